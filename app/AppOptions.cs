@@ -1,0 +1,91 @@
+using System.Globalization;
+
+namespace Wormfeed.App;
+
+/// <summary>Command-line flags. A bad flag is one clear line and exit status 2.</summary>
+public sealed class AppOptions
+{
+    public string Scene { get; set; } = "Loading";
+    public bool Headless { get; set; }
+    public int? Frames { get; set; }
+    public string? DataDir { get; set; }
+    public ulong Seed { get; set; } = 1;
+    public string? Screenshot { get; set; }
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public bool Fullscreen { get; set; }
+    public int? Level { get; set; }
+    public bool Reset { get; set; }
+    public bool Autoplay { get; set; }
+    public bool Help { get; set; }
+
+    public const string Usage = """
+        usage: wormfeed [flags]
+          --scene NAME        scene to boot (default Loading)
+          --headless          no window; a manual clock advances 1/60 s per frame
+          --frames N          stop after N frames
+          --data-dir DIR      where saves and logs go (default $XDG_DATA_HOME/wormfeed or ~/.local/share/wormfeed)
+          --seed S            seed of the shared random generator (default 1)
+          --screenshot FILE   save the last frame as PNG when stopping (windowed)
+          --window WxH        window size in pixels (default 540x960)
+          --fullscreen        start fullscreen (F11 toggles)
+          --level N           start at level index N (0 is the tutorial)
+          --reset             clear saved progress before starting
+          --autoplay          a bot plays through the joystick
+          --help              this text
+        """;
+
+    /// <summary>Parses flags; on error returns null and sets <paramref name="error"/> to one line.</summary>
+    public static AppOptions? Parse(string[] args, out string? error)
+    {
+        var o = new AppOptions();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Length) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help": case "-h": o.Help = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--reset": o.Reset = true; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--scene":
+                    o.Scene = Next() ?? "";
+                    if (o.Scene.Length == 0) { error = "--scene needs a scene name"; return null; }
+                    break;
+                case "--frames":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) || f <= 0) { error = "--frames needs a positive whole number"; return null; }
+                    o.Frames = f; break;
+                case "--level":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int l)) { error = "--level needs a level index (0 or more)"; return null; }
+                    o.Level = l; break;
+                case "--seed":
+                    if (!ulong.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out ulong s)) { error = "--seed needs a whole number"; return null; }
+                    o.Seed = s; break;
+                case "--data-dir":
+                    o.DataDir = Next();
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Next();
+                    if (string.IsNullOrWhiteSpace(o.Screenshot)) { error = "--screenshot needs a file name"; return null; }
+                    break;
+                case "--window":
+                    var parts = (Next() ?? "").Split('x');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || w < 100 || h < 100 || w > 8192 || h > 8192)
+                    { error = "--window needs WIDTHxHEIGHT, e.g. 540x960"; return null; }
+                    o.Width = w; o.Height = h; break;
+                default:
+                    error = $"unknown flag '{a}' (try --help)";
+                    return null;
+            }
+        }
+        return o;
+    }
+}

@@ -1,0 +1,13 @@
+namespace Wormfeed.App;
+
+/// <summary>Wires content, services and scenes into a new host before its first scene loads.</summary>
+public static class Boot
+{
+    public static void Configure(Host host, AppOptions options)
+    {
+        // An empty scene so the engine runs before any content exists.
+        host.Scenes.Register("Empty", _ => { });
+        if (!host.Scenes.Exists(options.Scene) && options.Scene == "Loading")
+            options.Scene = "Empty";
+    }
+}

@@ -1,0 +1,57 @@
+namespace Wormfeed.Engine.Core;
+
+/// <summary>The host's clocks. Scaled values are constant within a frame; a new time scale applies from the next frame.</summary>
+public sealed class Clock
+{
+    public const float DefaultFixedStep = 0.02f;
+    public const float MaxFrameTime = 1f / 3f;
+
+    public long FrameCount { get; internal set; }
+    public double ScaledTime { get; internal set; }
+    public double UnscaledTime { get; internal set; }
+    public float DeltaTime { get; internal set; }
+    public float UnscaledDeltaTime { get; internal set; }
+    public float FixedStep { get; set; } = DefaultFixedStep;
+    public bool InFixedStep { get; internal set; }
+    internal double FixedAccumulator;
+
+    private float _timeScale = 1f, _pendingScale = 1f;
+
+    /// <summary>The current frame's scale; a write takes effect from the next frame.</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _pendingScale = value < 0f ? 0f : value;
+    }
+
+    /// <summary>The scale that the next frame will use.</summary>
+    public float PendingTimeScale => _pendingScale;
+
+    internal void BeginFrame(float unscaledDelta)
+    {
+        _timeScale = _pendingScale;
+        FrameCount++;
+        UnscaledDeltaTime = unscaledDelta;
+        UnscaledTime += unscaledDelta;
+        float counted = Math.Min(unscaledDelta, MaxFrameTime);
+        DeltaTime = counted * _timeScale;
+        ScaledTime += DeltaTime;
+        FixedAccumulator += DeltaTime;
+    }
+}
+
+/// <summary>Static view of the current thread's host clock.</summary>
+public static class Time
+{
+    private static Clock C => Host.Current.Clock;
+
+    /// <summary>Scaled seconds since start, constant within a frame.</summary>
+    public static float Now => (float)C.ScaledTime;
+    /// <summary>Scaled frame time; inside a fixed hook, the fixed step.</summary>
+    public static float DeltaTime => C.InFixedStep ? C.FixedStep : C.DeltaTime;
+    public static float UnscaledNow => (float)C.UnscaledTime;
+    public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
+    public static float FixedDeltaTime => C.FixedStep;
+    public static long FrameCount => C.FrameCount;
+    public static float TimeScale { get => C.TimeScale; set => C.TimeScale = value; }
+}

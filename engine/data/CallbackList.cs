@@ -1,0 +1,56 @@
+using Wormfeed.Engine.Core;
+
+namespace Wormfeed.Engine.Data;
+
+/// <summary>
+/// An authored list of callbacks with zero or one argument, invoked by code, plus listeners
+/// added in code. A failing callback is logged and the others still run.
+/// </summary>
+[Serializable]
+public class CallbackList
+{
+    public List<CallbackEntry> entries = new();
+    [NonSerialized] private Action[] _code = Array.Empty<Action>();
+
+    public int Count => entries.Count + _code.Length;
+
+    public void AddListener(Action a) => Listeners.Add(ref _code, a);
+    public void RemoveListener(Action a) => Listeners.Remove(ref _code, a);
+
+    public void Invoke()
+    {
+        foreach (var e in entries) Run(e, null, false);
+        var code = _code;
+        for (int i = 0; i < code.Length; i++) code[i]();
+    }
+
+    internal static void Run(CallbackEntry e, object? payload, bool hasPayload)
+    {
+        try { e.Invoke(payload, hasPayload); }
+        catch (Exception ex)
+        {
+            var inner = ex is System.Reflection.TargetInvocationException { InnerException: { } i } ? i : ex;
+            if (Host.CurrentOrNull is { RethrowHookExceptions: true }) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(inner).Throw();
+            Log.Error($"Callback {e.target}.{e.method} failed: {inner.GetType().Name}: {inner.Message}");
+        }
+    }
+}
+
+/// <summary>A callback list whose entries may take the invocation's payload.</summary>
+[Serializable]
+public class CallbackList<T>
+{
+    public List<CallbackEntry> entries = new();
+    [NonSerialized] private Action<T>[] _code = Array.Empty<Action<T>>();
+
+    public int Count => entries.Count + _code.Length;
+    public void AddListener(Action<T> a) => Listeners.Add(ref _code, a);
+    public void RemoveListener(Action<T> a) => Listeners.Remove(ref _code, a);
+
+    public void Invoke(T payload)
+    {
+        foreach (var e in entries) CallbackList.Run(e, payload, true);
+        var code = _code;
+        for (int i = 0; i < code.Length; i++) code[i](payload);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Wormfeed.Engine.Data;
+
+/// <summary>An event without payload.</summary>
+public class EventChannel : EventChannelBase
+{
+    public void Raise() => RaisePlain();
+}

@@ -1,0 +1,23 @@
+using Wormfeed.Engine.Core;
+
+namespace Wormfeed.Engine.Data;
+
+/// <summary>Gives one object its own runtime event channel of type T, made at creation.</summary>
+public class EventInstance<T> : Component
+{
+    public EventChannel<T>? baseEvent;
+    [RuntimeOnly] private EventChannel<T>? _channel;
+
+    public EventChannel<T> Channel => _channel ??= new EventChannel<T> { Name = (baseEvent?.Name ?? GameObject.Name) + ".instance" };
+
+    protected override void OnCreate() => _ = Channel;
+}
+
+/// <summary>Gives one object its own runtime void event channel.</summary>
+public class VoidEventInstance : Component
+{
+    public EventChannel? baseEvent;
+    [RuntimeOnly] private EventChannel? _channel;
+    public EventChannel Channel => _channel ??= new EventChannel { Name = (baseEvent?.Name ?? GameObject.Name) + ".instance" };
+    protected override void OnCreate() => _ = Channel;
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Wormfeed.Engine.Core;
+
+namespace Wormfeed.Engine.Input;
+
+/// <summary>
+/// Input as the game sees it in one frame. The window backend writes raw state each frame; the
+/// headless host injects it. Edges (pressed, released) are computed at the frame's start.
+/// </summary>
+public sealed class InputState : EngineSystem
+{
+    public override int Order => -1000;
+
+    // raw state written by the backend or by tests
+    private Vector2 _rawPointer;
+    private bool _rawDown;
+    private readonly bool[] _rawKeys = new bool[512];
+    private readonly bool[] _injectedPresses = new bool[512];
+    private Vector2 _rawStick;
+
+    // frame state
+    private readonly bool[] _keys = new bool[512];
+    private readonly bool[] _keysPrev = new bool[512];
+    private bool _down, _downPrev;
+    private Vector2 _pointer, _pointerPrev;
+    private bool _pressedLatch, _releasedLatch;
+
+    /// <summary>Screen size in pixels (the window's, or the headless host's virtual screen).</summary>
+    public Vector2 ScreenSize { get; set; } = new(540, 960);
+
+    public Vector2 PointerPosition => _pointer;
+    public Vector2 PointerDelta => _pointer - _pointerPrev;
+    public bool PointerHeld => _down;
+    public bool PointerPressed => _down && !_downPrev;
+    public bool PointerReleased => !_down && _downPrev;
+    public int TouchCount => _down || PointerReleased ? 1 : 0;
+    public Vector2 LeftStick { get; private set; }
+
+    public Touch GetTouch(int index)
+    {
+        if (index != 0 || TouchCount == 0) throw new ArgumentOutOfRangeException(nameof(index));
+        var phase = PointerPressed ? TouchPhase.Began : PointerReleased ? TouchPhase.Ended
+            : PointerDelta.LengthSquared() > 0 ? TouchPhase.Moved : TouchPhase.Stationary;
+        return new Touch(_pointer, PointerDelta, phase);
+    }
+
+    public bool IsKeyDown(Key k) => _keys[(int)k];
+    public bool WasKeyPressed(Key k) => _keys[(int)k] && !_keysPrev[(int)k];
+    public bool WasKeyReleased(Key k) => !_keys[(int)k] && _keysPrev[(int)k];
+
+    // ---- writing (backend and headless injection) ----
+
+    public void SetPointer(Vector2 position) => _rawPointer = position;
+
+    public void SetPointerDown(bool down)
+    {
+        if (down && !_rawDown) _pressedLatch = true;
+        if (!down && _rawDown) _releasedLatch = true;
+        _rawDown = down;
+    }
+
+    public void SetKey(Key k, bool down) => _rawKeys[(int)k] = down;
+
+    /// <summary>A press that lasts one frame (down this frame, up the next).</summary>
+    public void TapKey(Key k) => _injectedPresses[(int)k] = true;
+
+    public void SetLeftStick(Vector2 v) => _rawStick = v;
+
+    protected internal override void OnFrameStart()
+    {
+        Array.Copy(_keys, _keysPrev, _keys.Length);
+        for (int i = 0; i < _keys.Length; i++)
+        {
+            _keys[i] = _rawKeys[i] || _injectedPresses[i];
+            _injectedPresses[i] = false;
+        }
+        _downPrev = _down;
+        _pointerPrev = _pointer;
+        _pointer = _rawPointer;
+        // A press and release between two frames still shows as a press this frame and a release the next.
+        if (_pressedLatch && !_rawDown && !_down) { _down = true; _releasedLatch = true; }
+        else if (_releasedLatch && _rawDown && _down) { _down = false; }
+        else _down = _rawDown;
+        _pressedLatch = false;
+        if (_down == _rawDown) _releasedLatch = false;
+        if (!_down && !_rawDown) _releasedLatch = false;
+        LeftStick = _rawStick;
+    }
+
+    /// <summary>Converts a backend pixel (origin top-left, y down) to the engine's screen frame.</summary>
+    public Vector2 FromTopLeft(Vector2 p) => new(p.X, ScreenSize.Y - p.Y);
+}
+
+/// <summary>The current host's input.</summary>
+public static class Input
+{
+    public static InputState State => Host.Current.GetSystem<InputState>();
+    public static Vector2 PointerPosition => State.PointerPosition;
+    public static bool PointerHeld => State.PointerHeld;
+    public static bool PointerPressed => State.PointerPressed;
+    public static bool PointerReleased => State.PointerReleased;
+    public static int TouchCount => State.TouchCount;
+    public static Touch GetTouch(int i) => State.GetTouch(i);
+    public static bool IsKeyDown(Key k) => State.IsKeyDown(k);
+    public static bool WasKeyPressed(Key k) => State.WasKeyPressed(k);
+    public static Vector2 LeftStick => State.LeftStick;
+    public static Vector2 ScreenSize => State.ScreenSize;
+}
