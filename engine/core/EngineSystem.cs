@@ -19,5 +19,9 @@ public abstract class EngineSystem
     protected internal virtual void OnAfterLateUpdate() { }
     /// <summary>After deferred destruction, before drawing.</summary>
     protected internal virtual void OnFrameEnd() { }
+    /// <summary>Windowed mode only: draw the 3-D world (between the backend's begin and end of the 3-D pass).</summary>
+    protected internal virtual void OnDraw3D() { }
+    /// <summary>Windowed mode only: draw 2-D overlays (UI canvases, fader) after the 3-D pass.</summary>
+    protected internal virtual void OnDrawOverlay() { }
     protected internal virtual void OnShutdown() { }
 }

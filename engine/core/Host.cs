@@ -26,7 +26,7 @@ public sealed partial class Host : IDisposable
     internal Cloner Cloner { get; }
 
     /// <summary>True when drawing in a window; the game never needs to know.</summary>
-    public bool Windowed { get; internal set; }
+    public bool Windowed { get; set; }
     /// <summary>Tests set this so a faulty hook fails the test instead of being logged.</summary>
     public bool RethrowHookExceptions { get; set; }
     /// <summary>Where saves and logs go.</summary>
@@ -156,6 +156,19 @@ public sealed partial class Host : IDisposable
             Step();
         }
         return condition();
+    }
+
+    /// <summary>Windowed mode: the backend calls this between its begin and end of drawing.</summary>
+    public void Draw3D()
+    {
+        var systems = _systems;
+        for (int i = 0; i < systems.Length; i++) systems[i].OnDraw3D();
+    }
+
+    public void DrawOverlay()
+    {
+        var systems = _systems;
+        for (int i = 0; i < systems.Length; i++) systems[i].OnDrawOverlay();
     }
 
     // ---- hooks ----
