@@ -1,0 +1,153 @@
+using System.Collections;
+
+namespace Wormfeed.Engine.Tests.core;
+
+/// <summary>Named delayed calls and routines against scaled time, time scale 0 and inactive objects.</summary>
+public class TimingTests
+{
+    private sealed class Timed : Component
+    {
+        public List<string> Log = new();
+        public void Ping() => Log.Add($"ping@{Time.FrameCount}");
+        public void Tick() => Log.Add("tick");
+
+        public IEnumerator Waits(float scaled, float unscaled)
+        {
+            Log.Add("begin");
+            yield return null;
+            Log.Add($"frame@{Time.FrameCount}");
+            yield return new WaitSeconds(scaled);
+            Log.Add("scaled");
+            yield return new WaitUnscaledSeconds(unscaled);
+            Log.Add("unscaled");
+            yield return Inner();
+            Log.Add($"after-inner@{Time.FrameCount}");
+        }
+
+        private IEnumerator Inner()
+        {
+            yield return null;
+            Log.Add($"inner-end@{Time.FrameCount}");
+        }
+    }
+
+    private static (Host, Timed) Make()
+    {
+        var host = new Host { RethrowHookExceptions = true };
+        var t = new GameObject("t").AddComponent<Timed>();
+        return (host, t);
+    }
+
+    [Fact]
+    public void Delayed_call_of_zero_runs_next_frame_and_repeating_runs_at_its_rate()
+    {
+        var (host, t) = Make();
+        using var _ = host;
+        t.Schedule(nameof(Timed.Ping), 0f);
+        t.ScheduleRepeating(nameof(Timed.Tick), 0.1f, 0.1f);
+        Assert.Empty(t.Log);
+        host.Step();
+        Assert.Equal(new[] { "ping@1" }, t.Log);
+        host.StepSeconds(0.5f);   // ~30 more frames: ticks at 0.1 .. 0.5
+        Assert.Equal(5, t.Log.Count(s => s == "tick"));
+        t.CancelScheduled(nameof(Timed.Tick));
+        Assert.False(t.IsScheduled(nameof(Timed.Tick)));
+        host.StepSeconds(0.5f);
+        Assert.Equal(5, t.Log.Count(s => s == "tick"));
+    }
+
+    [Fact]
+    public void Delayed_calls_pause_at_time_scale_zero_and_survive_deactivation_but_not_destruction()
+    {
+        var (host, t) = Make();
+        using var _ = host;
+        host.Clock.TimeScale = 0f;
+        t.Schedule(nameof(Timed.Ping), 0.1f);
+        host.StepSeconds(1f);
+        Assert.Empty(t.Log);
+        host.Clock.TimeScale = 1f;
+        t.GameObject.SetActive(false);
+        host.StepSeconds(0.2f);
+        Assert.Single(t.Log);
+        t.Schedule(nameof(Timed.Ping), 0.1f);
+        GameObject.Destroy(t);
+        host.StepSeconds(0.5f);
+        Assert.Single(t.Log);
+    }
+
+    [Fact]
+    public void Routine_waits_frame_scaled_unscaled_and_nested_in_order()
+    {
+        var (host, t) = Make();
+        using var _ = host;
+        host.Step();   // frame 1
+        t.StartRoutine(t.Waits(0.5f, 0.5f));
+        Assert.Equal(new[] { "begin" }, t.Log);
+        host.Step();
+        Assert.Equal("frame@2", t.Log[^1]);
+        host.Clock.TimeScale = 0f;
+        host.StepSeconds(2f);
+        Assert.Equal("frame@2", t.Log[^1]);   // scaled wait never ends at scale 0
+        host.Clock.TimeScale = 1f;
+        host.StepSeconds(0.55f);
+        Assert.Contains("scaled", t.Log);
+        host.Clock.TimeScale = 0f;
+        host.StepSeconds(0.55f);   // unscaled wait runs on at scale 0
+        Assert.Contains("unscaled", t.Log);
+        host.Clock.TimeScale = 1f;
+        host.StepFrames(3);
+        string innerEnd = t.Log.Single(s => s.StartsWith("inner-end@"));
+        string after = t.Log.Single(s => s.StartsWith("after-inner@"));
+        Assert.Equal(innerEnd.Split('@')[1], after.Split('@')[1]);   // resumes in the frame the inner one ends
+    }
+
+    [Fact]
+    public void Routine_survives_disable_but_stops_for_good_on_deactivation()
+    {
+        var (host, t) = Make();
+        using var _ = host;
+        t.StartRoutine(t.Waits(0.1f, 0.1f));
+        t.Enabled = false;
+        host.Step();
+        Assert.Contains("frame@1", t.Log);
+        t.GameObject.SetActive(false);
+        t.GameObject.SetActive(true);
+        host.StepSeconds(1f);
+        Assert.DoesNotContain("scaled", t.Log);
+        t.GameObject.SetActive(false);
+        Assert.Null(t.StartRoutine(t.Waits(0, 0)));
+        Assert.True(host.Log.Contains("inactive", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Time_scale_change_applies_from_next_frame_and_fixed_steps_fit_accumulated_time()
+    {
+        using var host = new Host();
+        var f = new GameObject("f").AddComponent<FixedCounter>();
+        host.Step(0.05f);   // 2 fixed steps, 0.01 left
+        Assert.Equal(2, f.Count);
+        host.Step(0.01f);   // reaches 0.02
+        Assert.Equal(3, f.Count);
+        host.Clock.TimeScale = 0.5f;
+        Assert.Equal(1f, host.Clock.TimeScale);
+        host.Step(0.04f);
+        Assert.Equal(0.02f, host.Clock.DeltaTime, 5);
+        Assert.Equal(4, f.Count);
+        host.Clock.TimeScale = 0f;
+        host.Step(1f);
+        Assert.Equal(4, f.Count);
+        Assert.Equal(0f, host.Clock.DeltaTime);
+        Assert.Equal(2, f.Updates - 2);   // frame hooks still run at scale 0
+        host.Clock.TimeScale = 1f;
+        host.Step(5f);   // at most 1/3 s counted: 16 steps
+        Assert.Equal(4 + 16, f.Count);
+    }
+
+    private sealed class FixedCounter : Component
+    {
+        public int Count, Updates;
+        public float SeenDelta;
+        protected override void OnFixedUpdate() { Count++; SeenDelta = Time.DeltaTime; }
+        protected override void OnUpdate() => Updates++;
+    }
+}
