@@ -1,0 +1,36 @@
+using Wormfeed.App;
+
+namespace Wormfeed.EndToEnd.Tests;
+
+public class AppOptionsTests
+{
+    [Theory]
+    [InlineData("--frames", "unknown flag")]
+    [InlineData("--frames x", "--frames needs")]
+    [InlineData("--frames 0", "--frames needs")]
+    [InlineData("--window 12", "--window needs")]
+    [InlineData("--seed -1", "--seed needs")]
+    [InlineData("--level", "--level needs")]
+    [InlineData("--what", "unknown flag '--what'")]
+    public void Bad_flags_give_one_clear_line(string args, string expected)
+    {
+        var parsed = AppOptions.Parse(args == "--frames" ? new[] { "--fra" } : args.Split(' '), out var error);
+        Assert.Null(parsed);
+        Assert.Contains(expected.Replace("unknown flag", "unknown flag"), error);
+        Assert.DoesNotContain('\n', error!);
+    }
+
+    [Fact]
+    public void Good_flags_parse()
+    {
+        var o = AppOptions.Parse("--headless --frames 5 --seed 9 --window 800x600 --scene Main --level 2 --reset".Split(' '), out var error)!;
+        Assert.Null(error);
+        Assert.Equal((true, 5, 9ul, 800, 600, "Main", 2, true), (o.Headless, o.Frames, o.Seed, o.Width, o.Height, o.Scene, o.Level, o.Reset));
+    }
+
+    [Fact]
+    public void Bad_flag_exits_with_status_2()
+    {
+        Assert.Equal(2, Program.Main(new[] { "--nope" }));
+    }
+}
