@@ -1,0 +1,4 @@
+namespace Wormfeed.Engine.Tweening;
+
+/// <summary>Which transform value a vector tween drives.</summary>
+internal enum TransformChannel { Position, LocalPosition, LocalScale }

@@ -1,0 +1,26 @@
+using System.Numerics;
+using Wormfeed.Engine.Core;
+
+namespace Wormfeed.Engine.Tweening;
+
+/// <summary>Tweens of the current thread's host (see <see cref="TweenSystem"/>). Transform tweens are extension methods in <see cref="TransformTweens"/>.</summary>
+public static class Tweens
+{
+    private static TweenSystem S => Host.Current.GetSystem<TweenSystem>();
+
+    public static Tween To(Func<float> getter, Action<float> setter, float end, float duration) => S.To(getter, setter, end, duration);
+    public static Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) => S.To(getter, setter, end, duration);
+    public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) => S.To(getter, setter, end, duration);
+    public static Tween To(Func<Color> getter, Action<Color> setter, Color end, float duration) => S.To(getter, setter, end, duration);
+
+    /// <summary>Runs <paramref name="callback"/> after <paramref name="delay"/> seconds of scaled time (chain <c>SetUnscaledTime()</c> for unscaled).</summary>
+    public static Tween DelayedCall(float delay, Action callback) => S.DelayedCall(delay, callback);
+
+    public static Sequence Sequence() => S.Sequence();
+
+    /// <summary>Kills the tweens made on <paramref name="target"/> (transform, object, component or any object given to SetTarget); returns how many.</summary>
+    public static int Kill(object target, bool complete = false) => S.Kill(target, complete);
+    public static int KillAll(bool complete = false) => S.KillAll(complete);
+    public static bool IsTweening(object target) => S.IsTweening(target);
+    public static int ActiveCount => S.ActiveCount;
+}
