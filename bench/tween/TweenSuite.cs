@@ -46,7 +46,7 @@ public sealed class TweenSuite : IBenchSuite
                 for (int i = 0; i < objects.Length; i++)
                     if (!handles[i].IsActive) handles[i] = Make(objects[i], i, 1);
             }
-            var s = BenchContext.Measure(120, ctx.Frames(2000), Frame);
+            var s = BenchContext.Measure(1000, ctx.Frames(2000), Frame);   // long warm-up: the pools fill up
             table.Row("churn, single plays", s.Median, s.P95, s.BytesPerSample);
         }
         table.Print(ctx.Out);

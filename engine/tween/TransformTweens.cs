@@ -30,8 +30,11 @@ public static class TransformTweens
     public static Tween TweenScaleZ(this Transform t, float z, float duration) => S(t).Vector(t, TransformChannel.LocalScale, 2, new Vector3(0, 0, z), duration);
 
     // ---- rotation (Euler angles) ----
-    public static Tween TweenRotate(this Transform t, Vector3 endEuler, float duration, RotateMode mode = RotateMode.Shortest) => S(t).Rotation(t, true, endEuler, duration, mode);
-    public static Tween TweenLocalRotate(this Transform t, Vector3 endEuler, float duration, RotateMode mode = RotateMode.Shortest) => S(t).Rotation(t, false, endEuler, duration, mode);
+    public static Tween TweenRotate(this Transform t, Vector3 endEuler, float duration, RotateMode mode = RotateMode.Shortest) => S(t).Rotation(t, true, null, endEuler, duration, mode);
+    public static Tween TweenLocalRotate(this Transform t, Vector3 endEuler, float duration, RotateMode mode = RotateMode.Shortest) => S(t).Rotation(t, false, null, endEuler, duration, mode);
+
+    /// <summary>Sets the local angles <paramref name="fromEuler"/> when the tween starts and turns from them as given (not as read back, which wraps to 0..360).</summary>
+    public static Tween TweenLocalRotate(this Transform t, Vector3 fromEuler, Vector3 endEuler, float duration, RotateMode mode) => S(t).Rotation(t, false, fromEuler, endEuler, duration, mode);
 
     // ---- jump ----
     /// <summary>Jumps to the world point <paramref name="end"/> in <paramref name="jumps"/> arcs of <paramref name="height"/>.</summary>

@@ -133,11 +133,12 @@ public sealed class TweenSystem : EngineSystem
         return new Tween(c);
     }
 
-    internal Tween Rotation(Transform t, bool world, Vector3 endEuler, float duration, RotateMode mode)
+    internal Tween Rotation(Transform t, bool world, Vector3? fromEuler, Vector3 endEuler, float duration, RotateMode mode)
     {
         ArgumentNullException.ThrowIfNull(t);
         var c = Rent<RotationTween>();
         c.Transform = t; c.World = world; c.End = endEuler; c.Mode = mode; c.Duration = Seconds(duration);
+        c.HasFrom = fromEuler.HasValue; c.From = fromEuler.GetValueOrDefault();
         c.SetTarget(t);
         return new Tween(c);
     }
@@ -243,8 +244,9 @@ public sealed class TweenSystem : EngineSystem
     }
 
     /// <summary>True while a top-level tween made on <paramref name="target"/> is running or waiting for its delay.</summary>
-    public bool IsTweening(object target)
+    public bool IsTweening(object? target)
     {
+        if (target is null) return false;
         object? key = Key(target);
         for (int i = 0; i < _active.Count; i++) if (_active[i] is { Active: true, Parent: null } c && ReferenceEquals(c.Target, key)) return true;
         for (int i = 0; i < _pending.Count; i++) if (_pending[i] is { Active: true, Parent: null } c && ReferenceEquals(c.Target, key)) return true;

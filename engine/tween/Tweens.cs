@@ -21,6 +21,6 @@ public static class Tweens
     /// <summary>Kills the tweens made on <paramref name="target"/> (transform, object, component or any object given to SetTarget); returns how many.</summary>
     public static int Kill(object target, bool complete = false) => S.Kill(target, complete);
     public static int KillAll(bool complete = false) => S.KillAll(complete);
-    public static bool IsTweening(object target) => S.IsTweening(target);
+    public static bool IsTweening(object? target) => S.IsTweening(target);
     public static int ActiveCount => S.ActiveCount;
 }

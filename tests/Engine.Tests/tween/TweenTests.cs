@@ -45,8 +45,10 @@ public class TweenTests
         new Case { Name = "local rotate shortest way", Setup = t => t.LocalEulerAngles = new Vector3(0, 350, 0),
             Make = t => t.TweenLocalRotate(new Vector3(0, 30, 0), 1f).SetEase(Ease.Linear), Read = t => t.Forward,
             Start = Dir(350), Mid = Dir(10), End = Dir(30) },
-        new Case { Name = "local rotate beyond 360", Make = t => t.TweenLocalRotate(new Vector3(0, 720, 0), 1f, RotateMode.Beyond360).SetEase(Ease.Linear),
-            Read = t => t.Forward, Start = Dir(0), Mid = Dir(360), End = Dir(720) },
+        new Case { Name = "local rotate beyond 360", Make = t => t.TweenLocalRotate(new Vector3(0, 540, 0), 1f, RotateMode.Beyond360).SetEase(Ease.Linear),
+            Read = t => t.Forward, Start = Dir(0), Mid = Dir(270), End = Dir(180) },   // the shortest way would pass 90
+        new Case { Name = "local rotate from given angles beyond 360", Make = t => t.TweenLocalRotate(new Vector3(0, -90, 0), new Vector3(0, 270, 0), 1f, RotateMode.Beyond360).SetEase(Ease.Linear),
+            Read = t => t.Forward, Start = Dir(0), Mid = Dir(90), End = Dir(270) },   // read back, -90 would be 270: no turn at all
         new Case { Name = "jump, one arc, linear", Make = t => t.TweenJump(new Vector3(5, 4, 3), 3f, 1, 1f).SetEase(Ease.Linear), Read = t => t.Position,
             Start = P, Mid = new Vector3(3, 2 + 3 + 2 * 0.75f, 3), End = new Vector3(5, 4, 3) },
         new Case { Name = "jump, default ease", Make = t => t.TweenJump(new Vector3(1, 2, 7), 1f, 1, 1f), Read = t => t.Position,
@@ -104,6 +106,36 @@ public class TweenTests
         Run(host, 0.5f);
         Near(new Vector3(7, 1, 0), t.Position);
         Assert.True(tw.IsPlaying);
+    }
+
+    private sealed class Starter : Component
+    {
+        public float Seen = -1f;
+        protected override void OnUpdate()
+        {
+            if (Seen >= 0f) return;
+            Seen = 0f;
+            Transform.TweenMoveX(1f, 1f).SetEase(Ease.Linear);
+        }
+    }
+
+    [Fact]
+    public void A_tween_made_in_a_frame_hook_moves_in_the_same_frame_and_pauses_on_request()
+    {
+        using var host = NewHost();
+        host.GetSystem<TweenSystem>();   // a system made lazily mid-frame joins the frame loop only from the next frame
+        var s = new GameObject("s").AddComponent<Starter>();
+        host.Step(0.25f);
+        Assert.Equal(0.25f, s.Transform.Position.X, 5);
+        Assert.True(s.Transform.IsTweening());
+        Tweens.Kill(s.Transform);
+        var tw = s.Transform.TweenMoveY(1f, 1f).SetEase(Ease.Linear).Pause();
+        host.Step(0.25f);
+        Assert.Equal(0f, s.Transform.Position.Y);
+        Assert.True(tw.IsActive && !tw.IsPlaying);
+        tw.Play();
+        host.Step(0.25f);
+        Assert.Equal(0.25f, s.Transform.Position.Y, 5);
     }
 
     [Fact]
