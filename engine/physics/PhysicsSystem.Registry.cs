@@ -1,0 +1,343 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using Wormfeed.Engine.Core;
+
+namespace Wormfeed.Engine.Physics;
+
+public sealed partial class PhysicsSystem
+{
+    // ---- bodies ----
+
+    internal void Register(Rigidbody rb)
+    {
+        if (rb.jbody != null) return;
+        var w = World;
+        rb.system = this;
+        var t = rb.Transform;
+        var j = w.CreateRigidBody();
+        j.Tag = rb;
+        j.Position = JConv.J(t.Position);
+        j.Orientation = JConv.J(t.Rotation);
+        j.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        j.AffectedByGravity = rb.UseGravity;
+        j.Friction = 0f;
+        rb.jbody = j;
+        ApplyDamping(rb);
+        j.AllowedMotion = MotionFor(rb.Constraints, t.Rotation);
+        if (!rb.IsKinematic)
+        {
+            j.Velocity = JConv.J(rb.velocity);
+            j.AngularVelocity = JConv.J(rb.angularVelocity);
+        }
+        rb.lastPos = t.Position;
+        rb.lastRot = t.Rotation;
+        rb.syncedVersion = t.Version;
+        rb.listIndex = _bodies.Count;
+        _bodies.Add(rb);
+
+        // Colliders already in the world below this object now belong to it.
+        _scratch.Clear();
+        CollectColliders(t, _scratch);
+        for (int i = 0; i < _scratch.Count; i++)
+        {
+            var c = _scratch[i];
+            if (FindBody(c) != c.body) { Detach(c); Attach(c); }
+        }
+        _scratch.Clear();
+        RefreshMass(rb);
+    }
+
+    internal void Unregister(Rigidbody rb)
+    {
+        var j = rb.jbody;
+        if (j == null) return;
+        // Keep its last velocity for when it comes back, as the object itself does.
+        rb.velocity = JConv.V(j.Velocity);
+        rb.angularVelocity = JConv.V(j.AngularVelocity);
+        _scratch.Clear();
+        _scratch.AddRange(rb.colliders);
+        for (int i = 0; i < _triggers.Count; i++) if (_triggers[i].body == rb) _scratch.Add(_triggers[i]);
+        for (int i = 0; i < _scratch.Count; i++) Detach(_scratch[i]);
+        rb.jbody = null;
+        RemoveAt(_bodies, rb.listIndex, static (b, i) => b.listIndex = i);
+        rb.listIndex = -1;
+        if (_world != null && !_world.IsDisposed) _world.Remove(j);
+        for (int i = 0; i < _scratch.Count; i++) Attach(_scratch[i]);
+        _scratch.Clear();
+        rb.ClearPending();
+        rb.hasMovePos = rb.hasMoveRot = false;
+    }
+
+    internal void BodyKindChanged(Rigidbody rb)
+    {
+        var j = rb.jbody;
+        if (j == null) return;
+        j.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        j.Velocity = JVector.Zero;
+        j.AngularVelocity = JVector.Zero;
+        rb.ClearPending();
+        if (!rb.IsKinematic) RefreshMass(rb);
+        j.SetActivationState(true);
+    }
+
+    internal void BodyMassChanged(Rigidbody rb) { if (rb.jbody != null) RefreshMass(rb); }
+
+    internal void BodyDampingChanged(Rigidbody rb) { if (rb.jbody != null) ApplyDamping(rb); }
+
+    internal void BodyConstraintsChanged(Rigidbody rb)
+    {
+        var j = rb.jbody;
+        if (j == null) return;
+        j.AllowedMotion = MotionFor(rb.Constraints, JConv.Q(j.Orientation));
+        // Locks drop the matching velocity parts at once, as a write does.
+        j.Velocity = j.Velocity;
+        j.AngularVelocity = j.AngularVelocity;
+    }
+
+    private void ApplyDamping(Rigidbody rb)
+    {
+        float dt = Host.Clock.FixedStep;
+        rb.jbody!.Damping = (Math.Clamp(rb.Drag * dt, 0f, 1f), Math.Clamp(rb.AngularDrag * dt, 0f, 1f));
+    }
+
+    private static void RefreshMass(Rigidbody rb)
+    {
+        var j = rb.jbody!;
+        if (j.MotionType == MotionType.Dynamic) j.SetMassInertia(rb.Mass);
+        float friction = 0f, bounce = 0f;
+        foreach (var c in rb.colliders) { friction = MathF.Max(friction, c.Friction); bounce = MathF.Max(bounce, c.Bounciness); }
+        j.Friction = friction;
+        j.Restitution = bounce;
+    }
+
+    // ---- colliders ----
+
+    internal void Register(Collider c)
+    {
+        if (c.id >= 0) return;
+        _ = World;
+        c.system = this;
+        if (_freeIds.Count > 0) { c.id = _freeIds.Pop(); _byId[c.id] = c; }
+        else { c.id = _byId.Count; _byId.Add(c); }
+        c.serial++;
+        Attach(c);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c.id < 0) return;
+        Detach(c);
+        ForgetPairs(c.id);
+        _byId[c.id] = null;
+        _freeIds.Push(c.id);
+        c.id = -1;
+        c.serial++;
+    }
+
+    internal void ColliderChanged(Collider c)
+    {
+        if (c.id < 0) return;
+        Rebuild(c);
+    }
+
+    internal void ColliderModeChanged(Collider c)
+    {
+        if (c.id < 0) return;
+        // A collider that changes kind is a new volume: its old overlaps end silently.
+        Unregister(c);
+        Register(c);
+    }
+
+    internal void ColliderMaterialChanged(Collider c)
+    {
+        if (c.id < 0) return;
+        if (c.own != null) { c.own.Friction = c.Friction; c.own.Restitution = c.Bounciness; }
+        else if (c.body?.jbody != null) RefreshMass(c.body);
+    }
+
+    /// <summary>The nearest body in the world on the collider's object or an ancestor.</summary>
+    private static Rigidbody? FindBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && rb.jbody != null) return rb;
+        }
+        return null;
+    }
+
+    private static void CollectColliders(Transform t, List<Collider> into)
+    {
+        var comps = t.GameObject.components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Collider c && c.id >= 0) into.Add(c);
+        for (int i = 0; i < t.children.Count; i++) CollectColliders(t.children[i], into);
+    }
+
+    private void Attach(Collider c)
+    {
+        var rb = FindBody(c);
+        var t = c.Transform;
+        c.body = rb;
+        c.triggerMode = c.IsTrigger;
+        c.cachedParent = t.Parent;
+        c.shapeScale = Collider.AbsScale(t);
+        if (c.triggerMode || rb == null)
+        {
+            c.WorldPose(out var p, out var q);
+            var own = World.CreateRigidBody();
+            own.Tag = c;
+            c.shape = c.MakeShape(c, c.shapeScale);
+            own.AddShape(c.shape, MassInertiaUpdateMode.Preserve);
+            own.Position = JConv.J(p);
+            own.Orientation = JConv.J(q);
+            own.MotionType = MotionType.Static;
+            own.Friction = c.Friction;
+            own.Restitution = c.Bounciness;
+            c.own = own;
+            var list = c.triggerMode ? _triggers : _statics;
+            c.listIndex = list.Count;
+            list.Add(c);
+        }
+        else
+        {
+            LocalPose(c, rb, out c.shapeLocalPos, out c.shapeLocalRot);
+            c.shape = MakeAttachedShape(c);
+            rb.jbody!.AddShape(c.shape, MassInertiaUpdateMode.Preserve);
+            c.listIndex = rb.colliders.Count;
+            rb.colliders.Add(c);
+            RefreshMass(rb);
+        }
+        c.syncedVersion = t.Version;
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c.own != null)
+        {
+            var list = c.triggerMode ? _triggers : _statics;
+            RemoveAt(list, c.listIndex, static (x, i) => x.listIndex = i);
+            if (_world != null && !_world.IsDisposed) _world.Remove(c.own);
+            c.own = null;
+        }
+        else if (c.body != null && c.shape != null)
+        {
+            var rb = c.body;
+            RemoveAt(rb.colliders, c.listIndex, static (x, i) => x.listIndex = i);
+            if (rb.jbody != null)
+            {
+                rb.jbody.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+                RefreshMass(rb);
+            }
+        }
+        c.listIndex = -1;
+        c.shape = null;
+        c.body = null;
+    }
+
+    private static RigidBodyShape MakeAttachedShape(Collider c)
+    {
+        bool offset = c.shapeLocalPos != Vector3.Zero || !c.shapeLocalRot.IsIdentity;
+        if (!offset) return c.MakeShape(c, c.shapeScale);
+        var inner = c.MakeShape(null, c.shapeScale);
+        return new OwnedTransformed(c, inner, JConv.J(c.shapeLocalPos), JConv.M(c.shapeLocalRot));
+    }
+
+    /// <summary>The volume's pose in its body's frame.</summary>
+    private static void LocalPose(Collider c, Rigidbody rb, out Vector3 pos, out Quaternion rot)
+    {
+        var ct = c.Transform;
+        if (ct == rb.Transform)
+        {
+            // Same object: only the centre and the axis place it, independent of where the body is.
+            pos = c.Center * c.shapeScale * SignOf(ct.LossyScale);
+            rot = c.AxisRotation;
+            return;
+        }
+        var bt = rb.Transform;
+        c.WorldPose(out var wp, out var wq);
+        var inv = Quaternion.Conjugate(bt.Rotation);
+        pos = Vector3.Transform(wp - bt.Position, inv);
+        rot = Quaternion.Normalize(inv * wq);
+        if (MathF.Abs(rot.W) > 1f - 1e-7f) rot = Quaternion.Identity;
+        if (pos.LengthSquared() < 1e-12f) pos = Vector3.Zero;
+    }
+
+    private static Vector3 SignOf(Vector3 s) => new(s.X < 0 ? -1 : 1, s.Y < 0 ? -1 : 1, s.Z < 0 ? -1 : 1);
+
+    /// <summary>Rebuilds a collider's shape in place (size, centre or axis changed).</summary>
+    private void Rebuild(Collider c)
+    {
+        c.shapeScale = Collider.AbsScale(c.Transform);
+        if (c.own != null)
+        {
+            c.own.RemoveShape(c.shape!, MassInertiaUpdateMode.Preserve);
+            c.shape = c.MakeShape(c, c.shapeScale);
+            c.own.AddShape(c.shape, MassInertiaUpdateMode.Preserve);
+            c.WorldPose(out var p, out var q);
+            c.own.Position = JConv.J(p);
+            c.own.Orientation = JConv.J(q);
+        }
+        else if (c.body?.jbody != null)
+        {
+            var j = c.body.jbody;
+            j.RemoveShape(c.shape!, MassInertiaUpdateMode.Preserve);
+            LocalPose(c, c.body, out c.shapeLocalPos, out c.shapeLocalRot);
+            c.shape = MakeAttachedShape(c);
+            j.AddShape(c.shape, MassInertiaUpdateMode.Preserve);
+            RefreshMass(c.body);
+        }
+        c.syncedVersion = c.Transform.Version;
+    }
+
+    /// <summary>A static collider or trigger whose transform changed: follow it (and re-home it if its parent changed).</summary>
+    private void SyncOwnBody(Collider c)
+    {
+        var t = c.Transform;
+        if (t.Parent != c.cachedParent && FindBody(c) != c.body) { Detach(c); Attach(c); return; }
+        c.cachedParent = t.Parent;
+        var s = Collider.AbsScale(t);
+        if (!Near(s, c.shapeScale)) { Rebuild(c); return; }
+        c.WorldPose(out var p, out var q);
+        var own = c.own!;
+        var jp = JConv.J(p);
+        var jq = JConv.J(q);
+        if (own.Position != jp) own.Position = jp;
+        if (own.Orientation != jq) own.Orientation = jq;
+        c.syncedVersion = t.Version;
+    }
+
+    /// <summary>A collider on a body whose transform changed: rebuild only when its scale or place on the body changed.</summary>
+    private void SyncAttached(Collider c)
+    {
+        var t = c.Transform;
+        var rb = c.body!;
+        if (t.Parent != c.cachedParent && FindBody(c) != rb) { Detach(c); Attach(c); return; }
+        c.cachedParent = t.Parent;
+        var s = Collider.AbsScale(t);
+        if (!Near(s, c.shapeScale)) { Rebuild(c); return; }
+        if (t != rb.Transform)
+        {
+            LocalPose(c, rb, out var lp, out var lq);
+            if (!Near(lp, c.shapeLocalPos) || MathF.Abs(Quaternion.Dot(lq, c.shapeLocalRot)) < 1f - 1e-6f) { Rebuild(c); return; }
+        }
+        c.syncedVersion = t.Version;
+    }
+
+    private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) <= 1e-10f * MathF.Max(1f, a.LengthSquared());
+
+    private static void RemoveAt<T>(List<T> list, int index, Action<T, int> setIndex)
+    {
+        int last = list.Count - 1;
+        if (index < 0 || index > last) return;
+        if (index != last)
+        {
+            var moved = list[last];
+            list[index] = moved;
+            setIndex(moved, index);
+        }
+        list.RemoveAt(last);
+    }
+}

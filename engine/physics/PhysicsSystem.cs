@@ -1,0 +1,281 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Wormfeed.Engine.Core;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Wormfeed.Engine.Physics;
+
+/// <summary>
+/// The physics world of one host. Each fixed step, after the fixed hooks: transform writes are
+/// taken in (teleports, kinematic targets), the world steps, dynamic poses are written back to the
+/// transforms, then trigger enter and leave callbacks run on the main thread. Single-threaded by
+/// default, so that a seeded run reproduces to the bit.
+/// </summary>
+public sealed partial class PhysicsSystem : EngineSystem
+{
+    private World? _world;
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _statics = new();    // solid colliders without a body, each on a static backend body
+    private readonly List<Collider> _triggers = new();   // every trigger, each on its own static backend body
+    private readonly List<Collider?> _byId = new();
+    private readonly Stack<int> _freeIds = new();
+    private readonly List<Collider> _scratch = new();
+    private LayerTable _layers = null!;
+    private bool _multithreaded;
+    private int _substeps = 1;
+
+    public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
+
+    /// <summary>Steps with the backend's worker threads. Contacts then resolve in an order that can vary from run to run.</summary>
+    public bool Multithreaded { get => _multithreaded; set => _multithreaded = value; }
+
+    /// <summary>Substeps per fixed step (1 by default); more reduce penetration in dense piles at a cost.</summary>
+    public int Substeps
+    {
+        get => _substeps;
+        set { _substeps = Math.Max(1, value); if (_world != null) _world.SubstepCount = _substeps; }
+    }
+
+    /// <summary>A kinematic body whose transform jumps farther than this in one step is teleported instead of swept (no pushes along the way).</summary>
+    public float KinematicTeleportDistance { get; set; } = 1f;
+
+    /// <summary>Resting bodies sleep until something moves them (true by default).</summary>
+    public bool AllowSleeping
+    {
+        get => _world?.AllowDeactivation ?? _allowSleeping;
+        set { _allowSleeping = value; if (_world != null) _world.AllowDeactivation = value; }
+    }
+    private bool _allowSleeping = true;
+
+    public int BodyCount => _bodies.Count;
+    public int ColliderCount => _byId.Count - _freeIds.Count;
+
+    protected internal override void OnAttached()
+    {
+        _layers = Host.Local<LayerTable>();
+        _pre = PreFilter;
+        _post = PostFilter;
+    }
+
+    internal World World => _world ??= CreateWorld();
+
+    private World CreateWorld()
+    {
+        var w = new World
+        {
+            Gravity = JConv.J(DefaultGravity),
+            SubstepCount = _substeps,
+            AllowDeactivation = _allowSleeping,
+            BroadPhaseFilter = new LayerFilter(_layers),
+        };
+        return w;
+    }
+
+    protected internal override void OnShutdown()
+    {
+        _world?.Dispose();
+        _world = null;
+        _bodies.Clear(); _statics.Clear(); _triggers.Clear();
+    }
+
+    // ---- the step ----
+
+    protected internal override void OnFixedStep(float dt)
+    {
+        if (_world == null) return;
+        PreStep(dt);
+        _world.Step(dt, _multithreaded);
+        PostStep();
+        SyncTriggers();
+        DetectTriggers();
+        DispatchTriggerEvents();
+    }
+
+    private void PreStep(float dt)
+    {
+        for (int i = 0; i < _statics.Count; i++)
+        {
+            var c = _statics[i];
+            if (c.Transform.Version != c.syncedVersion) SyncOwnBody(c);
+        }
+        // Syncing may re-home a collider (a changed parent), which edits the list: walk by index and re-read.
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            SyncBodyIn(rb, dt);
+            var cs = rb.colliders;
+            for (int k = 0; k < cs.Count; k++)
+            {
+                var c = cs[k];
+                if (c.Transform.Version != c.syncedVersion) SyncAttached(c);
+            }
+        }
+    }
+
+    private void SyncBodyIn(Rigidbody rb, float dt)
+    {
+        var j = rb.jbody!;
+        var t = rb.Transform;
+        bool moved = t.Version != rb.syncedVersion;
+        if (rb.IsKinematic)
+        {
+            JVector cur = j.Position;
+            JQuaternion curRot = j.Orientation;
+            Vector3 p = JConv.V(cur);
+            Quaternion q = JConv.Q(curRot);
+            bool sweep = rb.hasMovePos || rb.hasMoveRot;
+            if (moved)
+            {
+                p = t.Position;
+                q = t.Rotation;
+                if (!sweep && (Vector3.DistanceSquared(p, JConv.V(cur)) > KinematicTeleportDistance * KinematicTeleportDistance
+                               || MathF.Abs(Quaternion.Dot(q, JConv.Q(curRot))) < 0.92f))
+                {
+                    Teleport(rb, p, q);
+                    j.Velocity = JVector.Zero;
+                    j.AngularVelocity = JVector.Zero;
+                    rb.syncedVersion = t.Version;
+                    return;
+                }
+            }
+            if (rb.hasMovePos) p = rb.movePos;
+            if (rb.hasMoveRot) q = rb.moveRot;
+            Vector3 v = (p - JConv.V(cur)) / dt;
+            Vector3 w = AngularVelocityBetween(JConv.Q(curRot), q, dt);
+            if (v != Vector3.Zero || JConv.V(j.Velocity) != Vector3.Zero) j.Velocity = JConv.J(v);
+            if (w != Vector3.Zero || JConv.V(j.AngularVelocity) != Vector3.Zero) j.AngularVelocity = JConv.J(w);
+            rb.ClearPending();
+            return;
+        }
+
+        if (moved) Teleport(rb, t.Position, t.Rotation);
+        if (rb.hasMovePos || rb.hasMoveRot)
+        {
+            // Swept for this one step, then the body's own velocity comes back.
+            rb.velocity = JConv.V(j.Velocity);
+            rb.angularVelocity = JConv.V(j.AngularVelocity);
+            if (rb.hasMovePos) j.Velocity = JConv.J((rb.movePos - JConv.V(j.Position)) / dt);
+            if (rb.hasMoveRot) j.AngularVelocity = JConv.J(AngularVelocityBetween(JConv.Q(j.Orientation), rb.moveRot, dt));
+        }
+        if (rb.hasPending)
+        {
+            float m = rb.Mass;
+            Vector3 dv = rb.forceSum * (dt / m) + rb.accelSum * dt + rb.impulseSum / m + rb.velocityChangeSum;
+            rb.ClearPending();
+            if (dv != Vector3.Zero) j.Velocity = JConv.J(JConv.V(j.Velocity) + dv);
+        }
+    }
+
+    private void PostStep()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var j = rb.jbody!;
+            var t = rb.Transform;
+            if (rb.IsKinematic)
+            {
+                if (rb.hasMovePos || rb.hasMoveRot)
+                {
+                    // The transform takes the asked pose exactly, not the integrated one.
+                    Vector3 p = rb.hasMovePos ? rb.movePos : t.Position;
+                    Quaternion q = rb.hasMoveRot ? rb.moveRot : t.Rotation;
+                    t.SetPositionAndRotation(p, q);
+                    rb.hasMovePos = rb.hasMoveRot = false;
+                }
+                rb.syncedVersion = t.Version;
+                continue;
+            }
+            if (rb.hasMovePos || rb.hasMoveRot)
+            {
+                j.Velocity = JConv.J(rb.velocity);
+                j.AngularVelocity = JConv.J(rb.angularVelocity);
+                rb.hasMovePos = rb.hasMoveRot = false;
+            }
+            Vector3 pos = JConv.V(j.Position);
+            Quaternion rot = JConv.Q(j.Orientation);
+            if (pos != rb.lastPos || rot != rb.lastRot)
+            {
+                if (rot != rb.lastRot) t.SetPositionAndRotation(pos, rot);
+                else t.Position = pos;
+                rb.lastPos = pos;
+                rb.lastRot = rot;
+            }
+            rb.syncedVersion = t.Version;
+        }
+    }
+
+    private static void Teleport(Rigidbody rb, Vector3 p, Quaternion q)
+    {
+        var j = rb.jbody!;
+        j.Position = JConv.J(p);
+        j.Orientation = JConv.J(q);
+        rb.lastPos = p;
+        rb.lastRot = q;
+        if (HasPartialRotationLock(rb.Constraints)) j.AllowedMotion = MotionFor(rb.Constraints, q);
+    }
+
+    /// <summary>World angular velocity (radians per second) that turns <paramref name="from"/> into <paramref name="to"/> in dt.</summary>
+    internal static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        var d = to * Quaternion.Conjugate(from);
+        if (d.W < 0f) d = -d;
+        var axis = new Vector3(d.X, d.Y, d.Z);
+        float s = axis.Length();
+        if (s < 1e-9f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(s, d.W);
+        return axis * (angle / (s * dt));
+    }
+
+    // ---- axis locks ----
+
+    private static bool HasPartialRotationLock(RigidbodyConstraints c)
+    {
+        var r = c & RigidbodyConstraints.FreezeRotation;
+        return r != 0 && r != RigidbodyConstraints.FreezeRotation;
+    }
+
+    /// <summary>
+    /// The backend locks world axes only: position locks map directly; each locked rotation axis of
+    /// the body maps to the world axis it lies closest to at the body's current rotation.
+    /// </summary>
+    internal static MotionAxes MotionFor(RigidbodyConstraints c, Quaternion rotation)
+    {
+        var axes = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation) return axes & ~MotionAxes.Angular;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~NearestAngular(Vector3.Transform(Vector3.UnitX, rotation));
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~NearestAngular(Vector3.Transform(Vector3.UnitY, rotation));
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~NearestAngular(Vector3.Transform(Vector3.UnitZ, rotation));
+        return axes;
+    }
+
+    private static MotionAxes NearestAngular(Vector3 a)
+    {
+        a = Vector3.Abs(a);
+        if (a.X >= a.Y && a.X >= a.Z) return MotionAxes.AngularX;
+        return a.Y >= a.Z ? MotionAxes.AngularY : MotionAxes.AngularZ;
+    }
+
+    // ---- broad phase ----
+
+    /// <summary>Keeps triggers out of contact solving and applies the layer matrix. Runs on worker threads: read-only.</summary>
+    private sealed class LayerFilter : IBroadPhaseFilter
+    {
+        private readonly uint[] _rows;
+        public LayerFilter(LayerTable t) => _rows = t.rows;
+
+        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+        {
+            if (a is not IOwnedShape sa || b is not IOwnedShape sb) return true;
+            var ca = sa.Owner; var cb = sb.Owner;
+            if (ca.triggerMode || cb.triggerMode) return false;
+            return (_rows[ca.GameObject.Layer] & (1u << cb.GameObject.Layer)) != 0;
+        }
+    }
+}

@@ -1,0 +1,74 @@
+using Wormfeed.Engine.Physics;
+
+namespace Wormfeed.Engine.Tests.physics;
+
+public enum Kind { Static, Kinematic, Dynamic }
+
+/// <summary>Builds small physics scenes and records trigger callbacks as "self+other" / "self-other".</summary>
+public static class PhysicsFixture
+{
+    public const float Dt = 0.02f;
+
+    public static Host NewHost() => new() { RethrowHookExceptions = true };
+
+    /// <summary>One frame of exactly one fixed step.</summary>
+    public static void FixedStep(this Host host, int steps = 1)
+    {
+        for (int i = 0; i < steps; i++) host.Step(Dt);
+    }
+
+    public static GameObject Box(string name, Vector3 pos, Vector3 size, Kind kind = Kind.Static, bool trigger = false, bool gravity = false, Transform? parent = null)
+    {
+        var go = new GameObject(name);
+        if (parent != null) go.Transform.SetParent(parent, keepWorld: false);
+        go.Transform.Position = pos;
+        if (kind != Kind.Static)
+        {
+            var rb = go.AddComponent<Rigidbody>();
+            rb.IsKinematic = kind == Kind.Kinematic;
+            rb.UseGravity = gravity;
+        }
+        var c = go.AddComponent<BoxCollider>();
+        c.Size = size;
+        c.IsTrigger = trigger;
+        return go;
+    }
+
+    public static GameObject Capsule(string name, Vector3 pos, float radius = 0.5f, float height = 2f, Kind kind = Kind.Dynamic, bool gravity = true)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = pos;
+        if (kind != Kind.Static)
+        {
+            var rb = go.AddComponent<Rigidbody>();
+            rb.IsKinematic = kind == Kind.Kinematic;
+            rb.UseGravity = gravity;
+        }
+        var c = go.AddComponent<CapsuleCollider>();
+        c.Radius = radius;
+        c.Height = height;
+        return go;
+    }
+
+    /// <summary>A 40 × 1 × 40 floor whose top is at y = 0.</summary>
+    public static GameObject Ground(float x = 0f, float width = 40f) => Box("ground", new Vector3(x, -0.5f, 0f), new Vector3(width, 1f, 40f));
+
+    public static TriggerLog Listen(this GameObject go, List<string> log, bool enabled = true)
+    {
+        var t = new TriggerLog { Log = log, Enabled = enabled };
+        go.AddComponent(t);
+        return t;
+    }
+}
+
+public class TriggerLog : Component
+{
+    public List<string> Log = new();
+    public bool Throw;
+    protected override void OnTriggerEnter(Component other)
+    {
+        Log.Add($"{Name}+{other.Name}");
+        if (Throw) throw new InvalidOperationException("boom");
+    }
+    protected override void OnTriggerExit(Component other) => Log.Add($"{Name}-{other.Name}");
+}
