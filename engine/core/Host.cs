@@ -103,8 +103,8 @@ public sealed partial class Host : IDisposable
         Scenes.ApplyPending();
         Clock.BeginFrame(unscaledDelta);
         Scheduler.MarkFrameStart();
+        // Systems made on first use during the frame join the stages after it: re-read the list each stage.
         var systems = _systems;
-
         for (int i = 0; i < systems.Length; i++) systems[i].OnFrameStart();            // 1
         Lifecycle.FlushStarts();                                                           // 2
 
@@ -118,6 +118,7 @@ public sealed partial class Host : IDisposable
                 try
                 {
                     Lifecycle.Fixed.Run(this, HookKind.Fixed);
+                    systems = _systems;
                     for (int i = 0; i < systems.Length; i++) systems[i].OnFixedStep(step);
                 }
                 finally { Clock.InFixedStep = false; }
@@ -127,11 +128,14 @@ public sealed partial class Host : IDisposable
         Lifecycle.Update.Run(this, HookKind.Update);                                       // 5
         Scheduler.RunDue(Clock.FrameCount);                                                // 6
         Routines.RunDue();
+        systems = _systems;
         for (int i = 0; i < systems.Length; i++) systems[i].OnAfterUpdate();
         Lifecycle.FlushStarts();                                                           // 7
         Lifecycle.Late.Run(this, HookKind.Late);
+        systems = _systems;
         for (int i = 0; i < systems.Length; i++) systems[i].OnAfterLateUpdate();
         Lifecycle.FlushDestroys();                                                         // 8
+        systems = _systems;
         for (int i = 0; i < systems.Length; i++) systems[i].OnFrameEnd();
     }
 
