@@ -1,0 +1,27 @@
+namespace Vellix.LevelManagement;
+
+// Thin typed shells of the channel library for the game state; no behaviour of their own.
+
+/// <summary>Changes of the game state (the state variable's Changed channel).</summary>
+public class VX_GameStateEvent : EventChannel<VX_GameState> { }
+
+/// <summary>Changes of the game state with the previous state.</summary>
+public class VX_GameStatePairEvent : EventChannel<VX_GameStatePair> { }
+
+public class VX_GameStateConstant : SharedConstant<VX_GameState> { }
+
+public class VX_GameStateVariableInstancer : VariableInstance<VX_GameState> { }
+
+public class VX_GameStateEventInstancer : EventInstance<VX_GameState> { }
+
+[Serializable]
+public class VX_GameStateEventReference : EventReference<VX_GameState> { }
+
+public class VX_GameStateEventReferenceListener
+    : Vellix.Atoms.VX_SimpleAtomListener<VX_GameState, VX_GameStateEvent, VX_GameStateEventInstancer, VX_GameStateEventReference> { }
+
+/// <summary>A function from one game state to another, as authored data.</summary>
+public abstract class VX_GameStateGameStateFunction : DataAsset
+{
+    public abstract VX_GameState Call(VX_GameState value);
+}

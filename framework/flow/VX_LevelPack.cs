@@ -1,0 +1,7 @@
+namespace Vellix.LevelManagement;
+
+/// <summary>An ordered group of level templates.</summary>
+public class VX_LevelPack : DataAsset
+{
+    public GameObject?[] levels = Array.Empty<GameObject?>();
+}

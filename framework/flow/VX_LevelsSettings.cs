@@ -1,0 +1,71 @@
+namespace Vellix.LevelManagement;
+
+/// <summary>
+/// The level catalogue: index 0 is the tutorial level, indices 1 and up walk the packs in order.
+/// Past the last level the catalogue loops over the levels numbered <see cref="loopFromLevel"/>
+/// to the last one; a <see cref="loopFromLevel"/> beyond the last level repeats the last level,
+/// and one below 1 counts as 1.
+/// </summary>
+public class VX_LevelsSettings : DataAsset
+{
+    public bool startWithTutorialLevel;
+    public GameObject? tutorialLevel;
+    public VX_LevelPack?[] levelPacks = Array.Empty<VX_LevelPack?>();
+    public int loopFromLevel = 1;
+
+    /// <summary>Levels over all packs; empty slots count none.</summary>
+    public int LevelCount
+    {
+        get
+        {
+            if (levelPacks == null) return 0;
+            int n = 0;
+            for (int i = 0; i < levelPacks.Length; i++) n += CountOf(levelPacks[i]);
+            return n;
+        }
+    }
+
+    /// <summary>The template for a level index, or null (negative index, empty catalogue, empty slot).</summary>
+    public GameObject? GetLevel(int index)
+    {
+        if (index == 0) return tutorialLevel;
+        var pack = GetPackFromLevelIndex(index, out int inPack, out _);
+        return pack != null ? pack.levels[inPack] : null;
+    }
+
+    /// <summary>The pack holding a level index and its position in it; null with -1 for index 0, negatives, an empty catalogue or an index in no pack.</summary>
+    public VX_LevelPack? GetPackFromLevelIndex(int levelIndex, out int indexInPack, out bool looping)
+    {
+        indexInPack = -1;
+        looping = false;
+        int n = LevelCount;
+        if (levelIndex <= 0 || n == 0) return null;
+
+        int p = levelIndex - 1;
+        if (p >= n)
+        {
+            // A loop start below 1 is treated as 1; without that the formula yields positions before the first level.
+            int loopFrom = Math.Max(1, loopFromLevel);
+            int f = Math.Min(loopFrom - 1, n - 1);
+            int span = n - f;
+            p = f + ((p - f) % span);
+            looping = true;
+        }
+
+        for (int i = 0; i < levelPacks.Length; i++)
+        {
+            var pack = levelPacks[i];
+            int count = CountOf(pack);
+            if (count == 0) continue;
+            if (p < count)
+            {
+                indexInPack = p;
+                return pack;
+            }
+            p -= count;
+        }
+        return null;
+    }
+
+    private static int CountOf(VX_LevelPack? pack) => pack == null || pack.levels == null ? 0 : pack.levels.Length;
+}

@@ -1,0 +1,27 @@
+namespace Wormfeed.Game.Records;
+
+/// <summary>An amount held in an int shared variable, with the amount a new player starts with.</summary>
+public class GameValue : DataAsset, ILoadable
+{
+    public SharedVariable<int>? ValueVariable;
+    /// <summary>Must be authored as <see cref="ValueVariable"/>'s Changed channel; nothing raises it otherwise.</summary>
+    public EventChannel<int>? OnValueChanged;
+    public IntReference StartingValue = new();
+
+    public void InitValue()
+    {
+        if (ValueVariable == null) { Log.Warning($"{Name}: no value variable assigned."); return; }
+        ValueVariable.Value = StartingValue.Value;
+    }
+
+    public void Load(ILoadable ILoadable)
+    {
+        if (ILoadable is not GameValue other)
+        {
+            Log.Error($"{Name}: cannot load from a {ILoadable?.GetType().Name ?? "missing value"}; only another game value.");
+            return;
+        }
+        if (ValueVariable == null || other.ValueVariable == null) return;
+        ValueVariable.Value = other.ValueVariable.Value;
+    }
+}
