@@ -1,0 +1,254 @@
+using System.Numerics;
+using Wormfeed.Engine.Core;
+
+namespace Wormfeed.Engine.UI;
+
+/// <summary>
+/// The host's UI: keeps its canvases, runs the pointer ray cast, and right after input is read
+/// (step 1 of the frame) sends press, drag, release and click events to handlers on UI objects;
+/// in a window it draws every root canvas in the overlay pass, by ascending sort order, each in
+/// hierarchy order. Nothing here allocates per frame.
+/// </summary>
+public sealed class UiSystem : EngineSystem
+{
+    public override int Order => -900;   // after input (-1000), before everything that reads the pointer
+
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _sorted = new();
+    private readonly List<Button> _buttons = new();
+    private readonly List<Graphic> _hits = new(32);
+    private readonly PointerEventData _event = new();
+    private GameObject? _pressTarget, _pressClick, _dragTarget;
+
+    /// <summary>Where fonts and sprite files are looked up (a folder holding fonts/ and sprites/); default: the content folder found beside or above the program.</summary>
+    public string? ContentRoot { get; set; }
+
+    /// <summary>The object with a click handler under the pointer, or null.</summary>
+    public GameObject? HoverTarget { get; private set; }
+    /// <summary>The click-handler object pressed on and not yet released, or null.</summary>
+    public GameObject? PressedTarget => _pressClick;
+    /// <summary>The button last pressed on; pressing elsewhere clears it.</summary>
+    public Button? Selected { get; private set; }
+
+    public static UiSystem Of(Host host) => host.GetSystem<UiSystem>();
+
+    /// <summary>The screen the UI lays out on: the window's size, or the headless host's virtual screen.</summary>
+    public static Vector2 ScreenSizeOf(Host host) => host.Input.ScreenSize;
+
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    internal void AddCanvas(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
+    internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
+    internal void AddButton(Button b) { if (!_buttons.Contains(b)) _buttons.Add(b); }
+    internal void RemoveButton(Button b) { _buttons.Remove(b); if (Selected == b) Selected = null; }
+
+    // ---- ray cast ----
+
+    /// <summary>
+    /// Fills <paramref name="results"/> with the raycast-target graphics under a screen point,
+    /// top-most first: canvases from the highest sort order, within one the last drawn first.
+    /// Graphics under a canvas group that does not block raycasts are skipped.
+    /// </summary>
+    public void RaycastAll(Vector2 screenPoint, List<Graphic> results)
+    {
+        results.Clear();
+        if (_canvases.Count == 0) return;
+        SortCanvases();
+        var screen = ScreenSizeOf(Host);
+        for (int i = _sorted.Count - 1; i >= 0; i--)
+        {
+            var canvas = _sorted[i];
+            if (!canvas.IsActiveAndEnabled || !canvas.IsRoot) continue;
+            int from = results.Count;
+            UiLayout.Root(canvas, screen, out var m, out var r);
+            RaycastNode(canvas.Transform, m, r, screenPoint, true, results);
+            results.Reverse(from, results.Count - from);
+        }
+    }
+
+    /// <summary>The top-most raycast-target graphic under a screen point, or null.</summary>
+    public Graphic? RaycastTop(Vector2 screenPoint)
+    {
+        RaycastAll(screenPoint, _hits);
+        return _hits.Count > 0 ? _hits[0] : null;
+    }
+
+    /// <summary>Whether any raycast-target graphic lies under the screen point (the joystick leaves such touches to the UI).</summary>
+    public bool IsPointerOverUi(Vector2 screenPoint) => RaycastTop(screenPoint) != null;
+
+    /// <summary>Whether the current pointer position is over the UI.</summary>
+    public bool IsPointerOverUi() => IsPointerOverUi(Host.Input.PointerPosition);
+
+    private static void RaycastNode(Transform t, in Matrix3x2 m, in UiRect r, Vector2 p, bool blocks, List<Graphic> results)
+    {
+        var comps = t.GameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CanvasGroup g && g.Enabled && g.Created)
+                blocks = (g.ignoreParentGroups || blocks) && g.blocksRaycasts;
+        if (blocks)
+        {
+            bool? inside = null;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Graphic gr && gr.raycastTarget && gr.Enabled && gr.Created && !gr.Destroyed)
+                {
+                    inside ??= UiLayout.Hit(m, r, p);
+                    if (inside.Value) results.Add(gr);
+                }
+        }
+        var kids = t.children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var k = kids[i];
+            if (!k.GameObject.ActiveSelf) continue;
+            UiLayout.Child(m, r, k.GameObject.GetComponent<RectTransform>(), k, out var cm, out var cr);
+            RaycastNode(k, cm, cr, p, blocks, results);
+        }
+    }
+
+    private void SortCanvases()
+    {
+        _sorted.Clear();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            int j = _sorted.Count;
+            _sorted.Add(c);
+            while (j > 0 && _sorted[j - 1].sortOrder > c.sortOrder) { _sorted[j] = _sorted[j - 1]; j--; }
+            _sorted[j] = c;
+        }
+    }
+
+    // ---- pointer events ----
+
+    protected internal override void OnFrameStart()
+    {
+        if (_canvases.Count == 0 && _pressTarget is null && _buttons.Count == 0) return;
+        var input = Host.Input;
+        Vector2 p = input.PointerPosition;
+        RaycastAll(p, _hits);
+        Graphic? top = _hits.Count > 0 ? _hits[0] : null;
+        GameObject? topGo = top?.GameObject;
+        HoverTarget = FindUp<IPointerClickHandler>(topGo);
+
+        var e = _event;
+        e.Position = p;
+        e.Delta = input.PointerDelta;
+        e.Hit = top;
+        e.IsHeld = input.PointerHeld;
+
+        if (input.PointerPressed)
+        {
+            _pressClick = HoverTarget;
+            _pressTarget = FindUp<IPointerPressHandler>(topGo) ?? FindUp<IPointerReleaseHandler>(topGo) ?? _pressClick;
+            _dragTarget = FindUp<IPointerDragHandler>(topGo);
+            e.PressPosition = p;
+            e.PressHit = top;
+            Selected = _pressClick?.GetComponent<Button>();
+            if (_pressTarget is { } pt) Send<IPointerPressHandler>(pt, e);
+        }
+        else if (input.PointerHeld)
+        {
+            if (_dragTarget is { } dt && e.Delta != Vector2.Zero && dt.ActiveInHierarchy) Send<IPointerDragHandler>(dt, e);
+        }
+        else if (input.PointerReleased)
+        {
+            var pressed = _pressTarget;
+            var click = _pressClick;
+            _pressTarget = _pressClick = _dragTarget = null;
+            if (pressed is { } pr && pr.ActiveInHierarchy) Send<IPointerReleaseHandler>(pr, e);
+            if (click is { } c && c == HoverTarget && c.ActiveInHierarchy) Send<IPointerClickHandler>(c, e);
+        }
+        if (_pressTarget is not null && !_pressTarget.ActiveInHierarchy) _pressClick = null;
+
+        float dt2 = Host.Clock.UnscaledDeltaTime;
+        for (int i = _buttons.Count - 1; i >= 0; i--)
+        {
+            if (i >= _buttons.Count) continue;
+            var b = _buttons[i];
+            try { b.UpdateVisual(dt2); }
+            catch (Exception ex) { Host.ReportHookException(b, "button state", ex); }
+        }
+    }
+
+    private static GameObject? FindUp<T>(GameObject? from) where T : class
+    {
+        for (var t = from?.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T && comps[i].Enabled && comps[i].Created && !comps[i].Destroyed) return t.GameObject;
+        }
+        return null;
+    }
+
+    private void Send<T>(GameObject target, PointerEventData e) where T : class
+    {
+        var comps = target.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is not T h || !c.Enabled || !c.Created || c.Destroyed) continue;
+            try
+            {
+                switch (h)
+                {
+                    case IPointerPressHandler x when typeof(T) == typeof(IPointerPressHandler): x.OnPointerPress(e); break;
+                    case IPointerReleaseHandler x when typeof(T) == typeof(IPointerReleaseHandler): x.OnPointerRelease(e); break;
+                    case IPointerDragHandler x when typeof(T) == typeof(IPointerDragHandler): x.OnPointerDrag(e); break;
+                    case IPointerClickHandler x when typeof(T) == typeof(IPointerClickHandler): x.OnPointerClick(e); break;
+                }
+            }
+            catch (Exception ex) { Host.ReportHookException(c, "On" + typeof(T).Name.Substring(1).Replace("Handler", ""), ex); }
+        }
+    }
+
+    // ---- drawing ----
+
+    protected internal override void OnDrawOverlay()
+    {
+        if (_canvases.Count == 0) return;
+        SortCanvases();
+        var screen = ScreenSizeOf(Host);
+        UiBatch.BeginPass();
+        try
+        {
+            for (int i = 0; i < _sorted.Count; i++)
+            {
+                var canvas = _sorted[i];
+                if (!canvas.IsActiveAndEnabled || !canvas.IsRoot) continue;
+                UiLayout.Root(canvas, screen, out var m, out var r);
+                DrawNode(canvas.Transform, m, r, 1f, screen.Y);
+            }
+        }
+        finally { UiBatch.EndPass(); }
+    }
+
+    private void DrawNode(Transform t, in Matrix3x2 m, in UiRect r, float alpha, float screenHeight)
+    {
+        var comps = t.GameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CanvasGroup g && g.Enabled && g.Created)
+                alpha = (g.ignoreParentGroups ? 1f : alpha) * Math.Clamp(g.alpha, 0f, 1f);
+        var ctx = new UiDrawContext(m, r, alpha, screenHeight);
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic gr && gr.Enabled && gr.Created && !gr.Destroyed)
+            {
+                try { gr.Draw(ctx); }
+                catch (Exception ex) { Host.ReportHookException(gr, "draw", ex); gr.Enabled = false; }
+            }
+        var kids = t.children;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var k = kids[i];
+            if (!k.GameObject.ActiveSelf) continue;
+            UiLayout.Child(m, r, k.GameObject.GetComponent<RectTransform>(), k, out var cm, out var cr);
+            DrawNode(k, cm, cr, alpha, screenHeight);
+        }
+    }
+
+    protected internal override void OnShutdown()
+    {
+        SpriteLibrary.Of(Host).UnloadTextures();
+        UiFonts.Of(Host).Unload();
+    }
+}
