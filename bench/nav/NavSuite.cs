@@ -1,0 +1,186 @@
+using System.Diagnostics;
+using System.Globalization;
+using Wormfeed.Bench.Harness;
+using Wormfeed.Engine.Navigation;
+
+namespace Wormfeed.Bench.Nav;
+
+/// <summary>
+/// The arena workload: every tick each agent asks for a path from its start to that tick's
+/// target. Shared goal fields against a plain A* per query, with and without the corridor plug.
+/// </summary>
+public sealed class NavSuite : IBenchSuite
+{
+    public string Name => "nav";
+    public string Description => "path queries on the arena workload (300 and 1,000 agents, moving target)";
+
+    private static readonly (float x0, float z0, float x1, float z1)[] Walls =
+    {
+        (10, 14.75f, 18, 15.25f), (10, 17.75f, 18, 18.25f), (29.75f, 4, 30.25f, 12),
+        (32.75f, 4, 33.25f, 12), (40, 27.75f, 48, 28.25f), (47.75f, 20, 48.25f, 28),
+    };
+    private static readonly NavBox Plug = NavBox.FromMinMax(new Vector3(30, 0, 7), new Vector3(33, 2, 9));
+
+    public static NavBakeInput Arena()
+    {
+        var input = new NavBakeInput().AddGround(0, 0, 60, 40, 0);
+        foreach (var w in Walls) input.AddBlocker(NavBox.FromMinMax(new Vector3(w.x0, 0, w.z0), new Vector3(w.x1, 1.5f, w.z1)));
+        return input;
+    }
+
+    public void Run(BenchContext ctx)
+    {
+        string? dir = ctx.Options.TryGetValue("nav-data", out var given) ? given : FindData();
+        if (dir == null || !File.Exists(Path.Combine(dir, "workload_targets.csv")))
+        {
+            ctx.Out.WriteLine($"nav: skipped: workload not found ({dir ?? "../shared/bench-data/nav-arena beside the repo root"}; --nav-data=DIR names another folder)");
+            return;
+        }
+        var targets = ReadPoints(Path.Combine(dir, "workload_targets.csv"), 2);
+        var agents300 = ReadPoints(Path.Combine(dir, "workload_agents_300.csv"), 1);
+        var agents1000 = ReadPoints(Path.Combine(dir, "workload_agents_1000.csv"), 1);
+        int ticks = ctx.Quick ? 40 : targets.Length;
+        int aStarEvery = ctx.Quick ? 20 : 10;   // A* is slow: it replays every n-th tick only
+
+        var bake = BenchContext.Measure(3, ctx.Quick ? 5 : 20, () => NavSurface.Bake(Arena()));
+        var surface = NavSurface.Bake(Arena());
+        int plug = surface.AddObstacle(Plug, enabled: false);
+
+        if (ctx.Options.ContainsKey("nav-check")) { Check(surface, plug, agents300, targets, ctx.Out); return; }
+        var table = new Table("nav: arena workload (reference: 2.9 µs/query, 350k q/s, 300/tick 0.84 ms, 128 B/query, 25.8 m, 0.65 corners; plug 4.9 µs)",
+            "method", "agents", "plug", "µs/q p50", "µs/q mean", "q/s", "tick p50 ms", "B/query", "path m", "corners", "queries");
+        // warm: one untimed pass so every method runs optimised code
+        Replay(surface, agents300, targets, ticks, 1, aStar: false);
+        Replay(surface, agents300, targets, Math.Min(ticks, 20), 10, aStar: true);
+        foreach (bool plugged in new[] { false, true })
+        {
+            surface.SetObstacleEnabled(plug, plugged);
+            surface.Refresh();
+            foreach (var agents in new[] { agents300, agents1000 })
+            {
+                var shared = Replay(surface, agents, targets, ticks, 1, aStar: false);
+                var sameTicks = Replay(surface, agents, targets, ticks, aStarEvery, aStar: false);
+                var astar = Replay(surface, agents, targets, ticks, aStarEvery, aStar: true);
+                string p = plugged ? "on" : "off";
+                table.Row("shared", agents.Length, p, shared.P50, shared.Mean, 1e6 / shared.Mean, shared.TickP50, shared.Bytes, shared.MeanLength, shared.MeanCorners, shared.Queries);
+                table.Row("A*", agents.Length, p, astar.P50, astar.Mean, 1e6 / astar.Mean, astar.TickP50, astar.Bytes, astar.MeanLength, astar.MeanCorners, astar.Queries);
+                table.Row("ratio", agents.Length, p, astar.P50 / shared.P50, astar.Mean / shared.Mean, "", astar.TickP50 / shared.TickP50, "", astar.MeanLength / sameTicks.MeanLength, "", "same ticks");
+            }
+        }
+        table.Print(ctx.Out);
+
+        // obstacle switch: carve or free, then the update the next query would do
+        var path = new NavPath();
+        var toggle = BenchContext.Measure(10, ctx.Quick ? 50 : 400, () =>
+        {
+            surface.SetObstacleEnabled(plug, !surface.IsObstacleEnabled(plug));
+            surface.Refresh();
+        });
+        var other = new Table("nav: upkeep (reference: obstacle switch 0.12 ms, build 51 ms)", "what", "ms p50", "ms p95", "bytes");
+        other.Row("obstacle switch", toggle.Median, toggle.P95, toggle.BytesPerSample);
+        other.Row("bake arena", bake.Median, bake.P95, bake.BytesPerSample);
+        other.Row("corners", surface.CornerCount, "", "");
+        other.Print(ctx.Out);
+    }
+
+    private static void Check(NavSurface surface, int plug, Vector3[] agents, Vector3[] targets, TextWriter o)
+    {
+        var a = new NavPath(); var b = new NavPath();
+        foreach (bool plugged in new[] { false, true })
+        {
+            surface.SetObstacleEnabled(plug, plugged);
+            double sa = 0, sb = 0, worst = 0; int n = 0, bad = 0;
+            for (int t = 0; t < targets.Length; t += 10)
+                foreach (var s in agents)
+                {
+                    surface.CalculatePath(s, targets[t], a);
+                    surface.CalculatePathAStar(s, targets[t], b);
+                    sa += a.Length; sb += b.Length; n++;
+                    double diff = a.Length - b.Length;
+                    if (diff > 0.05) { bad++; if (Math.Abs(diff) > Math.Abs(worst)) { worst = diff; o.WriteLine($"tick {t} from {s} to {targets[t]}: shared {a.Length:F2} [{string.Join(" ", a.Corners.ToArray())}] A* {b.Length:F2} [{string.Join(" ", b.Corners.ToArray())}]"); } }
+                }
+            o.WriteLine($"plug {plugged}: mean shared {sa / n:F3} A* {sb / n:F3}, {bad}/{n} differ, worst {worst:F2}");
+        }
+    }
+
+    private sealed class Result
+    {
+        public double P50, Mean, TickP50, Bytes, MeanLength, MeanCorners;
+        public int Queries;
+    }
+
+    private static Result Replay(NavSurface surface, Vector3[] agents, Vector3[] targets, int ticks, int every, bool aStar)
+    {
+        var path = new NavPath(32);
+        // warm-up pass over a few ticks
+        for (int t = 0; t < Math.Min(ticks, 4 * every); t += every)
+            foreach (var a in agents) Query(surface, a, targets[t], path, aStar);
+
+        int used = (ticks + every - 1) / every;
+        var perQuery = new double[used * agents.Length];
+        var perTick = new double[used];
+        double total = 0, length = 0, corners = 0;
+        int q = 0, tk = 0;
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int t = 0; t < ticks; t += every)
+        {
+            var target = targets[t];
+            long tick0 = Stopwatch.GetTimestamp();
+            foreach (var a in agents)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                Query(surface, a, target, path, aStar);
+                long t1 = Stopwatch.GetTimestamp();
+                perQuery[q++] = (t1 - t0) * 1e6 / Stopwatch.Frequency;
+                if (path.Count >= 2) { length += path.Length; corners += path.Count - 2; }
+            }
+            double tickMs = Stopwatch.GetElapsedTime(tick0).TotalMilliseconds;
+            perTick[tk++] = tickMs;
+            total += tickMs;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        Array.Sort(perQuery, 0, q);
+        Array.Sort(perTick, 0, tk);
+        return new Result
+        {
+            P50 = perQuery[q / 2],
+            Mean = total * 1000 / q,
+            TickP50 = perTick[tk / 2] * 300.0 / agents.Length,
+            Bytes = (double)bytes / q,
+            MeanLength = length / q,
+            MeanCorners = corners / q,
+            Queries = q,
+        };
+    }
+
+    private static void Query(NavSurface s, Vector3 from, Vector3 to, NavPath path, bool aStar)
+    {
+        if (aStar) s.CalculatePathAStar(from, to, path);
+        else s.CalculatePath(from, to, path);
+    }
+
+    private static string? FindData()
+    {
+        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d != null; d = d.Parent)
+        {
+            if (!File.Exists(Path.Combine(d.FullName, "Wormfeed.sln"))) continue;
+            string data = Path.GetFullPath(Path.Combine(d.FullName, "..", "shared", "bench-data", "nav-arena"));
+            return Directory.Exists(data) ? data : null;
+        }
+        return null;
+    }
+
+    /// <summary>Reads x, y, z from the columns starting at <paramref name="firstColumn"/>.</summary>
+    private static Vector3[] ReadPoints(string file, int firstColumn)
+    {
+        var rows = new List<Vector3>();
+        foreach (var line in File.ReadLines(file).Skip(1))
+        {
+            if (string.IsNullOrWhiteSpace(line)) continue;
+            var f = line.Split(',');
+            float P(int i) => float.Parse(f[firstColumn + i], CultureInfo.InvariantCulture);
+            rows.Add(new Vector3(P(0), P(1), P(2)));
+        }
+        return rows.ToArray();
+    }
+}
