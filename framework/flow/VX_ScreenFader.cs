@@ -1,3 +1,5 @@
+using Wormfeed.Engine.UI;
+
 namespace Vellix.LevelManagement;
 
 /// <summary>
@@ -12,6 +14,8 @@ public class VX_ScreenFader : Component
     public EventChannel<float>? requestFadeInEvent;
     /// <summary>Opaque until the first fade-in, so the first level appears out of black.</summary>
     public bool startOpaque = true;
+    /// <summary>The full-screen image whose opacity follows the fade; this object's own image when unassigned.</summary>
+    public Image? panel;
 
     [RuntimeOnly] private float _alpha, _from, _to, _duration, _elapsed;
     [RuntimeOnly] private bool _fading;
@@ -23,6 +27,7 @@ public class VX_ScreenFader : Component
 
     protected override void OnCreate()
     {
+        if (panel == null) panel = GetComponent<Image>();
         _alpha = startOpaque ? 1f : 0f;
         Apply();
     }
@@ -70,6 +75,11 @@ public class VX_ScreenFader : Component
         Apply();
     }
 
-    // Writes the opacity to the panel widget.
-    private void Apply() { }
+    // A clear panel is switched off so it neither draws nor catches the pointer.
+    private void Apply()
+    {
+        if (panel == null) return;
+        panel.color = panel.color.WithAlpha(_alpha);
+        panel.Enabled = _alpha > 0f;
+    }
 }

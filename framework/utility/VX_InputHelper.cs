@@ -1,4 +1,5 @@
 using Wormfeed.Engine.Input;
+using Wormfeed.Engine.UI;
 
 namespace Vellix.Utility;
 
@@ -49,7 +50,11 @@ public static class VX_InputHelper
     }
 
     /// <summary>Whether an interface element that takes pointer rays lies under the screen point.</summary>
-    public static bool IsOverUIObject(Vector2 position) => false;
+    public static bool IsOverUIObject(Vector2 position)
+    {
+        var ui = Host.Current.FindSystem<UiSystem>();
+        return ui != null && ui.IsPointerOverUi(position);
+    }
 
     /// <summary>Claims the touches of the current game time.</summary>
     public static void MarkUsed() => S.lastUsed = Time.Now;

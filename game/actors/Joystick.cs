@@ -1,4 +1,5 @@
 using Wormfeed.Engine.Input;
+using Wormfeed.Engine.UI;
 
 namespace Wormfeed.Game.Actors;
 
@@ -20,6 +21,8 @@ public class Joystick : Component
     public Vector3 stickPos;
     /// <summary>The handle, a child of the base.</summary>
     public GameObject? joy;
+    /// <summary>The canvas whose size converts between pixels and canvas units.</summary>
+    public RectTransform? canvas;
     public SharedVariable<float>? joySpeed;
     /// <summary>Unit length or zero.</summary>
     public SharedVariable<Vector2>? joyVector;
@@ -31,24 +34,36 @@ public class Joystick : Component
     public EventChannel? showTutorial;
     public EventChannel? hideTutorial;
 
-    // Widget state until the base and handle are interface images.
-    [RuntimeOnly] private Vector2 _baseAnchored;
-    [RuntimeOnly] private Vector2 _handleAnchored;
-    [RuntimeOnly] private bool _baseShown;
+    [RuntimeOnly] private RectTransform? _base, _handle;
+    [RuntimeOnly] private Image? _baseImage;
 
-    public Vector2 BaseAnchoredPosition => _baseAnchored;
-    public Vector2 HandleAnchoredPosition => _handleAnchored;
-    public bool BaseShown => _baseShown;
+    public Vector2 BaseAnchoredPosition => Base.AnchoredPosition;
+    public Vector2 HandleAnchoredPosition => Handle?.AnchoredPosition ?? Vector2.Zero;
+    public bool BaseShown => _baseImage != null && _baseImage.Enabled;
 
-    private Vector2 CanvasSize => new(width, height);
+    private RectTransform Base => _base ??= GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+    private RectTransform? Handle => joy == null ? null : _handle ??= joy.GetComponent<RectTransform>() ?? joy.AddComponent<RectTransform>();
+
+    // Without a canvas, one canvas unit is one pixel.
+    private Vector2 CanvasSize
+    {
+        get
+        {
+            if (canvas == null) return new Vector2(width, height);
+            var r = canvas.Rect;
+            return r.Width > 0 && r.Height > 0 ? new Vector2(r.Width, r.Height) : new Vector2(width, height);
+        }
+    }
 
     protected override void OnCreate()
     {
         var screen = Input.ScreenSize;
         width = screen.X;
         height = screen.Y;
+        _baseImage = GetComponent<Image>();
         var c = CanvasSize;
-        stickPos = new Vector3(_baseAnchored.X * width / c.X, _baseAnchored.Y * height / c.Y, 0f);
+        var a = Base.AnchoredPosition;
+        stickPos = new Vector3(a.X * width / c.X, a.Y * height / c.Y, 0f);
     }
 
     protected override void OnUpdate()
@@ -66,8 +81,8 @@ public class Joystick : Component
             var c = CanvasSize;
             var p = input.PointerPosition;
             stickPos = new Vector3(p.X * c.X / width, p.Y * c.Y / height, 0f);
-            _baseAnchored = new Vector2(stickPos.X, stickPos.Y);
-            _baseShown = true;
+            Base.AnchoredPosition = new Vector2(stickPos.X, stickPos.Y);
+            if (_baseImage != null) _baseImage.Enabled = true;
             joy?.SetActive(true);
             touchStarted?.Raise();
             eventIndex = 1;
@@ -76,12 +91,13 @@ public class Joystick : Component
         if (input.PointerHeld && eventIndex == 1)
         {
             var c = CanvasSize;
-            stickPos = new Vector3(_baseAnchored.X * width / c.X, _baseAnchored.Y * height / c.Y, 0f);
+            var a = Base.AnchoredPosition;
+            stickPos = new Vector3(a.X * width / c.X, a.Y * height / c.Y, 0f);
             var delta = input.PointerPosition - new Vector2(stickPos.X, stickPos.Y);
             float d = delta.Length();
             var u = VMath.Normalized(delta);
             float r = d + SMALL_RADIUS > RADIUS ? RADIUS - SMALL_RADIUS : d;
-            _handleAnchored = r * u;
+            if (Handle != null) Handle.AnchoredPosition = r * u;
             if (joySpeed != null) joySpeed.Value = r / RADIUS;
             if (joyVector != null) joyVector.Value = u;
         }
@@ -96,8 +112,8 @@ public class Joystick : Component
 
     private void ResetStick()
     {
-        _baseShown = false;
-        _handleAnchored = Vector2.Zero;
+        if (_baseImage != null) _baseImage.Enabled = false;
+        if (Handle != null) Handle.AnchoredPosition = Vector2.Zero;
         joy?.SetActive(false);
         if (joySpeed != null) joySpeed.Value = 0f;
         if (joyVector != null) joyVector.Value = Vector2.Zero;

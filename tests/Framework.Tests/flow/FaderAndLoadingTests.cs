@@ -1,4 +1,5 @@
 using Vellix.LevelManagement;
+using Wormfeed.Engine.UI;
 
 namespace Wormfeed.Framework.Tests.flow;
 
@@ -10,18 +11,23 @@ public class FaderAndLoadingTests
         using var f = new FlowFixture(build: false);
         var go = new GameObject("Fader");
         go.SetActive(false);
+        go.AddComponent<Canvas>().sortOrder = 100;
+        var image = go.AddComponent<Image>();
+        image.color = Color.Black;
         var fader = go.AddComponent<VX_ScreenFader>();
         fader.requestFadeOutEvent = f.FadeOut;
         fader.requestFadeInEvent = f.FadeIn;
         go.SetActive(true);
         f.Build();
-        Assert.Equal(1f, fader.Alpha);
+        Assert.Equal((1f, 1f, true), (fader.Alpha, image.color.A, image.Enabled));
 
         f.Host.StepFrames(2);   // the first frame loads, the next asks for the fade-in
         f.Host.StepFrames(15);
         Assert.InRange(fader.Alpha, 0.45f, 0.55f);
+        Assert.Equal(fader.Alpha, image.color.A);
         f.FinishLoad();
         Assert.Equal((0f, false), (fader.Alpha, fader.IsFading));
+        Assert.False(image.Enabled);   // a clear panel neither draws nor catches the pointer
 
         f.Next.Raise();
         var samples = new List<float>();

@@ -1,4 +1,5 @@
 using Vellix.Utility;
+using Wormfeed.Engine.UI;
 
 namespace Wormfeed.Framework.Tests.utility;
 
@@ -29,5 +30,27 @@ public class InputHelperTests
         Time.TimeScale = 1f;
         host.Step();
         Assert.Single(VX_InputHelper.GetTouches());
+    }
+
+    [Fact]
+    public void Touch_over_an_interface_element_is_reported_as_such()
+    {
+        using var host = new Host { RethrowHookExceptions = true };
+        Assert.False(VX_InputHelper.IsOverUIObject(new Vector2(10, 10)));   // no interface at all
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var button = new GameObject("Button");
+        button.Transform.SetParent(canvas.Transform);
+        button.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(100, 100));   // 50 x 50 pixels at the bottom-left
+        button.AddComponent<Image>();
+
+        host.PointerDown(new Vector2(20, 20));
+        host.Step();
+        Assert.True(VX_InputHelper.GetTouch(out _, out bool overUI));
+        Assert.True(overUI);
+        host.PointerMove(new Vector2(200, 200));
+        host.Step();
+        Assert.True(VX_InputHelper.GetTouch(out _, out overUI));
+        Assert.False(overUI);
     }
 }

@@ -1,3 +1,4 @@
+using Wormfeed.Engine.UI;
 using Wormfeed.Game.Actors;
 
 namespace Wormfeed.Game.Tests.actors;
@@ -15,11 +16,20 @@ public class JoystickTests
 
         public Rig()
         {
+            // The default headless screen is 540 x 960 pixels: the canvas is 1080 x 1920 units, two per pixel.
+            var canvas = new GameObject("Canvas");
+            canvas.AddComponent<Canvas>();
             var go = new GameObject("JoystickBase");
             go.SetActive(false);
+            go.Transform.SetParent(canvas.Transform);
+            go.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(128, 128), pivotAt: new Vector2(0.5f, 0.5f));
+            go.AddComponent<Image>().Enabled = false;
             Stick = go.AddComponent<Joystick>();
+            Stick.canvas = canvas.AddComponent<RectTransform>();
             Handle = new GameObject("Handle");
             Handle.Transform.SetParent(go.Transform);
+            Handle.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(64, 64));
+            Handle.AddComponent<Image>();
             Handle.SetActive(false);
             Stick.joy = Handle;
             Stick.joySpeed = Speed;
@@ -53,8 +63,10 @@ public class JoystickTests
     {
         using var r = new Rig();
         r.Press(200, 300);
-        Assert.Equal(new Vector2(200, 300), r.Stick.BaseAnchoredPosition);
+        Assert.Equal(new Vector2(400, 600), r.Stick.BaseAnchoredPosition);
         Assert.True(r.Stick.BaseShown && r.Handle.ActiveSelf);
+        // The base sits where the finger landed, on screen.
+        Assert.Equal(new Vector2(200, 300), r.Stick.GetComponent<RectTransform>()!.ScreenRect.Center);
         r.Drag(200 + dx, 300 + dy);
         Assert.Equal(speed, r.Speed.Value, 5);
         Assert.Equal(ux, r.Direction.Value.X, 5);
@@ -79,7 +91,7 @@ public class JoystickTests
 
         // The next press shows the base where that finger lands.
         r.Press(400, 50);
-        Assert.Equal(new Vector2(400, 50), r.Stick.BaseAnchoredPosition);
+        Assert.Equal(new Vector2(800, 100), r.Stick.BaseAnchoredPosition);
     }
 
     [Fact]
