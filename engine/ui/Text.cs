@@ -5,7 +5,7 @@ namespace Wormfeed.Engine.UI;
 
 /// <summary>
 /// A label in the bundled font (bold by default), laid out in its rect: wrapped at spaces when
-/// <see cref="wrap"/> is on, aligned by <see cref="alignment"/>, shrunk down to
+/// <see cref="wrap"/> is on (a word is never split), aligned by <see cref="alignment"/>, shrunk down to
 /// <see cref="minFontSize"/> to fit when <see cref="bestFit"/> is on, with an optional outline.
 /// Sizes are canvas units. The layout is redone only when the text, a setting or the rect size
 /// changes. Labels do not catch the pointer unless <see cref="Graphic.raycastTarget"/> is set.
@@ -114,20 +114,12 @@ public sealed class Text : Graphic
             if (ch == '\n') { AddLine(start, i, width); start = i + 1; width = 0; lastSpace = -1; continue; }
             if (ch == '\r') continue;
             float w = CharWidth(font, has, i, scale);
-            if (wrap && width + w > maxWidth && i > start && ch != ' ')
+            // Words are never split: a word wider than the line overflows it.
+            if (wrap && width + w > maxWidth && ch != ' ' && lastSpace >= start)
             {
-                if (lastSpace >= start)
-                {
-                    AddLine(start, lastSpace, widthAtSpace);
-                    width -= widthAtSpace + CharWidth(font, has, lastSpace, scale);
-                    start = lastSpace + 1;
-                }
-                else
-                {
-                    AddLine(start, i, width);
-                    start = i;
-                    width = 0;
-                }
+                AddLine(start, lastSpace, widthAtSpace);
+                width -= widthAtSpace + CharWidth(font, has, lastSpace, scale);
+                start = lastSpace + 1;
                 lastSpace = -1;
             }
             if (ch == ' ') { lastSpace = i; widthAtSpace = width; }
