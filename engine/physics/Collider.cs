@@ -32,6 +32,7 @@ public abstract class Collider : Component
     [RuntimeOnly] internal Quaternion shapeLocalRot;
     [RuntimeOnly] internal Transform? cachedParent;
     [RuntimeOnly] internal int listIndex = -1;
+    [RuntimeOnly] internal bool rideAlong;
 
     /// <summary>Offset of the volume in the object's local space (scaled with it).</summary>
     public Vector3 Center { get => _center; set { if (_center == value) return; _center = value; system?.ColliderChanged(this); } }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -86,13 +87,30 @@ public sealed partial class PhysicsSystem : EngineSystem
     protected internal override void OnFixedStep(float dt)
     {
         if (_world == null) return;
+        long t0 = Stopwatch.GetTimestamp();
         PreStep(dt);
+        long t1 = Stopwatch.GetTimestamp();
         _world.Step(dt, _multithreaded);
+        long t2 = Stopwatch.GetTimestamp();
         PostStep();
+        long t3 = Stopwatch.GetTimestamp();
         SyncTriggers();
         DetectTriggers();
+        long t4 = Stopwatch.GetTimestamp();
         DispatchTriggerEvents();
+        long t5 = Stopwatch.GetTimestamp();
+        LastTimings = new StepTimings(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), Ms(t4 - t3), Ms(t5 - t4));
     }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Milliseconds spent in each phase of the last step (diagnostics for benchmarks).</summary>
+    internal readonly record struct StepTimings(double SyncIn, double World, double SyncOut, double Triggers, double Callbacks)
+    {
+        public double Layer => SyncIn + SyncOut + Triggers + Callbacks;
+    }
+
+    internal StepTimings LastTimings;
 
     private void PreStep(float dt)
     {
@@ -199,10 +217,14 @@ public sealed partial class PhysicsSystem : EngineSystem
             Quaternion rot = JConv.Q(j.Orientation);
             if (pos != rb.lastPos || rot != rb.lastRot)
             {
+                // Colliders in sync before the write stay in sync: they ride on the body.
+                var cs = rb.colliders;
+                for (int k = 0; k < cs.Count; k++) cs[k].rideAlong = cs[k].Transform.Version == cs[k].syncedVersion;
                 if (rot != rb.lastRot) t.SetPositionAndRotation(pos, rot);
                 else t.Position = pos;
                 rb.lastPos = pos;
                 rb.lastRot = rot;
+                for (int k = 0; k < cs.Count; k++) if (cs[k].rideAlong) cs[k].syncedVersion = cs[k].Transform.Version;
             }
             rb.syncedVersion = t.Version;
         }
