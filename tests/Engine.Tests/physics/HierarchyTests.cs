@@ -1,0 +1,77 @@
+using Wormfeed.Engine.Physics;
+using static Wormfeed.Engine.Tests.physics.PhysicsFixture;
+
+namespace Wormfeed.Engine.Tests.physics;
+
+using Physics = Wormfeed.Engine.Physics.Physics;
+
+public class HierarchyTests
+{
+    [Fact]
+    public void Collider_made_before_its_body_joins_the_body_and_returns_to_static_without_it()
+    {
+        using var host = NewHost();
+        var go = new GameObject("crate");
+        go.Transform.Position = new Vector3(0, 5, 0);
+        var box = go.AddComponent<BoxCollider>();
+        var child = new GameObject("lid");
+        child.Transform.SetParent(go.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var lid = child.AddComponent<SphereCollider>();
+        Assert.Null(box.AttachedRigidbody);
+
+        var rb = go.AddComponent<Rigidbody>();
+        Assert.Same(rb, box.AttachedRigidbody);
+        Assert.Same(rb, lid.AttachedRigidbody);
+        host.FixedStep(10);
+        Assert.True(go.Transform.Position.Y < 5f);   // it falls as one body
+        Assert.Equal(go.Transform.Position.Y + 1f, child.Transform.Position.Y, 4);
+        // The child's sphere rides along: a ray finds it where the child is now.
+        Assert.True(Physics.Raycast(child.Transform.Position + new Vector3(0, 3, 0), -Vector3.UnitY, 3f, out var h));
+        Assert.Same(lid, h.Collider);
+
+        rb.Enabled = false;
+        Assert.Null(box.AttachedRigidbody);
+        float y = go.Transform.Position.Y;
+        host.FixedStep(10);
+        Assert.Equal(y, go.Transform.Position.Y);   // static again
+    }
+
+    [Fact]
+    public void Switching_a_collider_to_trigger_stops_it_blocking_and_starts_reporting()
+    {
+        using var host = NewHost();
+        var log = new List<string>();
+        Ground();
+        var wall = Box("wall", new Vector3(2, 1, 0), new Vector3(1, 2, 4));
+        wall.Listen(log);
+        var walker = Capsule("walker", new Vector3(0, 1, 0));
+        var rb = walker.GetComponent<Rigidbody>()!;
+        rb.Constraints = RigidbodyConstraints.FreezeRotation;
+        for (int i = 0; i < 50; i++) { rb.Velocity = new Vector3(2, 0, 0); host.FixedStep(); }
+        Assert.InRange(walker.Transform.Position.X, 0.9f, 1.1f);   // held by the wall
+        Assert.Empty(log);
+
+        wall.GetComponent<BoxCollider>()!.IsTrigger = true;
+        host.FixedStep();
+        Assert.Equal(new[] { "wall+walker" }, log);
+        for (int i = 0; i < 80; i++) { rb.Velocity = new Vector3(2, 0, 0); host.FixedStep(); }
+        Assert.True(walker.Transform.Position.X > 3.5f);
+        Assert.Equal(new[] { "wall+walker", "wall-walker" }, log);
+    }
+
+    [Fact]
+    public void Static_collider_moved_by_code_blocks_where_it_now_is()
+    {
+        using var host = NewHost();
+        Ground();
+        var gate = Box("gate", new Vector3(0, 1, 10), new Vector3(4, 2, 1));
+        var walker = Capsule("walker", new Vector3(0, 1, 0));
+        var rb = walker.GetComponent<Rigidbody>()!;
+        rb.Constraints = RigidbodyConstraints.FreezeRotation;
+        gate.Transform.Position = new Vector3(0, 1, 3);
+        gate.Transform.LocalScale = new Vector3(1, 1, 2);   // now 2 deep: its near face is at z = 2
+        for (int i = 0; i < 60; i++) { rb.Velocity = new Vector3(0, 0, 2); host.FixedStep(); }
+        Assert.InRange(walker.Transform.Position.Z, 1.4f, 1.6f);
+    }
+}
