@@ -7,6 +7,7 @@ public static class Boot
     {
         // An empty scene so the engine runs before any content exists.
         host.Scenes.Register("Empty", _ => { });
+        Showcase.ShowcaseScene.Register(host);
         if (!host.Scenes.Exists(options.Scene) && options.Scene == "Loading")
             options.Scene = "Empty";
     }

@@ -1,3 +1,5 @@
+using Wormfeed.Engine.Rendering;
+
 namespace Wormfeed.App;
 
 /// <summary>Builds a host for the game, boots its first scene and runs the frame loop.</summary>
@@ -29,10 +31,9 @@ public static class GameApp
         }
         using (host)
         {
-            if (options.Headless) RunHeadless(host, options);
-            else RunWindowed(host, options);
+            if (options.Headless) { RunHeadless(host, options); return 0; }
+            return RunWindowed(host, options);
         }
-        return 0;
     }
 
     private static void RunHeadless(Host host, AppOptions options)
@@ -42,10 +43,28 @@ public static class GameApp
         host.Quit();
     }
 
-    private static void RunWindowed(Host host, AppOptions options)
+    /// <summary>The name the window shows.</summary>
+    public const string ProductName = "Wormfeed";
+
+    private static int RunWindowed(Host host, AppOptions options)
     {
-        // The window arrives with the rendering backend; until then the game runs headless.
-        host.Log.Warning("No window backend yet: running headless.");
-        RunHeadless(host, options);
+        var window = new WindowOptions
+        {
+            Title = ProductName,
+            Width = options.Width,
+            Height = options.Height,
+            Fullscreen = options.Fullscreen,
+            Frames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+        };
+        GameWindow win;
+        try { win = new GameWindow(host, window); }
+        catch (InvalidOperationException ex)
+        {
+            Console.Error.WriteLine($"wormfeed: {ex.Message}");
+            return 1;
+        }
+        using (win) win.Run();
+        return 0;
     }
 }

@@ -1,0 +1,119 @@
+using Wormfeed.Engine.Audio;
+using Wormfeed.Engine.Rendering;
+
+namespace Wormfeed.App.Showcase;
+
+/// <summary>
+/// A scene that shows what the renderer draws: ground, humans of each colour and kind running in
+/// place, a worm at its hole, coins, a gate, the player with the bar, and particles.
+/// </summary>
+public static class ShowcaseScene
+{
+    public const string Name = "Showcase";
+
+    public static readonly Color Red = Color.Hex("#ef4b4b");
+    public static readonly Color Pink = Color.Hex("#ff86c2");
+    public static readonly Color Violet = Color.Hex("#9a63f2");
+
+    public static void Register(Host host) => host.Scenes.Register(Name, Build);
+
+    public static void Build(SceneBuilder b)
+    {
+        var camGo = b.CreateObject("Main Camera");
+        camGo.Tag = Camera.MainCameraTag;
+        var cam = b.Add<Camera>(camGo);
+        cam.FieldOfView = 60f;
+        camGo.Transform.Position = new Vector3(0, 15f, -10.5f);
+        camGo.Transform.Rotation = VMath.Euler(54f, 0, 0);
+
+        var lightGo = b.CreateObject("Sun");
+        b.Add<Light>(lightGo);
+        lightGo.Transform.Rotation = VMath.Euler(55f, -35f, 0);
+
+        var ground = b.CreateObject("Ground");
+        var gr = b.Add<MeshRenderer>(ground);
+        gr.Mesh = new MeshBuilder().Checker(40, 60, 2f, Color32.From(Color.Hex("#bfe3a1")), Color32.From(Color.Hex("#b3db93"))).Build("ground");
+        gr.SharedMaterial = new Material("ground", Color.White);
+        ground.Transform.Position = new Vector3(0, 0, 10);
+
+        var models = new[] { Models.Human(1f, 1f, "human"), Models.Human(0.78f, 1.04f, "human-speedy"), Models.Human(1.5f, 0.96f, "human-fatty") };
+        var colours = new[] { Red, Pink, Violet };
+        for (int c = 0; c < 3; c++)
+        {
+            var mat = new Material("human-" + c, colours[c]);
+            for (int k = 0; k < 3; k++)
+            {
+                var h = b.CreateObject($"Human {c}.{k}");
+                var mr = b.Add<ModelRenderer>(h);
+                mr.Model = models[k];
+                mr.SharedMaterial = mat;
+                h.Transform.Position = new Vector3((k - 1) * 2.1f + (c - 1) * 0.35f, 0, 0.6f + c * 2f);
+                h.Transform.Rotation = VMath.Euler(0, 180f + (k - 1) * 20f, 0);
+                var sh = b.CreateObject("Shadow", h.Transform);
+                b.Add<BlobShadow>(sh).Radius = k == 2 ? 0.62f : 0.45f;
+            }
+        }
+
+        var player = b.CreateObject("Player");
+        var pr = b.Add<ModelRenderer>(player);
+        pr.Model = Models.Human(1.1f, 1.1f, "player");
+        pr.SharedMaterial = new Material("player", Color.Hex("#3d8bff"));
+        player.Transform.Position = new Vector3(0, 0, -4.2f);
+        b.Add<BlobShadow>(b.CreateObject("Shadow", player.Transform)).Radius = 0.55f;
+        var bar = b.CreateObject("Bar", player.Transform);
+        var br = b.Add<ModelRenderer>(bar);
+        br.Model = Models.Bar();
+        var barMat = new Material("bar", Color.Hex("#f5f0e6"));
+        barMat.SetFloat(Material.FillProperty, 0.6f);
+        br.SharedMaterial = barMat;
+        bar.Transform.LocalPosition = new Vector3(0, 0.35f, 1.2f);
+        bar.Transform.LocalScale = new Vector3(3.6f, 1f, 1f);
+
+        var worm = b.CreateObject("Worm");
+        var wr = b.Add<ModelRenderer>(worm);
+        wr.Model = Models.Worm();
+        wr.SharedMaterial = new Material("worm", Pink);
+        worm.Transform.Position = new Vector3(-3.4f, 0, 8.2f);
+        worm.Transform.Rotation = VMath.Euler(0, 165f, 0);
+        var hole = b.CreateObject("Hole", worm.Transform);
+        var hr = b.Add<MeshRenderer>(hole);
+        hr.Mesh = Meshes.Disc(1.1f, 24);
+        hr.SharedMaterial = new Material("hole", Color.Hex("#3a2340"));
+        hole.Transform.LocalPosition = new Vector3(0, 0.01f, 0);
+        var ring = b.CreateObject("Eat area", worm.Transform);
+        var rr = b.Add<MeshRenderer>(ring);
+        rr.Mesh = Meshes.Torus(2.3f, 0.08f, 32, 6);
+        rr.SharedMaterial = new Material("eat-area", Pink) { Unlit = true };
+        ring.Transform.LocalPosition = new Vector3(0, 0.02f, 0);
+
+        var gate = b.CreateObject("Gate");
+        var gt = b.Add<ModelRenderer>(gate);
+        gt.Model = Models.Gate();
+        gt.SharedMaterial = new Material("gate", Violet);
+        gate.Transform.Position = new Vector3(2.2f, 0, 12f);
+
+        for (int i = 0; i < 5; i++)
+        {
+            var coin = b.CreateObject("Coin " + i);
+            var cr = b.Add<ModelRenderer>(coin);
+            cr.Model = Models.Coin();
+            cr.SharedMaterial = new Material("coin", Color.Hex("#ffd23f"));
+            coin.Transform.Position = new Vector3(2.6f + (i % 2) * 1.0f, 0.25f, -2.2f + i * 0.8f);
+            coin.Transform.LocalScale = new Vector3(0.6f);
+            coin.Transform.Rotation = VMath.Euler(0, i * 35f, 0);
+            b.Add<BlobShadow>(b.CreateObject("Shadow", coin.Transform)).Radius = 0.5f;
+        }
+
+        var sparkle = b.CreateObject("Sparkles");
+        var ps = b.Add<ParticleSystem>(sparkle);
+        ps.Looping = true;
+        ps.Burst = 0;
+        ps.EmissionRate = 30f;
+        ps.Shape = ParticleShape.Cone;
+        ps.ConeAngle = 25f;
+        ps.SpeedMin = 3f; ps.SpeedMax = 5f;
+        ps.GravityScale = 0.6f;
+        ps.StartSize = 0.16f; ps.EndSize = 0.05f;
+        sparkle.Transform.Position = new Vector3(3.1f, 0.3f, -0.4f);
+    }
+}

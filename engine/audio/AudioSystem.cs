@@ -1,0 +1,145 @@
+using Raylib_cs;
+using Wormfeed.Engine.Core;
+
+namespace Wormfeed.Engine.Audio;
+
+/// <summary>
+/// Plays clips on the audio device when the window opened one. Without a device (headless, or a
+/// machine with no sound card) every call still works and is silent; one log line says so.
+/// One-shots of the same clip overlap through a few voices per clip.
+/// </summary>
+public sealed unsafe class AudioSystem : EngineSystem
+{
+    private const int VoicesPerClip = 4;
+    private bool _opened;
+    private bool _toldSilent;
+    private readonly List<AudioClip> _loaded = new();
+    private readonly List<AudioSource> _loops = new();
+    private readonly Dictionary<string, AudioClip> _library = new(StringComparer.Ordinal);
+
+    public bool DeviceReady { get; private set; }
+    /// <summary>Volume of everything, 0..1.</summary>
+    public float MasterVolume { get; set; } = 1f;
+
+    internal void OpenDevice()
+    {
+        if (_opened) return;
+        _opened = true;
+        Raylib.InitAudioDevice();
+        DeviceReady = Raylib.IsAudioDeviceReady();
+        if (!DeviceReady) TellSilent("no audio device was found");
+    }
+
+    internal void CloseDevice()
+    {
+        if (!_opened) return;
+        foreach (var c in _loaded)
+        {
+            if (c.Voices == null) continue;
+            for (int i = 1; i < c.Voices.Length; i++) Raylib.UnloadSoundAlias(c.Voices[i]);
+            Raylib.UnloadSound(c.Voices[0]);
+            c.Voices = null;
+        }
+        _loaded.Clear();
+        if (DeviceReady) Raylib.CloseAudioDevice();
+        DeviceReady = false;
+        _opened = false;
+    }
+
+    private void TellSilent(string why)
+    {
+        if (_toldSilent) return;
+        _toldSilent = true;
+        Host.Log.Info($"<color=#4cff99>Audio: {why}; the game runs silent.</color>");
+    }
+
+    /// <summary>A named clip: synthesised ones ("blip", "pop", "coin", "chomp", "click", "whoosh", "thud") or any registered.</summary>
+    public AudioClip Clip(string name)
+    {
+        if (_library.TryGetValue(name, out var c)) return c;
+        c = ClipSynth.Make(name);
+        _library[name] = c;
+        return c;
+    }
+
+    public void Register(AudioClip clip) => _library[clip.Name] = clip;
+    public bool HasClip(string name) => _library.ContainsKey(name) || Array.IndexOf(ClipSynth.Names, name) >= 0;
+
+    /// <summary>Plays a clip once at a volume, over whatever else plays. Returns the voice (−1 when silent).</summary>
+    internal int PlayOnce(AudioClip clip, float volume, float pitch = 1f)
+    {
+        if (!DeviceReady) { TellSilent(_opened ? "no audio device was found" : "no audio device in headless mode"); return -1; }
+        if (!EnsureLoaded(clip)) return -1;
+        var voices = clip.Voices!;
+        int v = clip.NextVoice;
+        clip.NextVoice = (v + 1) % voices.Length;
+        Raylib.SetSoundVolume(voices[v], Math.Clamp(volume * MasterVolume, 0f, 1f));
+        Raylib.SetSoundPitch(voices[v], pitch);
+        Raylib.PlaySound(voices[v]);
+        return v;
+    }
+
+    internal bool IsVoicePlaying(AudioClip clip, int voice)
+        => DeviceReady && clip.Voices != null && voice >= 0 && voice < clip.Voices.Length && Raylib.IsSoundPlaying(clip.Voices[voice]);
+
+    internal void StopVoice(AudioClip clip, int voice)
+    {
+        if (DeviceReady && clip.Voices != null && voice >= 0 && voice < clip.Voices.Length) Raylib.StopSound(clip.Voices[voice]);
+    }
+
+    internal void SetVoiceVolume(AudioClip clip, int voice, float volume)
+    {
+        if (DeviceReady && clip.Voices != null && voice >= 0 && voice < clip.Voices.Length)
+            Raylib.SetSoundVolume(clip.Voices[voice], Math.Clamp(volume * MasterVolume, 0f, 1f));
+    }
+
+    internal void AddLoop(AudioSource s) { if (!_loops.Contains(s)) _loops.Add(s); }
+    internal void RemoveLoop(AudioSource s) => _loops.Remove(s);
+
+    protected internal override void OnFrameEnd()
+    {
+        for (int i = 0; i < _loops.Count; i++) _loops[i].KeepLooping();
+    }
+
+    private bool EnsureLoaded(AudioClip clip)
+    {
+        if (clip.Voices != null) return true;
+        if (clip.LoadFailed) return false;
+        Sound sound;
+        if (clip.Samples != null)
+        {
+            var pcm = new short[clip.Samples.Length];
+            for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)(Math.Clamp(clip.Samples[i], -1f, 1f) * 32767f);
+            fixed (short* p = pcm)
+            {
+                var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = p };
+                sound = Raylib.LoadSoundFromWave(wave);
+            }
+        }
+        else
+        {
+            if (clip.Path == null || !File.Exists(clip.Path))
+            {
+                clip.LoadFailed = true;
+                Host.Log.Warning($"<color=#4cff99>Audio: the sound file '{clip.Path}' of clip '{clip.Name}' was not found; it plays silent.</color>");
+                return false;
+            }
+            sound = Raylib.LoadSound(clip.Path);
+            clip.Length = sound.FrameCount / 44100f;
+        }
+        if (sound.FrameCount == 0)
+        {
+            clip.LoadFailed = true;
+            Host.Log.Warning($"<color=#4cff99>Audio: clip '{clip.Name}' could not be decoded; it plays silent.</color>");
+            return false;
+        }
+        var voices = new Sound[VoicesPerClip];
+        voices[0] = sound;
+        for (int i = 1; i < voices.Length; i++) voices[i] = Raylib.LoadSoundAlias(sound);
+        clip.Voices = voices;
+        _loaded.Add(clip);
+        return true;
+    }
+
+    protected internal override void OnShutdown() { }
+}

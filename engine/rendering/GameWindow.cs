@@ -1,0 +1,162 @@
+using System.Numerics;
+using Raylib_cs;
+using Wormfeed.Engine.Audio;
+using Wormfeed.Engine.Core;
+using Wormfeed.Engine.Input;
+using Wormfeed.Engine.Rendering.Backend;
+
+namespace Wormfeed.Engine.Rendering;
+
+/// <summary>
+/// The windowed mode of a host: opens the window, and each frame feeds the window's input to the
+/// host, steps it by the real frame time, draws the 3-D world (then <c>host.DrawOverlay</c>), and
+/// turns focus loss and minimising into <c>host.SetPaused</c>. F11 toggles fullscreen. Closing the
+/// window quits the host (quit hooks, preference store saved). One window per process.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    private readonly Host _host;
+    private readonly WindowOptions _options;
+    private readonly WindowInputFeeder _input = new();
+    private readonly RenderSystem _render;
+    private RaylibBackend? _backend;
+    private bool _paused;
+    private bool _everFocused;
+    private bool _open;
+    private int _frames;
+
+    public int FramesDrawn => _frames;
+    public bool IsOpen => _open;
+
+    /// <summary>True when a window can be opened here (a display is set on Linux).</summary>
+    public static bool DisplayAvailable =>
+        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Opens the window for <paramref name="host"/>; throws with a clear message when no window can be opened.</summary>
+    public GameWindow(Host host, WindowOptions options)
+    {
+        _host = host;
+        _options = options;
+        if (!DisplayAvailable)
+            throw new InvalidOperationException("No display to open a window on (DISPLAY is not set). Run with --headless, or start an X server (e.g. Xvfb :99 and DISPLAY=:99).");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = (ConfigFlags)0;
+        if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened (no usable display or OpenGL 3.3). Run with --headless.");
+        _open = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 240);
+        if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);
+        if (options.Fullscreen) ToggleFullscreen();
+
+        host.Windowed = true;
+        host.TargetFrameRate = options.TargetFps;
+        host.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _render = host.GetSystem<RenderSystem>();
+        _backend = new RaylibBackend();
+        _render.Backend = _backend;
+        var audio = host.GetSystem<AudioSystem>();
+        if (options.Audio) audio.OpenDevice();
+    }
+
+    /// <summary>Runs frames until the window closes, the game asks to quit or the frame budget is spent; then quits the host.</summary>
+    public void Run()
+    {
+        int limit = _options.Frames ?? int.MaxValue;
+        while (_open && !_host.QuitRequested && !_host.IsQuitting && !Raylib.WindowShouldClose() && _frames < limit)
+        {
+            bool last = _frames + 1 >= limit;
+            Frame(last ? _options.ScreenshotPath : null);
+        }
+        if (_options.ScreenshotPath != null && _frames < limit && _frames > 0)
+            _host.Log.Warning($"Stopped before the last frame; no screenshot was saved to {_options.ScreenshotPath}.");
+        _host.Quit();
+    }
+
+    /// <summary>One frame: input, step, draw; saves the frame as PNG when <paramref name="screenshotPath"/> is given.</summary>
+    public void Frame(string? screenshotPath = null)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        UpdatePause();
+        _input.Feed(_host.Input);
+        float dt = Raylib.GetFrameTime();
+        if (!(dt > 0f)) dt = 1f / 60f;
+        _host.Step(MathF.Min(dt, 0.25f));
+        if (_host.IsQuitting) return;
+        Draw(screenshotPath);
+        _frames++;
+    }
+
+    private void Draw(string? screenshotPath)
+    {
+        Raylib.BeginDrawing();
+        var clear = _render.ClearColor;
+        Raylib.ClearBackground(new Raylib_cs.Color(clear.R8, clear.G8, clear.B8, (byte)255));
+        var cam = _render.MainCamera;
+        if (cam != null)
+        {
+            Raylib.BeginMode3D(ToRaylib(cam));
+            _host.Draw3D();
+            Raylib.EndMode3D();
+        }
+        _host.DrawOverlay();
+        if (screenshotPath != null) SaveScreenshot(screenshotPath);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Saves what has been drawn so far this frame (call between drawing and the buffer swap).</summary>
+    private void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var img = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(img, full);
+        Raylib.UnloadImage(img);
+        if (ok) _host.Log.Info($"Screenshot saved to {full}.");
+        else _host.Log.Error($"Could not save the screenshot to {full}.");
+    }
+
+    // Raylib's own 3-D state (depth test, its matrices for any immediate-mode drawing) in its right-handed frame: z negated.
+    private static Camera3D ToRaylib(Camera cam)
+    {
+        var p = cam.Transform.Position;
+        var f = cam.Transform.Forward;
+        var u = cam.Transform.Up;
+        static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
+        return new Camera3D(Flip(p), Flip(p + f), Flip(u), cam.FieldOfView, CameraProjection.Perspective);
+    }
+
+    private void UpdatePause()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (focused) _everFocused = true;
+        // A window that never had focus (a bare X server without a window manager) is not "losing" it.
+        bool shouldPause = (_everFocused && !focused) || Raylib.IsWindowMinimized();
+        if (shouldPause == _paused) return;
+        _paused = shouldPause;
+        _host.SetPaused(shouldPause);
+    }
+
+    private void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        if (!_host.IsQuitting) _host.Quit();
+        _backend?.Release();
+        _render.Backend = null;
+        _host.FindSystem<AudioSystem>()?.CloseDevice();
+        Raylib.CloseWindow();
+        _open = false;
+        _host.Windowed = false;
+    }
+}

@@ -1,0 +1,15 @@
+using Wormfeed.Engine.Core;
+
+namespace Wormfeed.Engine.Rendering;
+
+/// <summary>Draws one mesh at its object's transform with material slot 0.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    public Mesh? Mesh;
+
+    internal override void Collect(RenderQueue queue)
+    {
+        if (Mesh == null) return;
+        queue.Add(Mesh, Transform.LocalToWorld, DrawMaterial(0));
+    }
+}

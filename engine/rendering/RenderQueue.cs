@@ -1,0 +1,199 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Wormfeed.Engine.Core;
+
+namespace Wormfeed.Engine.Rendering;
+
+/// <summary>One instance of a mesh as the shader reads it (128 bytes).</summary>
+[StructLayout(LayoutKind.Sequential)]
+internal struct MeshInstance
+{
+    public Matrix4x4 Model;
+    public Vector4 Color;
+    /// <summary>blink, flash, fill, rim</summary>
+    public Vector4 Props;
+    /// <summary>rgb fill colour, w = 1 for unlit</summary>
+    public Vector4 FillColor;
+    public Vector4 FlashColor;
+}
+
+/// <summary>A soft disc: on the ground (shadows) or facing the camera (particles). 48 bytes.</summary>
+[StructLayout(LayoutKind.Sequential)]
+internal struct SpriteInstance
+{
+    /// <summary>xyz centre, w radius</summary>
+    public Vector4 PosSize;
+    public Vector4 Color;
+    /// <summary>x: 0 ground disc, 1 billboard; y: softness (0 hard edge … 1 soft throughout)</summary>
+    public Vector4 Params;
+}
+
+internal sealed class MeshBatch
+{
+    public readonly Mesh Mesh;
+    public MeshInstance[] Items = new MeshInstance[16];
+    public int Count;
+    public MeshBatch(Mesh mesh) => Mesh = mesh;
+}
+
+internal struct TransparentItem
+{
+    public Mesh Mesh;
+    public MeshInstance Instance;
+    public float Depth;
+}
+
+/// <summary>
+/// What one frame draws, gathered from the renderers: opaque instances batched by mesh, see-through
+/// ones kept for a back-to-front pass, and soft discs. Culls by the camera's frustum with bounding
+/// spheres. Reused every frame: its arrays only grow, so steady frames allocate nothing.
+/// </summary>
+internal sealed class RenderQueue
+{
+    private readonly List<MeshBatch> _table = new();
+    private readonly List<MeshBatch> _active = new();
+    private TransparentItem[] _transparent = new TransparentItem[16];
+    private int _transparentCount;
+    private SpriteInstance[] _sprites = new SpriteInstance[64];
+    private int _spriteCount;
+    private readonly Vector4[] _planes = new Vector4[6];
+    private Vector3 _cameraPos, _cameraForward;
+
+    public IReadOnlyList<MeshBatch> Batches => _active;
+    public int TransparentCount => _transparentCount;
+    public TransparentItem[] Transparent => _transparent;
+    public int SpriteCount => _spriteCount;
+    public SpriteInstance[] Sprites => _sprites;
+    public int Culled { get; private set; }
+    public int Drawn { get; private set; }
+
+    public void Begin(Matrix4x4 viewProjection, Vector3 cameraPos, Vector3 cameraForward)
+    {
+        for (int i = 0; i < _active.Count; i++) _active[i].Count = 0;
+        _active.Clear();
+        _transparentCount = 0;
+        _spriteCount = 0;
+        Culled = 0; Drawn = 0;
+        _cameraPos = cameraPos; _cameraForward = cameraForward;
+        var m = viewProjection;
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _planes[0] = Norm(c4 + c1); _planes[1] = Norm(c4 - c1);
+        _planes[2] = Norm(c4 + c2); _planes[3] = Norm(c4 - c2);
+        _planes[4] = Norm(c4 + c3); _planes[5] = Norm(c4 - c3);
+    }
+
+    private static Vector4 Norm(Vector4 p)
+    {
+        float l = MathF.Sqrt(p.X * p.X + p.Y * p.Y + p.Z * p.Z);
+        return l > 0 ? p / l : p;
+    }
+
+    /// <summary>False when the sphere lies wholly outside the camera's frustum.</summary>
+    public bool IsVisible(Vector3 centre, float radius)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            if (p.X * centre.X + p.Y * centre.Y + p.Z * centre.Z + p.W < -radius) { Culled++; return false; }
+        }
+        return true;
+    }
+
+    public void Add(Mesh mesh, in Matrix4x4 world, Material? material)
+    {
+        var c = Vector3.Transform(mesh.BoundsCenter, world);
+        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
+        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
+        float sz = new Vector3(world.M31, world.M32, world.M33).Length();
+        if (!IsVisible(c, mesh.BoundsRadius * MathF.Max(sx, MathF.Max(sy, sz)))) return;
+        AddUnculled(mesh, world, material);
+    }
+
+    public void AddUnculled(Mesh mesh, in Matrix4x4 world, Material? material)
+    {
+        if (mesh.TriangleCount == 0) return;
+        Drawn++;
+        var inst = new MeshInstance { Model = world };
+        if (material != null)
+        {
+            var col = material.Color;
+            inst.Color = new Vector4(col.R, col.G, col.B, col.A);
+            inst.Props = new Vector4(material.Blink, material.Flash, material.Fill, material.Rim);
+            var f = material.FillColor;
+            inst.FillColor = new Vector4(f.R, f.G, f.B, material.Unlit ? 1f : 0f);
+            var fl = material.FlashColor;
+            inst.FlashColor = new Vector4(fl.R, fl.G, fl.B, 1f);
+        }
+        else
+        {
+            inst.Color = Vector4.One;
+            inst.Props = new Vector4(0, 0, 0, 1);
+            inst.FlashColor = new Vector4(1, 0.16f, 0.16f, 1);
+        }
+        if (inst.Color.W < 0.999f)
+        {
+            if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
+            ref var t = ref _transparent[_transparentCount++];
+            t.Mesh = mesh; t.Instance = inst;
+            t.Depth = Vector3.Dot(world.Translation - _cameraPos, _cameraForward);
+            return;
+        }
+        var batch = BatchFor(mesh);
+        if (batch.Count == 0) _active.Add(batch);
+        if (batch.Count == batch.Items.Length) Array.Resize(ref batch.Items, batch.Items.Length * 2);
+        batch.Items[batch.Count++] = inst;
+    }
+
+    /// <summary>A mesh tinted by a plain colour, culled by its bounds (particles).</summary>
+    public void AddColored(Mesh mesh, in Matrix4x4 world, Color color)
+    {
+        if (!IsVisible(Vector3.Transform(mesh.BoundsCenter, world), mesh.BoundsRadius * new Vector3(world.M11, world.M12, world.M13).Length())) return;
+        Drawn++;
+        var inst = new MeshInstance
+        {
+            Model = world,
+            Color = new Vector4(color.R, color.G, color.B, 1f),
+            Props = new Vector4(0, 0, 0, 1),
+            FlashColor = new Vector4(1, 0.16f, 0.16f, 1),
+        };
+        var batch = BatchFor(mesh);
+        if (batch.Count == 0) _active.Add(batch);
+        if (batch.Count == batch.Items.Length) Array.Resize(ref batch.Items, batch.Items.Length * 2);
+        batch.Items[batch.Count++] = inst;
+    }
+
+    private MeshBatch BatchFor(Mesh mesh)
+    {
+        if (mesh.BatchOwner != this || mesh.BatchSlot < 0)
+        {
+            mesh.BatchOwner = this;
+            mesh.BatchSlot = _table.Count;
+            _table.Add(new MeshBatch(mesh));
+        }
+        return _table[mesh.BatchSlot];
+    }
+
+    public void AddSprite(Vector3 centre, float radius, Color color, bool billboard, float softness)
+    {
+        if (!IsVisible(centre, radius)) return;
+        if (_spriteCount == _sprites.Length) Array.Resize(ref _sprites, _sprites.Length * 2);
+        _sprites[_spriteCount++] = new SpriteInstance
+        {
+            PosSize = new Vector4(centre, radius),
+            Color = new Vector4(color.R, color.G, color.B, color.A),
+            Params = new Vector4(billboard ? 1 : 0, softness, 0, 0),
+        };
+    }
+
+    private sealed class FarFirst : IComparer<TransparentItem>
+    {
+        public static readonly FarFirst Instance = new();
+        public int Compare(TransparentItem a, TransparentItem b) => b.Depth.CompareTo(a.Depth);
+    }
+
+    /// <summary>Sorts the see-through draws back to front.</summary>
+    public void SortTransparent() => Array.Sort(_transparent, 0, _transparentCount, FarFirst.Instance);
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Wormfeed.Engine.Core;
+
+namespace Wormfeed.Engine.Rendering;
+
+/// <summary>
+/// The host's rendering state: the enabled cameras, lights, renderers, shadows and particle
+/// systems. Particle systems advance every frame in both modes (after the frame hooks, on scaled
+/// time); drawing happens only when a window backend is attached.
+/// </summary>
+public sealed class RenderSystem : EngineSystem
+{
+    public override int Order => 900;
+
+    private readonly List<Camera> _cameras = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<Renderer> _renderers = new();
+    private readonly List<BlobShadow> _shadows = new();
+    private readonly List<ParticleSystem> _particles = new();
+    internal readonly RenderQueue Queue = new();
+    internal IRenderBackend? Backend;
+    /// <summary>Particles draw from their own generator so effects never shift the game's random sequence.</summary>
+    internal readonly RandomGenerator ParticleRandom = new(0x5eed_fa11UL);
+
+    /// <summary>Draw statistics of the last frame drawn.</summary>
+    public int LastDrawnInstances { get; private set; }
+    public int LastCulled { get; private set; }
+
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+
+    /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            for (int i = 0; i < _cameras.Count; i++)
+                if (_cameras[i].GameObject.Tag == Camera.MainCameraTag) return _cameras[i];
+            return _cameras.Count > 0 ? _cameras[0] : null;
+        }
+    }
+
+    /// <summary>The light that lights the scene (the first enabled one), or null for the default light.</summary>
+    public Light? MainLight => _lights.Count > 0 ? _lights[0] : null;
+
+    internal void AddCamera(Camera c) => Add(_cameras, c);
+    internal void RemoveCamera(Camera c) => Remove(_cameras, c, ordered: true);
+    internal void AddLight(Light l) => Add(_lights, l);
+    internal void RemoveLight(Light l) => Remove(_lights, l, ordered: true);
+    internal void AddRenderer(Renderer r) => Add(_renderers, r);
+    internal void RemoveRenderer(Renderer r) => Remove(_renderers, r, ordered: false);
+    internal void AddShadow(BlobShadow s) => Add(_shadows, s);
+    internal void RemoveShadow(BlobShadow s) => Remove(_shadows, s, ordered: false);
+    internal void AddParticles(ParticleSystem p) => Add(_particles, p);
+    internal void RemoveParticles(ParticleSystem p) => Remove(_particles, p, ordered: false);
+
+    private static void Add<T>(List<T> list, T item) where T : class, IRegistryItem
+    {
+        if (item.RegistryIndex >= 0) return;
+        item.RegistryIndex = list.Count;
+        list.Add(item);
+    }
+
+    // Unordered lists swap the last item into the hole; ordered ones (cameras, lights: first wins) shift.
+    private static void Remove<T>(List<T> list, T item, bool ordered) where T : class, IRegistryItem
+    {
+        int i = item.RegistryIndex;
+        if (i < 0 || i >= list.Count || !ReferenceEquals(list[i], item)) return;
+        item.RegistryIndex = -1;
+        if (ordered)
+        {
+            list.RemoveAt(i);
+            for (int k = i; k < list.Count; k++) list[k].RegistryIndex = k;
+        }
+        else
+        {
+            int last = list.Count - 1;
+            if (i != last) { list[i] = list[last]; list[i].RegistryIndex = i; }
+            list.RemoveAt(last);
+        }
+    }
+
+    protected internal override void OnAfterUpdate()
+    {
+        float dt = Host.Clock.DeltaTime;
+        for (int i = 0; i < _particles.Count; i++) _particles[i].Simulate(dt);
+    }
+
+    /// <summary>The clear colour of the main camera (or a light sky blue).</summary>
+    public Color ClearColor => MainCamera?.ClearColor ?? Color.Hex("#9fd8f2");
+
+    /// <summary>Fills the queue for the main camera; false when there is nothing to look through.</summary>
+    internal bool BuildFrame(out Camera camera)
+    {
+        camera = MainCamera!;
+        if (camera == null) return false;
+        var q = Queue;
+        q.Begin(camera.ViewProjection, camera.Transform.Position, camera.Transform.Forward);
+        for (int i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (r.Visible) r.Collect(q);
+        }
+        for (int i = 0; i < _shadows.Count; i++)
+            if (_shadows[i].Resolve(out var c, out float radius, out float opacity))
+                q.AddSprite(c, radius, new Color(0.08f, 0.06f, 0.14f, opacity), billboard: false, softness: 0.75f);
+        for (int i = 0; i < _particles.Count; i++) _particles[i].Collect(q);
+        q.SortTransparent();
+        LastDrawnInstances = q.Drawn;
+        LastCulled = q.Culled;
+        return true;
+    }
+
+    protected internal override void OnDraw3D()
+    {
+        if (Backend == null || !BuildFrame(out var cam)) return;
+        Backend.Draw(this, cam, Queue);
+    }
+
+    protected internal override void OnShutdown()
+    {
+        Backend?.Release();
+    }
+}
+
+/// <summary>What the window backend does with a frame.</summary>
+internal interface IRenderBackend
+{
+    void Draw(RenderSystem system, Camera camera, RenderQueue queue);
+    void Release();
+}
+
+/// <summary>An item of one of the render system's lists, knowing its slot.</summary>
+internal interface IRegistryItem
+{
+    int RegistryIndex { get; set; }
+}

@@ -1,0 +1,275 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Color = Wormfeed.Engine.Core.Color;
+using Wormfeed.Engine.Core;
+
+namespace Wormfeed.Engine.Rendering.Backend;
+
+/// <summary>
+/// Draws a frame's queue with Raylib's GL layer: one vertex array per mesh (uploaded on first
+/// draw, indices reversed because the left-handed projection mirrors the winding), one dynamic
+/// instance buffer that every batch draws from with a single instanced call, and soft discs.
+/// Must run on the window's thread between the begin and end of the 3-D pass.
+/// </summary>
+internal sealed unsafe class RaylibBackend : IRenderBackend
+{
+    private sealed class GpuMesh
+    {
+        public uint Vao, PosVbo, NrmVbo, ColVbo, Ebo;
+        public int IndexCount;
+        public Vector2 FillRange;
+    }
+
+    private Shader _mesh, _sprite;
+    private int _uViewProj, _uFillRange, _uLightDir, _uLightColor, _uSky, _uGround, _uCamPos, _uFogColor, _uFog;
+    private int _sViewProj, _sCamRight, _sCamUp;
+    private uint _instanceVbo;
+    private int _instanceCapacity;
+    private uint _spriteVbo;
+    private int _spriteCapacity;
+    private GpuMesh? _quad;
+    private readonly List<Mesh> _uploaded = new();
+    private bool _released;
+
+    public RaylibBackend()
+    {
+        _mesh = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex, ShaderSources.MeshFragment);
+        _sprite = Raylib.LoadShaderFromMemory(ShaderSources.SpriteVertex, ShaderSources.SpriteFragment);
+        if (_mesh.Id == 0 || _mesh.Id == Rlgl.GetShaderIdDefault() || _sprite.Id == 0 || _sprite.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("The world shaders did not compile (see the GL log above).");
+        _uViewProj = Raylib.GetShaderLocation(_mesh, "uViewProj");
+        _uFillRange = Raylib.GetShaderLocation(_mesh, "uFillRange");
+        _uLightDir = Raylib.GetShaderLocation(_mesh, "uLightDir");
+        _uLightColor = Raylib.GetShaderLocation(_mesh, "uLightColor");
+        _uSky = Raylib.GetShaderLocation(_mesh, "uSky");
+        _uGround = Raylib.GetShaderLocation(_mesh, "uGround");
+        _uCamPos = Raylib.GetShaderLocation(_mesh, "uCamPos");
+        _uFogColor = Raylib.GetShaderLocation(_mesh, "uFogColor");
+        _uFog = Raylib.GetShaderLocation(_mesh, "uFog");
+        _sViewProj = Raylib.GetShaderLocation(_sprite, "uViewProj");
+        _sCamRight = Raylib.GetShaderLocation(_sprite, "uCamRight");
+        _sCamUp = Raylib.GetShaderLocation(_sprite, "uCamUp");
+    }
+
+    public void Draw(RenderSystem system, Camera camera, RenderQueue queue)
+    {
+        if (_released) return;
+        Rlgl.DrawRenderBatchActive();
+        var vp = camera.ViewProjection;
+        var camPos = camera.Transform.Position;
+
+        // Light and ambient from the scene's light (or a soft default from above and behind).
+        var light = system.MainLight;
+        Vector3 lightDir; Vector3 lightCol, sky, ground;
+        if (light != null)
+        {
+            lightDir = VMath.Normalized(light.Direction);
+            lightCol = Rgb(light.Color) * light.Intensity;
+            sky = Rgb(light.AmbientSky) * light.AmbientIntensity;
+            ground = Rgb(light.AmbientGround) * light.AmbientIntensity;
+        }
+        else
+        {
+            lightDir = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.55f));
+            lightCol = new Vector3(1f, 0.96f, 0.88f) * 0.78f;
+            sky = new Vector3(0.72f, 0.83f, 0.94f) * 0.46f;
+            ground = new Vector3(0.6f, 0.56f, 0.52f) * 0.46f;
+        }
+        var fogC = camera.FogColor.A > 0 ? camera.FogColor : camera.ClearColor;
+
+        Rlgl.EnableShader(_mesh.Id);
+        Rlgl.SetUniformMatrix(_uViewProj, vp);
+        SetVec3(_uLightDir, lightDir);
+        SetVec3(_uLightColor, lightCol);
+        SetVec3(_uSky, sky);
+        SetVec3(_uGround, ground);
+        SetVec3(_uCamPos, camPos);
+        SetVec3(_uFogColor, Rgb(fogC));
+        SetVec2(_uFog, new Vector2(camera.FogStart, camera.FogEnd));
+
+        // Opaque batches: all instances in one upload, then one instanced draw per mesh.
+        var batches = queue.Batches;
+        int total = 0;
+        for (int i = 0; i < batches.Count; i++) total += batches[i].Count;
+        total += queue.TransparentCount;
+        EnsureInstanceCapacity(total);
+        int offset = 0;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            fixed (MeshInstance* p = b.Items)
+                Rlgl.UpdateVertexBuffer(_instanceVbo, p, b.Count * sizeof(MeshInstance), offset * sizeof(MeshInstance));
+            DrawInstanced(Upload(b.Mesh), offset, b.Count);
+            offset += b.Count;
+        }
+
+        // Soft discs on the ground (blob shadows) darken what is under them.
+        DrawSprites(queue, vp, camera, billboards: false);
+
+        // See-through meshes, back to front, without writing depth.
+        if (queue.TransparentCount > 0)
+        {
+            Rlgl.EnableShader(_mesh.Id);
+            Rlgl.DisableDepthMask();
+            var items = queue.Transparent;
+            for (int i = 0; i < queue.TransparentCount; i++)
+            {
+                var inst = items[i].Instance;
+                Rlgl.UpdateVertexBuffer(_instanceVbo, &inst, sizeof(MeshInstance), offset * sizeof(MeshInstance));
+                DrawInstanced(Upload(items[i].Mesh), offset, 1);
+                offset++;
+            }
+            Rlgl.EnableDepthMask();
+        }
+
+        DrawSprites(queue, vp, camera, billboards: true);
+
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableShader();
+    }
+
+    private void DrawInstanced(GpuMesh gm, int first, int count)
+    {
+        Rlgl.EnableVertexArray(gm.Vao);
+        Rlgl.EnableVertexBuffer(_instanceVbo);
+        int stride = sizeof(MeshInstance);
+        int baseOff = first * stride;
+        for (uint k = 0; k < 8; k++)
+        {
+            Rlgl.SetVertexAttribute(4 + k, 4, Rlgl.FLOAT, false, stride, baseOff + (int)k * 16);
+            Rlgl.EnableVertexAttribute(4 + k);
+            Rlgl.SetVertexAttributeDivisor(4 + k, 1);
+        }
+        SetVec2(_uFillRange, gm.FillRange);
+        Rlgl.DrawVertexArrayElementsInstanced(0, gm.IndexCount, null, count);
+    }
+
+    private void DrawSprites(RenderQueue queue, Matrix4x4 vp, Camera camera, bool billboards)
+    {
+        int n = 0;
+        var sprites = queue.Sprites;
+        for (int i = 0; i < queue.SpriteCount; i++) if ((sprites[i].Params.X > 0.5f) == billboards) n++;
+        if (n == 0) return;
+        if (n > _spriteCapacity || _spriteVbo == 0)
+        {
+            if (_spriteVbo != 0) Rlgl.UnloadVertexBuffer(_spriteVbo);
+            _spriteCapacity = Math.Max(256, NextPow2(n));
+            _spriteVbo = Rlgl.LoadVertexBuffer(null, _spriteCapacity * sizeof(SpriteInstance), true);
+        }
+        // Upload the matching sprites contiguously; the two kinds are drawn in separate passes.
+        int written = 0;
+        fixed (SpriteInstance* p = sprites)
+        {
+            int runStart = -1;
+            for (int i = 0; i <= queue.SpriteCount; i++)
+            {
+                bool match = i < queue.SpriteCount && (sprites[i].Params.X > 0.5f) == billboards;
+                if (match && runStart < 0) runStart = i;
+                if (!match && runStart >= 0)
+                {
+                    int len = i - runStart;
+                    Rlgl.UpdateVertexBuffer(_spriteVbo, p + runStart, len * sizeof(SpriteInstance), written * sizeof(SpriteInstance));
+                    written += len;
+                    runStart = -1;
+                }
+            }
+        }
+        var quad = _quad ??= UploadQuad();
+        Rlgl.EnableShader(_sprite.Id);
+        Rlgl.SetUniformMatrix(_sViewProj, vp);
+        SetVec3(_sCamRight, camera.Transform.Right);
+        SetVec3(_sCamUp, camera.Transform.Up);
+        Rlgl.DisableDepthMask();
+        Rlgl.EnableVertexArray(quad.Vao);
+        Rlgl.EnableVertexBuffer(_spriteVbo);
+        int stride = sizeof(SpriteInstance);
+        for (uint k = 0; k < 3; k++)
+        {
+            Rlgl.SetVertexAttribute(4 + k, 4, Rlgl.FLOAT, false, stride, (int)k * 16);
+            Rlgl.EnableVertexAttribute(4 + k);
+            Rlgl.SetVertexAttributeDivisor(4 + k, 1);
+        }
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DrawVertexArrayElementsInstanced(0, quad.IndexCount, null, n);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableShader(_mesh.Id);
+    }
+
+    private void EnsureInstanceCapacity(int count)
+    {
+        if (count <= _instanceCapacity && _instanceVbo != 0) return;
+        if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
+        _instanceCapacity = Math.Max(1024, NextPow2(count));
+        _instanceVbo = Rlgl.LoadVertexBuffer(null, _instanceCapacity * sizeof(MeshInstance), true);
+    }
+
+    private static int NextPow2(int n) { int p = 1; while (p < n) p <<= 1; return p; }
+
+    private GpuMesh Upload(Mesh mesh)
+    {
+        if (mesh.Gpu is GpuMesh g) return g;
+        var gm = new GpuMesh { IndexCount = mesh.Indices.Length };
+        float sizeX = mesh.BoundsMax.X - mesh.BoundsMin.X;
+        gm.FillRange = new Vector2(mesh.BoundsMin.X, sizeX > 1e-6f ? 1f / sizeX : 0f);
+        // The projection keeps the left-handed image, which turns outward triangles clockwise on screen.
+        var idx = new ushort[mesh.Indices.Length];
+        for (int i = 0; i < idx.Length; i += 3)
+        {
+            idx[i] = mesh.Indices[i];
+            idx[i + 1] = mesh.Indices[i + 2];
+            idx[i + 2] = mesh.Indices[i + 1];
+        }
+        gm.Vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(gm.Vao);
+        fixed (Vector3* p = mesh.Positions) gm.PosVbo = Rlgl.LoadVertexBuffer(p, mesh.Positions.Length * 12, false);
+        Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute(0);
+        fixed (Vector3* p = mesh.Normals) gm.NrmVbo = Rlgl.LoadVertexBuffer(p, mesh.Normals.Length * 12, false);
+        Rlgl.SetVertexAttribute(2, 3, Rlgl.FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute(2);
+        fixed (Color32* p = mesh.Colors) gm.ColVbo = Rlgl.LoadVertexBuffer(p, mesh.Colors.Length * 4, false);
+        Rlgl.SetVertexAttribute(3, 4, Rlgl.UNSIGNED_BYTE, true, 0, 0);
+        Rlgl.EnableVertexAttribute(3);
+        fixed (ushort* p = idx) gm.Ebo = Rlgl.LoadVertexBufferElement(p, idx.Length * 2, false);
+        Rlgl.DisableVertexArray();
+        mesh.Gpu = gm;
+        _uploaded.Add(mesh);
+        return gm;
+    }
+
+    private GpuMesh UploadQuad()
+    {
+        var q = new Mesh("sprite-quad",
+            new[] { new Vector3(-1, -1, 0), new Vector3(1, -1, 0), new Vector3(1, 1, 0), new Vector3(-1, 1, 0) },
+            new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ },
+            new[] { Color32.Tinted, Color32.Tinted, Color32.Tinted, Color32.Tinted },
+            new ushort[] { 0, 1, 2, 0, 2, 3 });
+        return Upload(q);
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+    private static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+    private static void SetVec2(int loc, Vector2 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec2, 1);
+
+    public void Release()
+    {
+        if (_released) return;
+        _released = true;
+        foreach (var m in _uploaded)
+        {
+            if (m.Gpu is not GpuMesh g) continue;
+            m.Gpu = null;
+            Rlgl.UnloadVertexBuffer(g.PosVbo); Rlgl.UnloadVertexBuffer(g.NrmVbo);
+            Rlgl.UnloadVertexBuffer(g.ColVbo); Rlgl.UnloadVertexBuffer(g.Ebo);
+            Rlgl.UnloadVertexArray(g.Vao);
+        }
+        _uploaded.Clear();
+        if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
+        if (_spriteVbo != 0) Rlgl.UnloadVertexBuffer(_spriteVbo);
+        Raylib.UnloadShader(_mesh);
+        Raylib.UnloadShader(_sprite);
+    }
+}

@@ -1,0 +1,142 @@
+namespace Wormfeed.Engine.Rendering.Backend;
+
+/// <summary>GLSL 330 sources of the world shaders. Matrices arrive for row vectors (v · M).</summary>
+internal static class ShaderSources
+{
+    public const string MeshVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
+        layout(location = 4) in vec4 iModel0;
+        layout(location = 5) in vec4 iModel1;
+        layout(location = 6) in vec4 iModel2;
+        layout(location = 7) in vec4 iModel3;
+        layout(location = 8) in vec4 iColor;
+        layout(location = 9) in vec4 iProps;
+        layout(location = 10) in vec4 iFill;
+        layout(location = 11) in vec4 iFlash;
+
+        uniform mat4 uViewProj;
+        uniform vec2 uFillRange;
+
+        out vec3 vWorld;
+        out vec3 vNormal;
+        out vec4 vAlbedo;
+        out vec4 vProps;
+        out vec4 vFill;
+        out vec3 vFlash;
+        out float vAlong;
+
+        void main()
+        {
+            // Instance rows are the model matrix's rows (row vectors), so read them as a transposed column matrix.
+            mat4 model = mat4(iModel0, iModel1, iModel2, iModel3);
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            vWorld = world.xyz;
+            vNormal = mat3(model) * vertexNormal;
+            vec3 tinted = vertexColor.rgb * iColor.rgb;
+            vAlbedo = vec4(mix(vertexColor.rgb, tinted, vertexColor.a), iColor.a);
+            vProps = iProps;
+            vFill = iFill;
+            vFlash = iFlash.rgb;
+            vAlong = (vertexPosition.x - uFillRange.x) * uFillRange.y;
+            gl_Position = world * uViewProj;
+        }
+        """;
+
+    public const string MeshFragment = """
+        #version 330
+        in vec3 vWorld;
+        in vec3 vNormal;
+        in vec4 vAlbedo;
+        in vec4 vProps;
+        in vec4 vFill;
+        in vec3 vFlash;
+        in float vAlong;
+
+        uniform vec3 uLightDir;     // direction the light travels
+        uniform vec3 uLightColor;   // colour × intensity
+        uniform vec3 uSky;          // ambient from above
+        uniform vec3 uGround;       // ambient from below
+        uniform vec3 uCamPos;
+        uniform vec3 uFogColor;
+        uniform vec2 uFog;          // start, end
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec3 n = normalize(vNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 albedo = vAlbedo.rgb;
+            if (vProps.z > 0.0 && vAlong <= vProps.z) albedo = vFill.rgb;
+            albedo = mix(albedo, vFlash, clamp(vProps.y, 0.0, 1.0));
+            albedo = mix(albedo, vec3(1.0), clamp(vProps.x, 0.0, 1.0));
+
+            vec3 col;
+            if (vFill.w > 0.5) col = albedo;
+            else
+            {
+                vec3 toLight = -uLightDir;
+                // Wrapped diffuse with a soft terminator: bright, readable faces, gentle shade.
+                float ndl = dot(n, toLight);
+                float diff = smoothstep(-0.35, 1.0, ndl);
+                vec3 ambient = mix(uGround, uSky, n.y * 0.5 + 0.5);
+                vec3 v = normalize(uCamPos - vWorld);
+                float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * vProps.w;
+                vec3 h = normalize(toLight + v);
+                float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.12;
+                col = albedo * (ambient + uLightColor * diff) + (uLightColor * spec) + vec3(rim * 0.28);
+            }
+            float d = length(vWorld - uCamPos);
+            float f = uFog.y > uFog.x ? smoothstep(uFog.x, uFog.y, d) : 0.0;
+            col = mix(col, uFogColor, f * 0.85);
+            finalColor = vec4(col, vAlbedo.a);
+        }
+        """;
+
+    public const string SpriteVertex = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;   // quad corner in -1..1 (x, y)
+        layout(location = 4) in vec4 iPosSize;
+        layout(location = 5) in vec4 iColor;
+        layout(location = 6) in vec4 iParams;
+
+        uniform mat4 uViewProj;
+        uniform vec3 uCamRight;
+        uniform vec3 uCamUp;
+
+        out vec2 vCorner;
+        out vec4 vColor;
+        out float vSoft;
+
+        void main()
+        {
+            vec2 c = vertexPosition.xy;
+            vec3 offset = iParams.x > 0.5
+                ? (uCamRight * c.x + uCamUp * c.y) * iPosSize.w
+                : vec3(c.x, 0.0, c.y) * iPosSize.w;
+            vec4 world = vec4(iPosSize.xyz + offset, 1.0);
+            vCorner = c;
+            vColor = iColor;
+            vSoft = iParams.y;
+            gl_Position = world * uViewProj;
+        }
+        """;
+
+    public const string SpriteFragment = """
+        #version 330
+        in vec2 vCorner;
+        in vec4 vColor;
+        in float vSoft;
+        out vec4 finalColor;
+        void main()
+        {
+            float r = length(vCorner);
+            if (r > 1.0) discard;
+            float a = 1.0 - smoothstep(1.0 - max(vSoft, 0.02), 1.0, r);
+            finalColor = vec4(vColor.rgb, vColor.a * a);
+        }
+        """;
+}

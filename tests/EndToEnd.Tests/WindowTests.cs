@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using Wormfeed.Engine.Rendering;
+using Xunit.Abstractions;
+
+namespace Wormfeed.EndToEnd.Tests;
+
+/// <summary>A test that needs an X display: the one in DISPLAY, or an Xvfb the test starts. Skipped, saying why, when neither exists.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux()) Skip = "window tests run on Linux under X";
+        else if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && XServer.FindXvfb() == null)
+            Skip = "no DISPLAY and no Xvfb installed (apt-get install xvfb)";
+    }
+}
+
+/// <summary>A private X server for one test when the machine has no display.</summary>
+public sealed class XServer : IDisposable
+{
+    private Process? _xvfb;
+    public string Display { get; }
+
+    private XServer(string display, Process? xvfb) { Display = display; _xvfb = xvfb; }
+
+    public static string? FindXvfb()
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':'))
+        {
+            var p = Path.Combine(dir, "Xvfb");
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    public static XServer Start()
+    {
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing)) return new XServer(existing, null);
+        var xvfb = FindXvfb() ?? throw new InvalidOperationException("Xvfb is not installed");
+        for (int n = 140; n < 200; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
+            {
+                RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
+            })!;
+            var sw = Stopwatch.StartNew();
+            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"))
+                System.Threading.Tasks.Task.Delay(50).GetAwaiter().GetResult();
+            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new XServer($":{n}", p);
+            if (!p.HasExited) p.Kill();
+        }
+        throw new InvalidOperationException("could not start Xvfb on a free display");
+    }
+
+    public void Dispose()
+    {
+        if (_xvfb is { HasExited: false }) { _xvfb.Kill(); _xvfb.WaitForExit(5000); }
+        _xvfb?.Dispose();
+    }
+}
+
+public class WindowTests
+{
+    private readonly ITestOutputHelper _out;
+    public WindowTests(ITestOutputHelper output) => _out = output;
+
+    [WindowFact]
+    public void Showcase_renders_in_a_window_with_the_three_human_colours()
+    {
+        using var x = XServer.Start();
+        var dir = Directory.CreateTempSubdirectory("wormfeed-window-");
+        try
+        {
+            var shot = Path.Combine(dir.FullName, "shot.png");
+            var app = typeof(Wormfeed.App.GameApp).Assembly.Location;
+            var psi = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+                WorkingDirectory = dir.FullName,
+            };
+            foreach (var a in new[] { app, "--scene", "Showcase", "--frames", "20", "--screenshot", shot, "--data-dir", Path.Combine(dir.FullName, "data") })
+                psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = x.Display;
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            Assert.True(p.WaitForExit(90_000), "the app did not stop after 20 frames");
+            _out.WriteLine(stdout.Result);
+            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {stderr.Result}");
+
+            var px = ImageFile.ReadRgba(shot, out int w, out int h);
+            Assert.NotNull(px);
+            Assert.Equal((540, 960), (w, h));
+
+            var distinct = new HashSet<int>();
+            int red = 0, pink = 0, violet = 0;
+            foreach (var c in px!)
+            {
+                distinct.Add((c.R >> 4) << 8 | (c.G >> 4) << 4 | (c.B >> 4));
+                var (hue, sat, val) = Hsv(c);
+                if (sat < 0.3f || val < 0.3f) continue;
+                if (hue >= 348 || hue < 12) red++;
+                else if (hue >= 315 && hue < 345) pink++;
+                else if (hue >= 250 && hue < 285) violet++;
+            }
+            _out.WriteLine($"distinct colours {distinct.Count}, red {red}, pink {pink}, violet {violet}");
+            Assert.True(distinct.Count > 40, $"the picture looks blank ({distinct.Count} distinct colours)");
+            Assert.True(red > 300, $"too little red ({red} px)");
+            Assert.True(pink > 300, $"too little pink ({pink} px)");
+            Assert.True(violet > 300, $"too little violet ({violet} px)");
+        }
+        finally { dir.Delete(true); }
+    }
+
+    private static (float hue, float sat, float val) Hsv(Color32 c)
+    {
+        float r = c.R / 255f, g = c.G / 255f, b = c.B / 255f;
+        float max = MathF.Max(r, MathF.Max(g, b)), min = MathF.Min(r, MathF.Min(g, b)), d = max - min;
+        float hue = 0;
+        if (d > 1e-6f)
+        {
+            if (max == r) hue = 60f * (((g - b) / d) % 6f);
+            else if (max == g) hue = 60f * ((b - r) / d + 2f);
+            else hue = 60f * ((r - g) / d + 4f);
+        }
+        if (hue < 0) hue += 360f;
+        return (hue, max > 0 ? d / max : 0, max);
+    }
+}

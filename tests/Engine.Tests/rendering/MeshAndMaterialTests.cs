@@ -1,0 +1,110 @@
+using Wormfeed.Engine.Rendering;
+
+namespace Wormfeed.Engine.Tests.rendering;
+
+public class MeshAndMaterialTests
+{
+    public static TheoryData<string, Mesh> ClosedPrimitives => new()
+    {
+        { "box", Meshes.Box(1, 2, 3) },
+        { "sphere", Meshes.Sphere() },
+        { "capsule", Meshes.Capsule() },
+        { "cylinder", Meshes.Cylinder() },
+        { "cone", Meshes.Cone() },
+        { "rotated box", new MeshBuilder().At(new Vector3(1, 2, 3), VMath.Euler(30, 40, 50), new Vector3(1, 2, 1)).Box(Vector3.One).Build("b") },
+        { "mirrored sphere", new MeshBuilder().At(Vector3.Zero, Quaternion.Identity, new Vector3(-1, 1, 1)).Sphere(1).Build("m") },
+    };
+
+    // Culling and lighting both rely on it: every triangle of a convex shape faces away from its centre, as do its normals.
+    [Theory]
+    [MemberData(nameof(ClosedPrimitives))]
+    public void Primitives_wind_outward_and_their_normals_agree(string _, Mesh mesh)
+    {
+        var centre = mesh.BoundsCenter;
+        Assert.True(mesh.TriangleCount > 0);
+        for (int i = 0; i < mesh.Indices.Length; i += 3)
+        {
+            Vector3 a = mesh.Positions[mesh.Indices[i]], b = mesh.Positions[mesh.Indices[i + 1]], c = mesh.Positions[mesh.Indices[i + 2]];
+            var n = Vector3.Cross(b - a, c - a);
+            Assert.True(Vector3.Dot(n, (a + b + c) / 3 - centre) > 0, $"triangle {i / 3} faces inward");
+            Assert.True(Vector3.Dot(n, mesh.Normals[mesh.Indices[i]]) > 0, $"triangle {i / 3} disagrees with its normal");
+        }
+    }
+
+    [Fact]
+    public void Flat_shapes_face_up()
+    {
+        foreach (var mesh in new[] { Meshes.Plane(), Meshes.Disc(), new MeshBuilder().Checker(4, 6, 2, Color32.Tinted, Color32.Tinted).Build("c") })
+            for (int i = 0; i < mesh.Indices.Length; i += 3)
+            {
+                Vector3 a = mesh.Positions[mesh.Indices[i]], b = mesh.Positions[mesh.Indices[i + 1]], c = mesh.Positions[mesh.Indices[i + 2]];
+                Assert.True(Vector3.Cross(b - a, c - a).Y > 0, $"{mesh.Name}: triangle {i / 3} faces down");
+            }
+    }
+
+    [Fact]
+    public void Humans_stay_within_the_triangle_budget_and_their_kinds_differ_in_width()
+    {
+        var normal = Models.Human();
+        var fatty = Models.Human(1.5f);
+        var speedy = Models.Human(0.78f, 1.04f);
+        foreach (var m in new[] { normal, fatty, speedy })
+        {
+            Assert.True(m.TriangleCount <= 250, $"{m.Name} has {m.TriangleCount} triangles");
+            foreach (var part in new[] { "Body", "ArmL", "ArmR", "LegL", "LegR" }) Assert.True(m.PartIndex(part) >= 0, part);
+        }
+        static float Width(Model m)
+        {
+            float min = float.MaxValue, max = float.MinValue;
+            foreach (var p in m.Parts) { min = MathF.Min(min, p.Position.X + p.Mesh.BoundsMin.X); max = MathF.Max(max, p.Position.X + p.Mesh.BoundsMax.X); }
+            return max - min;
+        }
+        Assert.True(Width(fatty) > Width(normal) * 1.3f);
+        Assert.True(Width(speedy) < Width(normal) * 0.9f);
+    }
+
+    [Fact]
+    public void A_renderers_own_material_is_a_copy_so_one_blink_does_not_blink_the_others()
+    {
+        using var host = new Host { RethrowHookExceptions = true };
+        var shared = new Material("red", Color.Red);
+        var template = GameObject.CreateTemplate("human");
+        template.AddComponent<ModelRenderer>().SharedMaterial = shared;
+        var a = host.Instantiate(template).GetComponent<ModelRenderer>()!;
+        var b = host.Instantiate(template).GetComponent<ModelRenderer>()!;
+        Assert.Same(shared, a.SharedMaterial);
+        Assert.Same(shared, b.SharedMaterial);
+
+        a.Material.SetFloat(Material.BlinkProperty, 1f);
+        Assert.Same(a.Material, a.Material);                     // made once
+        Assert.Equal(1f, a.Material.GetFloat(Material.BlinkProperty));
+        Assert.Equal(0f, b.Material.GetFloat(Material.BlinkProperty));
+        Assert.Equal(0f, shared.GetFloat(Material.BlinkProperty));
+        Assert.Equal(Color.Red, a.Material.Color);
+        Assert.Same(a.Material, a.DrawMaterial(0));
+        Assert.Same(shared, host.Instantiate(a.GameObject).GetComponent<ModelRenderer>()!.DrawMaterial(0));   // a copy starts from the shared one
+
+        a.SharedMaterial = new Material("pink", Color.Hex("#ff86c2"));
+        Assert.Equal(Color.Hex("#ff86c2"), a.Material.Color);   // new shared material: a fresh copy
+    }
+
+    [Fact]
+    public void Material_properties_round_trip_and_the_gauges_aliases_drive_the_shader_slots()
+    {
+        var m = new Material();
+        m.SetFloat("_Dissolve", 0.25f);
+        m.SetColor(Material.FillColorProperty, Color.Green);
+        m.SetColor(Material.ColorProperty, Color.Blue);
+        Assert.Equal(0.25f, m.GetFloat("_Dissolve"));
+        Assert.Equal(0f, m.GetFloat("_Missing"));
+        Assert.Equal(Color.Green, m.GetColor(Material.FillColorProperty));
+        Assert.Equal(Color.Blue, m.Color);
+
+        m.SetFloat("Blink_Activation_Ref", 0.7f);
+        m.SetFloat("Struggling_Color_Activation_Ref", 0.4f);
+        m.SetFloat("Fill_Value_Ref", 0.2f);   // counts down to 0 at full
+        Assert.Equal((0.7f, 0.4f), (m.Blink, m.Flash));
+        Assert.Equal(0.8f, m.Fill, 5);
+        Assert.Equal(0.2f, m.GetFloat("Fill_Value_Ref"));
+    }
+}
