@@ -1,0 +1,42 @@
+using System.Numerics;
+using Wormfeed.Engine.Core;
+
+namespace Wormfeed.Engine.Navigation;
+
+/// <summary>
+/// Path queries on the current host's surface: the most recently enabled <see cref="NavMeshSurface"/>
+/// (baked on first use if its first frame has not come yet). Without one every query fails.
+/// </summary>
+public static class Navigation
+{
+    /// <summary>The current host's surface data, or null when there is none.</summary>
+    public static NavSurface? Surface => Host.Current.Local<NavigationState>().Current?.EnsureBaked();
+
+    /// <inheritdoc cref="NavSurface.CalculatePath"/>
+    public static bool CalculatePath(Vector3 from, Vector3 to, NavPath path)
+    {
+        var s = Surface;
+        if (s != null) return s.CalculatePath(from, to, path);
+        path.Clear();
+        return false;
+    }
+
+    /// <inheritdoc cref="NavSurface.SamplePosition"/>
+    public static bool SamplePosition(Vector3 point, float maxDistance, out Vector3 onSurface)
+    {
+        onSurface = point;
+        return Surface?.SamplePosition(point, maxDistance, out onSurface) ?? false;
+    }
+
+    /// <inheritdoc cref="NavSurface.Raycast"/>
+    public static bool Raycast(Vector3 from, Vector3 to, out NavHit hit)
+    {
+        var s = Surface;
+        if (s != null) return s.Raycast(from, to, out hit);
+        hit = new NavHit { Position = from };
+        return false;
+    }
+
+    /// <inheritdoc cref="NavSurface.LineOfSight"/>
+    public static bool LineOfSight(Vector3 from, Vector3 to) => Surface?.LineOfSight(from, to) ?? false;
+}

@@ -1,0 +1,16 @@
+namespace Wormfeed.Engine.Navigation;
+
+/// <summary>Per-host registry: the enabled surfaces (the last one enabled is current) and the live obstacles.</summary>
+internal sealed class NavigationState
+{
+    public readonly List<NavMeshSurface> Surfaces = new();
+    public readonly List<NavMeshObstacle> Obstacles = new();
+
+    public NavMeshSurface? Current => Surfaces.Count > 0 ? Surfaces[^1] : null;
+
+    /// <summary>A surface was (re)baked: every obstacle drops its cells on the old data and carves the new.</summary>
+    public void Baked(NavSurface? old, NavSurface? fresh)
+    {
+        foreach (var o in Obstacles) o.SurfaceReplaced(old, fresh);
+    }
+}
