@@ -50,6 +50,12 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>A canvas carries a rect transform (its rect is the whole canvas), so code can read its size from it.</summary>
+    protected override void OnCreate()
+    {
+        if (GetComponent<RectTransform>() == null) GameObject.AddComponent<RectTransform>();
+    }
+
     protected override void OnEnable() => Host.GetSystem<UiSystem>().AddCanvas(this);
     protected override void OnDisable() => Host.GetSystem<UiSystem>().RemoveCanvas(this);
 }
