@@ -1,3 +1,5 @@
+using Wormfeed.Engine.Assets;
+
 namespace Wormfeed.App;
 
 /// <summary>Wires content, services and scenes into a new host before its first scene loads.</summary>
@@ -5,7 +7,9 @@ public static class Boot
 {
     public static void Configure(Host host, AppOptions options)
     {
-        // An empty scene so the engine runs before any content exists.
+        // Content scenes by name; a broken or missing content folder stops the start here with one message.
+        host.Scenes.AddSource(host.Content);
+        // An empty scene so the engine runs before the loading scene exists.
         host.Scenes.Register("Empty", _ => { });
         Showcase.ShowcaseScene.Register(host);
         if (!host.Scenes.Exists(options.Scene) && options.Scene == "Loading")

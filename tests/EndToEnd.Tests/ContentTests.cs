@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using Wormfeed.App;
+using Wormfeed.Engine.Assets;
+
+namespace Wormfeed.EndToEnd.Tests;
+
+public class ContentTests
+{
+    [Fact]
+    public void Every_content_file_loads_and_every_template_and_scene_runs_without_errors()
+    {
+        using var host = new Host(1, Path.Combine(Path.GetTempPath(), "wf-e2e-" + Guid.NewGuid().ToString("N")));
+        Boot.Configure(host, new AppOptions());
+        var content = host.Content;
+        content.LoadAll();
+
+        foreach (var path in content.TemplatePaths())
+        {
+            var copy = GameObject.Instantiate(content.LoadTemplate(path));
+            host.Step();
+            GameObject.Destroy(copy);
+            host.Step();
+        }
+        foreach (var name in content.SceneNames())
+        {
+            host.Scenes.LoadNow(name);
+            host.StepFrames(2);
+        }
+        var errors = host.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+    }
+
+    [Fact]
+    public void The_game_refuses_to_start_on_broken_content_with_one_line()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "wf-broken-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        File.WriteAllText(Path.Combine(root, "scenes", "Broken.json"), "[\n  { \"components\": [ { \"type\": \"NoSuchComponent\" } ] }\n]");
+        try
+        {
+            var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            };
+            foreach (var a in new[] { typeof(Boot).Assembly.Location, "--headless", "--frames", "1", "--scene", "Broken", "--data-dir", Path.Combine(root, "data") })
+                psi.ArgumentList.Add(a);
+            psi.Environment[ContentLocator.EnvironmentVariable] = root;
+            using var p = Process.Start(psi)!;
+            string err = p.StandardError.ReadToEnd();
+            p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            Assert.Equal(1, p.ExitCode);
+            Assert.Equal("wormfeed: content/scenes/Broken.json:2: unknown component type 'NoSuchComponent'", err.Trim());
+        }
+        finally { Directory.Delete(root, true); }
+    }
+}
