@@ -35,6 +35,13 @@ public sealed class BoxCollider : Collider
         }
     }
 
+    internal override bool TryResize(RigidBodyShape shape, Vector3 absScale)
+    {
+        if (shape is not OwnedBox b) return false;
+        b.Size = JConv.J(Vector3.Max(_size * absScale, new Vector3(MinSize)));
+        return true;
+    }
+
     internal override RigidBodyShape MakeShape(Collider? owner, Vector3 absScale)
     {
         var s = JConv.J(Vector3.Max(_size * absScale, new Vector3(MinSize)));

@@ -52,11 +52,25 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    private void ShapeSize(Vector3 absScale, out float r, out float length)
+    {
+        Scaled(absScale, out r, out float h);
+        r = MathF.Max(MinSize, r);
+        length = MathF.Max(0f, h - 2f * r);
+    }
+
+    internal override bool TryResize(RigidBodyShape shape, Vector3 absScale)
+    {
+        if (shape is not OwnedCapsule c) return false;
+        ShapeSize(absScale, out float r, out float length);
+        c.Radius = r;
+        c.Length = length;
+        return true;
+    }
+
     internal override RigidBodyShape MakeShape(Collider? owner, Vector3 absScale)
     {
-        Scaled(absScale, out float r, out float h);
-        r = MathF.Max(MinSize, r);
-        float length = MathF.Max(0f, h - 2f * r);
+        ShapeSize(absScale, out float r, out float length);
         return owner != null ? new OwnedCapsule(owner, r, length) : new CapsuleShape(r, length);
     }
 }

@@ -33,6 +33,7 @@ public abstract class Collider : Component
     [RuntimeOnly] internal Transform? cachedParent;
     [RuntimeOnly] internal int listIndex = -1;
     [RuntimeOnly] internal bool rideAlong;
+    [RuntimeOnly] internal int layer;
 
     /// <summary>Offset of the volume in the object's local space (scaled with it).</summary>
     public Vector3 Center { get => _center; set { if (_center == value) return; _center = value; system?.ColliderChanged(this); } }
@@ -60,6 +61,9 @@ public abstract class Collider : Component
 
     /// <summary>The shape at the given absolute world scale; owned when it goes into the tree.</summary>
     internal abstract RigidBodyShape MakeShape(Collider? owner, Vector3 absScale);
+
+    /// <summary>Resizes an owned primitive in place (no allocation while a scale is tweened); false when it is not one of ours.</summary>
+    internal abstract bool TryResize(RigidBodyShape shape, Vector3 absScale);
 
     /// <summary>Rotation from the backend shape's frame to the object's local frame (a capsule's axis).</summary>
     internal virtual Quaternion AxisRotation => Quaternion.Identity;

@@ -134,7 +134,9 @@ public sealed partial class PhysicsSystem
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
         if ((uint)a > 31 || (uint)b > 31) throw new ArgumentOutOfRangeException(a > 31 || a < 0 ? nameof(a) : nameof(b), "Layers are 0 to 31.");
+        if (_layers.Collide(a, b) == !ignore) return;
         _layers.SetIgnore(a, b, ignore);
+        LayerMatrixChanged();
     }
 
     public bool GetIgnoreLayerCollision(int a, int b) => (uint)a <= 31 && (uint)b <= 31 && !_layers.Collide(a, b);

@@ -182,6 +182,7 @@ public sealed partial class PhysicsSystem
         var t = c.Transform;
         c.body = rb;
         c.triggerMode = c.IsTrigger;
+        c.layer = c.GameObject.Layer;
         c.cachedParent = t.Parent;
         c.shapeScale = Collider.AbsScale(t);
         if (c.triggerMode || rb == null)
@@ -273,6 +274,14 @@ public sealed partial class PhysicsSystem
         c.shapeScale = Collider.AbsScale(c.Transform);
         if (c.own != null)
         {
+            if (c.TryResize(c.shape!, c.shapeScale))
+            {
+                c.WorldPose(out var wp, out var wq);
+                c.own.Position = JConv.J(wp);
+                c.own.Orientation = JConv.J(wq);
+                c.syncedVersion = c.Transform.Version;
+                return;
+            }
             c.own.RemoveShape(c.shape!, MassInertiaUpdateMode.Preserve);
             c.shape = c.MakeShape(c, c.shapeScale);
             c.own.AddShape(c.shape, MassInertiaUpdateMode.Preserve);
@@ -283,8 +292,15 @@ public sealed partial class PhysicsSystem
         else if (c.body?.jbody != null)
         {
             var j = c.body.jbody;
-            j.RemoveShape(c.shape!, MassInertiaUpdateMode.Preserve);
             LocalPose(c, c.body, out c.shapeLocalPos, out c.shapeLocalRot);
+            bool plain = c.shapeLocalPos == Vector3.Zero && c.shapeLocalRot.IsIdentity;
+            if (plain && c.TryResize(c.shape!, c.shapeScale))
+            {
+                RefreshMass(c.body);
+                c.syncedVersion = c.Transform.Version;
+                return;
+            }
+            j.RemoveShape(c.shape!, MassInertiaUpdateMode.Preserve);
             c.shape = MakeAttachedShape(c);
             j.AddShape(c.shape, MassInertiaUpdateMode.Preserve);
             RefreshMass(c.body);

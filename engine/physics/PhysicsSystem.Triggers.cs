@@ -36,6 +36,7 @@ public sealed partial class PhysicsSystem
         {
             var c = _triggers[i];
             if (c.Transform.Version != c.syncedVersion) SyncOwnBody(c);
+            c.layer = c.GameObject.Layer;
         }
     }
 
@@ -52,7 +53,7 @@ public sealed partial class PhysicsSystem
             var t = _triggers[i];
             var ts = t.shape!;
             var tb = t.own!;
-            int tl = t.GameObject.Layer;
+            int tl = t.layer;
             _candidates.Clear();
             var box = ts.WorldBoundingBox;
             tree.Query(ref sink, in box);
@@ -64,7 +65,7 @@ public sealed partial class PhysicsSystem
                 // A pair reports only when some side moves with a body, and never within one body.
                 if (t.body == null && o.body == null) continue;
                 if (t.body != null && t.body == o.body) continue;
-                if ((rows[tl] & (1u << o.GameObject.Layer)) == 0) continue;
+                if ((rows[tl] & (1u << o.layer)) == 0) continue;
                 long key = Key(t.id, o.id);
                 if (_curSet.Contains(key)) continue;
                 var osh = (Jitter2.Collision.Shapes.RigidBodyShape)_candidates[k];

@@ -118,6 +118,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             var c = _statics[i];
             if (c.Transform.Version != c.syncedVersion) SyncOwnBody(c);
+            if (c.GameObject.Layer != c.layer) LayerChanged(c);
         }
         // Syncing may re-home a collider (a changed parent), which edits the list: walk by index and re-read.
         for (int i = 0; i < _bodies.Count; i++)
@@ -129,7 +130,33 @@ public sealed partial class PhysicsSystem : EngineSystem
             {
                 var c = cs[k];
                 if (c.Transform.Version != c.syncedVersion) SyncAttached(c);
+                if (c.GameObject.Layer != c.layer) LayerChanged(c);
             }
+        }
+    }
+
+    /// <summary>
+    /// The backend keeps a pair's contacts while the bodies stay put, even once the filter refuses
+    /// the pair: a layer change must drop them.
+    /// </summary>
+    private static void LayerChanged(Collider c)
+    {
+        c.layer = c.GameObject.Layer;
+        var j = c.own ?? c.body?.jbody;
+        if (j == null) return;
+        // Sleepers resting on it must wake, or they would hang where the contact held them.
+        foreach (var other in j.Connections) if (other.MotionType != MotionType.Static) other.SetActivationState(true);
+        if (j.MotionType != MotionType.Static) j.SetActivationState(true);
+        j.ClearContactCache();
+    }
+
+    internal void LayerMatrixChanged()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var j = _bodies[i].jbody!;
+            j.SetActivationState(true);
+            j.ClearContactCache();
         }
     }
 
@@ -297,7 +324,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             if (a is not IOwnedShape sa || b is not IOwnedShape sb) return true;
             var ca = sa.Owner; var cb = sb.Owner;
             if (ca.triggerMode || cb.triggerMode) return false;
-            return (_rows[ca.GameObject.Layer] & (1u << cb.GameObject.Layer)) != 0;
+            return (_rows[ca.layer] & (1u << cb.layer)) != 0;
         }
     }
 }

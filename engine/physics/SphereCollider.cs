@@ -24,9 +24,18 @@ public sealed class SphereCollider : Collider
         }
     }
 
+    private float Scaled(Vector3 s) => MathF.Max(MinSize, _radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+
+    internal override bool TryResize(RigidBodyShape shape, Vector3 absScale)
+    {
+        if (shape is not OwnedSphere sp) return false;
+        sp.Radius = Scaled(absScale);
+        return true;
+    }
+
     internal override RigidBodyShape MakeShape(Collider? owner, Vector3 absScale)
     {
-        float r = MathF.Max(MinSize, _radius * MathF.Max(absScale.X, MathF.Max(absScale.Y, absScale.Z)));
+        float r = Scaled(absScale);
         return owner != null ? new OwnedSphere(owner, r) : new SphereShape(r);
     }
 }

@@ -114,6 +114,25 @@ public class BodyTests
         Assert.Equal(new Vector3(10.02f, 3, 0), rb.Position);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Ignoring_a_layer_pair_drops_a_resting_contact(bool byMatrix)
+    {
+        // The resting crate's contact with the ground must go at once, not when they next separate.
+        using var host = NewHost();
+        Ground().Layer = 6;
+        var crate = Box("crate", new Vector3(0, 0.5f, 0), Vector3.One, Kind.Dynamic, gravity: true);
+        crate.Layer = 7;
+        Wormfeed.Engine.Physics.Physics.IgnoreLayerCollision(6, 9);
+        host.FixedStep(100);
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 1);
+        if (byMatrix) Wormfeed.Engine.Physics.Physics.IgnoreLayerCollision(6, 7);
+        else crate.Layer = 9;
+        host.FixedStep(20);
+        Assert.True(crate.Transform.Position.Y < 0f, $"y {crate.Transform.Position.Y}");
+    }
+
     [Fact]
     public void Dynamic_body_falls_and_rests_on_the_ground()
     {

@@ -74,4 +74,25 @@ public class HierarchyTests
         for (int i = 0; i < 60; i++) { rb.Velocity = new Vector3(0, 0, 2); host.FixedStep(); }
         Assert.InRange(walker.Transform.Position.Z, 1.4f, 1.6f);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Scaling_an_object_resizes_its_collider_without_allocating(bool onBody)
+    {
+        using var host = NewHost();
+        var go = onBody ? Capsule("c", new Vector3(0, 1, 0), kind: Kind.Kinematic) : Box("b", new Vector3(0, 1, 0), new Vector3(1, 2, 1));
+        var probe = new Vector3(1.5f, 5, 0);
+        host.FixedStep();
+        Assert.False(Physics.Raycast(probe, -Vector3.UnitY, 10f, out _));
+        for (int i = 0; i < 3; i++) { go.Transform.LocalScale = new Vector3(1.1f + i * 0.01f); host.FixedStep(); }   // warm up
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 40; i++) { go.Transform.LocalScale = new Vector3(1f + i * 0.1f, 1f, 1f + i * 0.1f); host.FixedStep(); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(Physics.Raycast(probe, -Vector3.UnitY, 10f, out var h));
+        Assert.Equal(go.Name, h.Collider.Name);
+        go.Transform.LocalScale = Vector3.Zero;   // shrunk to a point: still in the world, hit by nothing around it
+        host.FixedStep();
+        Assert.False(Physics.Raycast(new Vector3(0.01f, 5, 0), -Vector3.UnitY, 10f, out _));
+    }
 }
