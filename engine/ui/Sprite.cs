@@ -40,6 +40,9 @@ public sealed class Sprite : ISharedAsset
 
     internal bool TextureReady => _texture.Id != 0;
 
+    /// <summary>The generated RGBA pixels (rows from the top); null for file sprites.</summary>
+    internal byte[]? GeneratePixels() => _generate?.Invoke();
+
     /// <summary>The texture id, made on first call; 0 when it cannot be made.</summary>
     internal unsafe uint TextureId(Host host)
     {
