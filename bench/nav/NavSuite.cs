@@ -48,7 +48,7 @@ public sealed class NavSuite : IBenchSuite
 
         if (ctx.Options.ContainsKey("nav-check")) { Check(surface, plug, agents300, targets, ctx.Out); return; }
         var table = new Table("nav: arena workload (reference: 2.9 µs/query, 350k q/s, 300/tick 0.84 ms, 128 B/query, 25.8 m, 0.65 corners; plug 4.9 µs)",
-            "method", "agents", "plug", "µs/q p50", "µs/q mean", "q/s", "tick p50 ms", "B/query", "path m", "corners", "queries");
+            "method", "agents", "plug", "µs/q p50", "µs/q mean", "q/s", "tick p50 ms", "1st µs", "B/query", "path m", "corners", "queries");
         // warm: one untimed pass so every method runs optimised code
         Replay(surface, agents300, targets, ticks, 1, aStar: false);
         Replay(surface, agents300, targets, Math.Min(ticks, 20), 10, aStar: true);
@@ -62,12 +62,17 @@ public sealed class NavSuite : IBenchSuite
                 var sameTicks = Replay(surface, agents, targets, ticks, aStarEvery, aStar: false);
                 var astar = Replay(surface, agents, targets, ticks, aStarEvery, aStar: true);
                 string p = plugged ? "on" : "off";
-                table.Row("shared", agents.Length, p, shared.P50, shared.Mean, 1e6 / shared.Mean, shared.TickP50, shared.Bytes, shared.MeanLength, shared.MeanCorners, shared.Queries);
-                table.Row("A*", agents.Length, p, astar.P50, astar.Mean, 1e6 / astar.Mean, astar.TickP50, astar.Bytes, astar.MeanLength, astar.MeanCorners, astar.Queries);
-                table.Row("ratio", agents.Length, p, astar.P50 / shared.P50, astar.Mean / shared.Mean, "", astar.TickP50 / shared.TickP50, "", astar.MeanLength / sameTicks.MeanLength, "", "same ticks");
+                table.Row("shared", agents.Length, p, shared.P50, shared.Mean, 1e6 / shared.Mean, shared.TickP50, shared.FirstMean, shared.Bytes, shared.MeanLength, shared.MeanCorners, shared.Queries);
+                table.Row("A*", agents.Length, p, astar.P50, astar.Mean, 1e6 / astar.Mean, astar.TickP50, astar.FirstMean, astar.Bytes, astar.MeanLength, astar.MeanCorners, astar.Queries);
+                table.Row("ratio", agents.Length, p, astar.P50 / shared.P50, astar.Mean / shared.Mean, "", astar.TickP50 / shared.TickP50, "", "", astar.MeanLength / sameTicks.MeanLength, "", "same ticks");
             }
         }
+        surface.SetObstacleEnabled(plug, false);
+        var staggered = Staggered(surface, agents300, targets, ticks);
+        table.Row("staggered", 300, "off", staggered.P50, staggered.Mean, 1e6 / staggered.Mean, staggered.TickP50, staggered.FirstMean, staggered.Bytes, staggered.MeanLength, staggered.MeanCorners, staggered.Queries);
         table.Print(ctx.Out);
+        ctx.Out.WriteLine("tick = every agent once; 1st µs = the first query of a tick (it builds the goal field); A* replays every "
+            + aStarEvery + "th tick; staggered = 30 frames per tick, 10 agents per frame, target moving every frame");
 
         // obstacle switch: carve or free, then the update the next query would do
         var path = new NavPath();
@@ -80,6 +85,8 @@ public sealed class NavSuite : IBenchSuite
         other.Row("obstacle switch", toggle.Median, toggle.P95, toggle.BytesPerSample);
         other.Row("bake arena", bake.Median, bake.P95, bake.BytesPerSample);
         other.Row("corners", surface.CornerCount, "", "");
+        other.Row("goal fields built", surface.GoalFieldsBuilt, "", "");
+        other.Row("fallback searches", surface.FallbackSearches, "", "");
         other.Print(ctx.Out);
     }
 
@@ -105,7 +112,7 @@ public sealed class NavSuite : IBenchSuite
 
     private sealed class Result
     {
-        public double P50, Mean, TickP50, Bytes, MeanLength, MeanCorners;
+        public double P50, Mean, TickP50, FirstMean, Bytes, MeanLength, MeanCorners;
         public int Queries;
     }
 
@@ -119,7 +126,7 @@ public sealed class NavSuite : IBenchSuite
         int used = (ticks + every - 1) / every;
         var perQuery = new double[used * agents.Length];
         var perTick = new double[used];
-        double total = 0, length = 0, corners = 0;
+        double total = 0, length = 0, corners = 0, firsts = 0;
         int q = 0, tk = 0;
         long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         for (int t = 0; t < ticks; t += every)
@@ -131,6 +138,7 @@ public sealed class NavSuite : IBenchSuite
                 long t0 = Stopwatch.GetTimestamp();
                 Query(surface, a, target, path, aStar);
                 long t1 = Stopwatch.GetTimestamp();
+                if (a == agents[0]) firsts += (t1 - t0) * 1e6 / Stopwatch.Frequency;
                 perQuery[q++] = (t1 - t0) * 1e6 / Stopwatch.Frequency;
                 if (path.Count >= 2) { length += path.Length; corners += path.Count - 2; }
             }
@@ -145,11 +153,52 @@ public sealed class NavSuite : IBenchSuite
         {
             P50 = perQuery[q / 2],
             Mean = total * 1000 / q,
-            TickP50 = perTick[tk / 2] * 300.0 / agents.Length,
+            TickP50 = perTick[tk / 2],
+            FirstMean = firsts / tk,
             Bytes = (double)bytes / q,
             MeanLength = length / q,
             MeanCorners = corners / q,
             Queries = q,
+        };
+    }
+
+    /// <summary>As a crowd re-planning on its own timers: each frame a tenth of a thirtieth of the agents ask, towards the target of that frame.</summary>
+    private static Result Staggered(NavSurface surface, Vector3[] agents, Vector3[] targets, int ticks)
+    {
+        var path = new NavPath(32);
+        const int frames = 30;
+        int per = agents.Length / frames;
+        var perQuery = new double[ticks * frames * per];
+        var perFrame = new double[ticks * frames];
+        double length = 0, corners = 0, total = 0, firsts = 0;
+        int q = 0, f = 0;
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int t = 0; t + 1 < ticks; t++)
+            for (int fr = 0; fr < frames; fr++)
+            {
+                var target = Vector3.Lerp(targets[t], targets[t + 1], fr / (float)frames);
+                long f0 = Stopwatch.GetTimestamp();
+                for (int i = 0; i < per; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    surface.CalculatePath(agents[fr * per + i], target, path);
+                    long t1 = Stopwatch.GetTimestamp();
+                    double us = (t1 - t0) * 1e6 / Stopwatch.Frequency;
+                    if (i == 0) firsts += us;
+                    perQuery[q++] = us;
+                    if (path.Count >= 2) { length += path.Length; corners += path.Count - 2; }
+                }
+                double ms = Stopwatch.GetElapsedTime(f0).TotalMilliseconds;
+                perFrame[f++] = ms;
+                total += ms;
+            }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+        Array.Sort(perQuery, 0, q);
+        Array.Sort(perFrame, 0, f);
+        return new Result
+        {
+            P50 = perQuery[q / 2], Mean = total * 1000 / q, TickP50 = perFrame[f / 2] * frames, FirstMean = firsts / f,
+            Bytes = (double)bytes / q, MeanLength = length / q, MeanCorners = corners / q, Queries = q,
         };
     }
 

@@ -90,7 +90,7 @@ public sealed partial class NavSurface
                 SetVisible(a, b, PairVisible(a, b));
             }
         }
-        // new corners outside... every new corner is inside the area, so all its pairs were redone above
+        // every new corner lies inside the area, so all of its pairs were done above
     }
 
     /// <summary>Which blocked neighbours make cell c a corner: bit 1 (−x, −z), 2 (+x, −z), 4 (−x, +z), 8 (+x, +z).</summary>

@@ -37,6 +37,8 @@ public sealed partial class NavSurface
 
     /// <summary>Goal fields computed so far (each serves every query towards one goal point while the surface is unchanged).</summary>
     public long GoalFieldsBuilt { get; private set; }
+    /// <summary>Shared queries that saw no corner and fell back to a plain search (expected to stay 0).</summary>
+    public long FallbackSearches { get; private set; }
 
     /// <summary>
     /// Fills <paramref name="path"/> with the corners of a path from <paramref name="from"/> to
@@ -60,7 +62,11 @@ public sealed partial class NavSurface
         }
         var field = Field(gx, gz, gc);
         int first = BestCorner(field, sx, sz, _comp[sc]);
-        if (first < 0) return AStarFill(sx, sz, sc, gx, gz, gc, path);
+        if (first < 0)
+        {
+            FallbackSearches++;
+            return AStarFill(sx, sz, sc, gx, gz, gc, path);
+        }
         for (int c = first; c >= 0; c = field.Next[c]) path.Add(World(_cornerX[c], _cornerZ[c], _cornerCell[c]));
         path.Add(World(gx, gz, gc));
         return true;
@@ -189,6 +195,16 @@ public sealed partial class NavSurface
             }
             if (oldest == null || e.Stamp < oldest.Stamp) oldest = e;
         }
+        // usually the end is just off the surface: look around it first, then everywhere
+        if (!Nearest(tx, tz, _settings.SnapDistance * _invH, float.NaN, out gx, out gz, out gc, region))
+            ClosestAnywhere(tx, tz, region, out gx, out gz, out gc);
+        var entry = oldest!;
+        entry.Tx = tx; entry.Tz = tz; entry.Region = region; entry.Version = _version; entry.Stamp = stamp;
+        entry.Gx = gx; entry.Gz = gz; entry.Cell = gc;
+    }
+
+    private void ClosestAnywhere(float tx, float tz, int region, out float gx, out float gz, out int gc)
+    {
         float best = float.PositiveInfinity;
         gx = gz = 0; gc = -1;
         var comp = _comp;
@@ -206,9 +222,6 @@ public sealed partial class NavSurface
                 if (d2 < best) { best = d2; gx = cx; gz = cz; gc = row + x; }
             }
         }
-        var entry = oldest!;
-        entry.Tx = tx; entry.Tz = tz; entry.Region = region; entry.Version = _version; entry.Stamp = stamp;
-        entry.Gx = gx; entry.Gz = gz; entry.Cell = gc;
     }
 
     // points placed inside a cell stay this far (in cells) from its sides, so lines from them never graze a blocked neighbour
@@ -226,10 +239,11 @@ public sealed partial class NavSurface
     }
 
     /// <summary>
-    /// Nearest free point to grid point (px, pz) within <paramref name="maxCells"/>; with a finite
-    /// <paramref name="y"/>, distance is measured in 3-D against the cells' ground heights.
+    /// Nearest free point to grid point (px, pz) within <paramref name="maxCells"/>, in the given
+    /// region unless it is 0; with a finite <paramref name="y"/>, distance is measured in 3-D
+    /// against the cells' ground heights.
     /// </summary>
-    private bool Nearest(float px, float pz, float maxCells, float y, out float gx, out float gz, out int cell)
+    private bool Nearest(float px, float pz, float maxCells, float y, out float gx, out float gz, out int cell, int region = 0)
     {
         gx = gz = 0; cell = -1;
         float best = maxCells * maxCells;
@@ -251,7 +265,7 @@ public sealed partial class NavSurface
                 {
                     if (x < 1 || x > _w - 2) continue;
                     int i = z * _w + x;
-                    if (_free[i] == 0) continue;
+                    if (_free[i] == 0 || (region != 0 && _comp[i] != region)) continue;
                     float qx = Math.Clamp(px, x + Inset, x + 1 - Inset), qz = Math.Clamp(pz, z + Inset, z + 1 - Inset);
                     float d2 = (qx - px) * (qx - px) + (qz - pz) * (qz - pz);
                     if (!float.IsNaN(y)) { float dy = _height[i] - y; d2 += dy * dy * dyScale; }

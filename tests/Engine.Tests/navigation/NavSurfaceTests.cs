@@ -236,6 +236,7 @@ public class NavSurfaceTests
         Assert.InRange(sumShared / sumPlain, 0.95, 1.0 + 1e-6);
         // one goal field per distinct goal, shared by its 60 queries
         Assert.InRange(s.GoalFieldsBuilt, 1, 6);
+        Assert.Equal(0, s.FallbackSearches);
     }
 
     [Fact]
