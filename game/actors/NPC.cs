@@ -1,0 +1,408 @@
+using Vellix.LevelManagement;
+using Wormfeed.Engine.Navigation;
+using Wormfeed.Engine.Physics;
+using Wormfeed.Engine.Tweening;
+using Wormfeed.Game.Records;
+
+namespace Wormfeed.Game.Actors;
+
+/// <summary>
+/// A human of the crowd. It waits after it is placed, then runs along navigation paths towards
+/// the player; the weapon knocks it down or carries it, traps shove it, portals teleport it, worms
+/// swallow it or spit it back. Off the ground for 3 s, or eaten, it leaves the active list and is
+/// announced dead. Main thread only; the path is computed in the frame hook and followed in the
+/// physics step.
+/// </summary>
+public class NPC : Component
+{
+    public const string EnableAIMethod = nameof(EnableAI);
+    public const string GetUpMethod = nameof(GetUp);
+    public const string SetFallingMethod = nameof(SetFalling);
+    public const string WeaponTag = "Weapon";
+    public const string ResistanceHitTag = "ResistanceHit";
+    private const float PathPeriod = 0.5f;
+    private const float GroundProbeLength = 1f;
+    private const float RemoveAfterOffGround = 3f;
+
+    // ---- authored ----
+    private NPCType _npcType;
+    private ColorID _colorID;
+    private GameObject? _shadowObj;
+    private Rigidbody? _rigidbody;
+    private Collider? _collider;
+    private Transform? _bodyParent;
+    private Transform? _groundCheck;
+    private LayerMask _groundMask;
+    private FloatReference _npcMovementSpeed = new();
+    private FloatReference _npcRotationSpeed = new();
+    private FloatReference _getUpWaitTime = new();
+    private FloatReference _fallAnimationDuration = new();
+    private FloatReference _getUpAnimationDuration = new();
+    private FloatReference _fallenGroundHeight = new();
+    private FloatReference _enableAIWaitTime = new();
+    private SharedVariable<Vector3>? _playerPosition;
+    private VX_GameStateVariable? _gameState;
+    private SharedList<GameObject>? _activeNpcs;
+    private SharedVariable<bool>? _tutorialActive;
+    private NPCEvent? _onNPCDead;
+    private VX_GameStateEvent? _onGameStateUpdate;
+    private WeaponPushEvent? _onWeaponPushStart;
+    private WeaponPushEvent? _onWeaponPushEnd;
+    private PanelUIEvent? _onOpenPanelUI;
+    private PanelUIEvent? _onClosePanelUI;
+    private EventChannel? _onHideTutorial;
+
+    // ---- state ----
+    [RuntimeOnly] private bool _grounded;
+    [RuntimeOnly] private bool _hit;
+    [RuntimeOnly] private bool _isInGate;
+    [RuntimeOnly] private bool _falling;
+    [RuntimeOnly] private bool _enabled;
+    [RuntimeOnly] private Vector3 _movementDirection;
+    [RuntimeOnly] private int _sellingValue;
+    [RuntimeOnly] private WeaponPushEventData? _weaponPushEventData;
+    [RuntimeOnly] private RigidbodyConstraints _defaultRigidbodyConstraints;
+    private string _movingAnimParam = "Moving";
+    private string _groundedAnimParam = "Grounded";
+    private string _hitAnimParam = "Hit";
+    [RuntimeOnly] private NavPath? currentPath;
+    [RuntimeOnly] private float _pathCalculationDelay;
+    [RuntimeOnly] private float _currentSpeed;
+    [RuntimeOnly] private float _groundedTimerCheck;
+    [RuntimeOnly] private RigidbodyConstraints _constraints;
+    [RuntimeOnly] private bool _movingAnim, _groundedAnim, _hitAnim;
+    [RuntimeOnly] private Vector3 _portalExit;
+    [RuntimeOnly] private bool _subscribed;
+    // Callbacks made once, so registering and tween completions allocate nothing later.
+    [RuntimeOnly] private Action? _onGameState, _onPanelOpen, _onPanelClosed, _onHintHidden, _placeAtPortalExit, _enableAI;
+
+    /// <summary>The parent the human had on its first frame (its pool container).</summary>
+    [RuntimeOnly] public Transform? OriginalParent;
+
+    public NPCType NPCType => _npcType;
+    public ColorID ColorID => _colorID;
+    public Rigidbody? Rigidbody => _rigidbody;
+    public int SellingValue => _sellingValue;
+    public WeaponPushEventData? WeaponPushEventData => _weaponPushEventData;
+    /// <summary>Set 0.5 s after a trap push or 1 s after being held by a worm; cleared on landing.</summary>
+    public bool Falling => _falling;
+
+    // Read-only views of the state for other actors, the presentation and tests.
+    public bool Grounded => _grounded;
+    public bool IsHit => _hit;
+    public bool IsInGate => _isInGate;
+    public bool AIEnabled => _enabled;
+    public float CurrentSpeed => _currentSpeed;
+    public Vector3 MovementDirection => _movementDirection;
+    public float OffGroundTime => _groundedTimerCheck;
+    public NavPath? CurrentPath => currentPath;
+    public Transform? BodyParent => _bodyParent;
+    public Collider? Collider => _collider;
+    public GameObject? ShadowObject => _shadowObj;
+    /// <summary>The animator bools as last set ("Moving", "Grounded", "Hit").</summary>
+    public bool MovingAnimation => _movingAnim;
+    public bool GroundedAnimation => _groundedAnim;
+    public bool HitAnimation => _hitAnim;
+
+    /// <summary>Fills the authored fields of a human built in code (templates are normally content).</summary>
+    public void Configure(in NPCSetup s)
+    {
+        _npcType = s.NpcType; _colorID = s.ColorID;
+        _shadowObj = s.Shadow; _rigidbody = s.Rigidbody; _collider = s.Collider;
+        _bodyParent = s.BodyParent; _groundCheck = s.GroundCheck; _groundMask = s.GroundMask;
+        _npcMovementSpeed = new FloatReference(s.MovementSpeed);
+        _npcRotationSpeed = new FloatReference(s.RotationSpeed);
+        _getUpWaitTime = new FloatReference(s.GetUpWaitTime);
+        _fallAnimationDuration = new FloatReference(s.FallAnimationDuration);
+        _getUpAnimationDuration = new FloatReference(s.GetUpAnimationDuration);
+        _fallenGroundHeight = new FloatReference(s.FallenGroundHeight);
+        _enableAIWaitTime = new FloatReference(s.EnableAIWaitTime);
+        _playerPosition = s.PlayerPosition; _gameState = s.GameState; _activeNpcs = s.ActiveNpcs;
+        _tutorialActive = s.TutorialActive; _onNPCDead = s.OnNPCDead; _onGameStateUpdate = s.OnGameStateUpdate;
+        _onWeaponPushStart = s.OnWeaponPushStart; _onWeaponPushEnd = s.OnWeaponPushEnd;
+        _onOpenPanelUI = s.OnOpenPanelUI; _onClosePanelUI = s.OnClosePanelUI; _onHideTutorial = s.OnHideTutorial;
+    }
+
+    // ---- lifecycle ----
+
+    protected override void OnStart()
+    {
+        currentPath = new NavPath(16);
+        _pathCalculationDelay = Host.Local<NpcPathPhase>().NextOffset(PathPeriod);
+        _onGameState ??= OnGameStateUpdate;
+        _onPanelOpen ??= OnPanelOpened;
+        _onPanelClosed ??= OnPanelClosed;
+        _onHintHidden ??= OnHintHidden;
+        _onGameStateUpdate?.Register(_onGameState);
+        _onOpenPanelUI?.Register(_onPanelOpen);
+        _onClosePanelUI?.Register(_onPanelClosed);
+        _onHideTutorial?.Register(_onHintHidden);
+        _subscribed = true;
+
+        Schedule(EnableAIMethod, _enableAIWaitTime.Value);
+
+        if (_rigidbody != null)
+        {
+            _rigidbody.IsKinematic = true;
+            _constraints = _defaultRigidbodyConstraints = _rigidbody.Constraints;
+        }
+        if (_collider != null) _collider.Enabled = false;
+        Transform.LocalRotation = VMath.Euler(0f, 180f, 0f);
+        OriginalParent = Transform.Parent;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_rigidbody != null) _rigidbody.Velocity = Vector3.Zero;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (!_subscribed) return;
+        _subscribed = false;
+        _onGameStateUpdate?.Unregister(_onGameState!);
+        _onOpenPanelUI?.Unregister(_onPanelOpen!);
+        _onClosePanelUI?.Unregister(_onPanelClosed!);
+        _onHideTutorial?.Unregister(_onHintHidden!);
+    }
+
+    protected override void OnUpdate()
+    {
+        SetGroundedAnimation(_grounded);
+
+        _pathCalculationDelay += Time.DeltaTime;
+        if (_pathCalculationDelay > PathPeriod)
+        {
+            _pathCalculationDelay = 0f;
+            if (_playerPosition != null && currentPath != null)
+                Navigation.CalculatePath(Transform.Position, _playerPosition.Value, currentPath);
+        }
+
+        if (!_enabled) return;
+        if (_collider != null) _collider.Enabled = _grounded;
+        if (_shadowObj != null) _shadowObj.SetActive(_grounded);
+        if (_grounded && _falling)
+        {
+            if (_rigidbody != null) _rigidbody.Constraints = _defaultRigidbodyConstraints;
+            _falling = false;
+        }
+        if (_grounded) _groundedTimerCheck = 0f;
+        else
+        {
+            _groundedTimerCheck += Time.DeltaTime;
+            if (_groundedTimerCheck >= RemoveAfterOffGround) HandleWormEat();
+        }
+    }
+
+    protected override void OnFixedUpdate()
+    {
+        var origin = _groundCheck != null ? _groundCheck.Position : Transform.Position;
+        _grounded = Physics.Raycast(origin, VMath.Down, GroundProbeLength, _groundMask.Value);
+        if (!_enabled) return;
+        Move();
+        Turn();
+    }
+
+    private void Move()
+    {
+        if (!GameObject.ActiveInHierarchy || !_grounded || _hit || _falling)
+        {
+            SetMovingAnimation(false);
+            return;
+        }
+        var path = currentPath;
+        if (path == null || path.Count < 2) return;
+        var d = VMath.Normalized(path[1] - Transform.Position);
+        _movementDirection = d * _currentSpeed;
+        if (_rigidbody != null) _rigidbody.Velocity = d * _currentSpeed * Time.DeltaTime;
+    }
+
+    private void Turn()
+    {
+        if (!_grounded || _hit || VMath.IsZero(_movementDirection) || _bodyParent == null) return;
+        var m = _movementDirection;
+        var target = VMath.LookRotation(new Vector3(-m.X, 0f, -m.Z));
+        float t = VMath.Clamp01(Time.DeltaTime * _npcRotationSpeed.Value);
+        _bodyParent.Rotation = Quaternion.Slerp(_bodyParent.Rotation, target, t);
+    }
+
+    // ---- operations ----
+
+    /// <summary>Registers the human in the active list (once) and takes its selling value and push record.</summary>
+    public void InitNPCSpawnData(NPCData npcData)
+    {
+        if (_activeNpcs != null && !_activeNpcs.Contains(GameObject)) _activeNpcs.Add(GameObject);
+        _sellingValue = npcData.SellingValue;
+        _weaponPushEventData = npcData.WeaponPushEventData;
+    }
+
+    /// <summary>Starts running, unless held in a locked gate or by the tutorial.</summary>
+    public void EnableAI()
+    {
+        if (_isInGate || (_tutorialActive != null && _tutorialActive.Value)) return;
+        _enabled = true;
+        if (_rigidbody != null) _rigidbody.IsKinematic = false;
+        if (_collider != null) _collider.Enabled = true;
+        if (GameObject.ActiveInHierarchy) SetMovingAnimation(true);
+    }
+
+    public void DisableAI()
+    {
+        _enabled = false;
+        if (_rigidbody != null) _rigidbody.IsKinematic = true;
+        if (_collider != null) _collider.Enabled = false;
+        SetMovingAnimation(false);
+    }
+
+    public void FreeNPCFromGate()
+    {
+        SetMovingAnimation(true);
+        _isInGate = false;
+        EnableAI();
+    }
+
+    public void SetMovingAnimation(bool moving)
+    {
+        _movingAnim = moving;
+        OnAnimatorBool(_movingAnimParam, moving);
+    }
+
+    private void SetGroundedAnimation(bool grounded)
+    {
+        if (_groundedAnim == grounded) return;
+        _groundedAnim = grounded;
+        OnAnimatorBool(_groundedAnimParam, grounded);
+    }
+
+    private void SetHitAnimation(bool hit)
+    {
+        _hitAnim = hit;
+        OnAnimatorBool(_hitAnimParam, hit);
+    }
+
+    /// <summary>Back under the pool container (world pose kept) with the constraints it had on its first frame.</summary>
+    public void ResetParent()
+    {
+        Transform.SetParent(OriginalParent, keepWorld: true);
+        if (_rigidbody != null) _rigidbody.Constraints = _constraints;
+    }
+
+    /// <summary>Removal: out of the active list, switched off, announced dead.</summary>
+    public void HandleWormEat()
+    {
+        _activeNpcs?.Remove(GameObject);
+        GameObject.SetActive(false);
+        _onNPCDead?.Raise(this);
+    }
+
+    /// <summary>Held inside a worm of another colour until it is spat out.</summary>
+    public void PrepareToBeSpit()
+    {
+        Schedule(SetFallingMethod, 1f);
+        DisableAI();
+        GameObject.SetActive(false);
+    }
+
+    /// <summary>Shoved by a force: height and rotation locked until it lands, falling from 0.5 s on.</summary>
+    public void TrapPush(Vector3 pushDirection, ForceMode forceMode)
+    {
+        if (_rigidbody != null) _rigidbody.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
+        Schedule(SetFallingMethod, 0.5f);
+        _rigidbody?.AddForce(pushDirection, forceMode);
+    }
+
+    /// <summary>Moved by the trap itself (a jump tween): only marked falling 0.5 s later.</summary>
+    public void TrapPush() => Schedule(SetFallingMethod, 0.5f);
+
+    public void EnterPortal(Vector3 inPortalSouce, Vector3 outPortalSource, float inDuration)
+    {
+        DisableAI();
+        _portalExit = outPortalSource;
+        _placeAtPortalExit ??= PlaceAtPortalExit;
+        Transform.TweenScale(0f, 0.15f);
+        Transform.TweenMove(inPortalSouce, inDuration).OnComplete(_placeAtPortalExit);
+    }
+
+    public void ExitPortal(Vector3 landDestination, float outDuration)
+    {
+        _enableAI ??= EnableAI;
+        Transform.TweenScale(1f, 0.15f);
+        Transform.TweenMove(landDestination, outDuration).OnComplete(_enableAI);
+    }
+
+    private void PlaceAtPortalExit() => Transform.Position = _portalExit;
+
+    public void SetFalling() => _falling = true;
+
+    public void GetUp()
+    {
+        _hit = false;
+        _currentSpeed = _npcMovementSpeed.Value;
+        SetHitAnimation(false);
+        if (_bodyParent != null)
+        {
+            var e = _bodyParent.LocalEulerAngles;
+            _bodyParent.KillTweens();
+            _bodyParent.TweenLocalRotate(new Vector3(0f, e.Y, 0f), _getUpAnimationDuration.Value);
+            _bodyParent.TweenLocalMoveY(0f, 0.1f);
+        }
+        EnableAI();
+    }
+
+    private void KnockDown()
+    {
+        _hit = true;
+        _currentSpeed = 0f;
+        SetHitAnimation(true);
+        if (_bodyParent != null)
+        {
+            var e = _bodyParent.LocalEulerAngles;
+            _bodyParent.KillTweens();
+            _bodyParent.TweenLocalRotate(new Vector3(90f, e.Y, e.Z), _fallAnimationDuration.Value);
+            _bodyParent.TweenLocalMoveY(_fallenGroundHeight.Value, 0.1f);
+        }
+        Schedule(GetUpMethod, _getUpWaitTime.Value);
+    }
+
+    // ---- reactions ----
+
+    private void OnGameStateUpdate()
+    {
+        bool over = _gameState != null && _gameState.Value == VX_GameState.GameOver;
+        _currentSpeed = over ? 0f : _npcMovementSpeed.Value;
+    }
+
+    private void OnPanelOpened() => _currentSpeed = 0f;
+    private void OnPanelClosed() => _currentSpeed = _npcMovementSpeed.Value;
+    private void OnHintHidden() => Schedule(EnableAIMethod, _enableAIWaitTime.Value);
+
+    protected override void OnTriggerEnter(Component other)
+    {
+        var gate = other.GetComponent<GateArea>();
+        if (gate != null)
+        {
+            _isInGate = true;
+            if (gate.Unlocked)
+            {
+                _isInGate = false;
+                Schedule(EnableAIMethod, _enableAIWaitTime.Value);
+            }
+        }
+        if (!_enabled) return;
+        if (other.CompareTag(WeaponTag) && !_hit) KnockDown();
+        if (other.CompareTag(ResistanceHitTag) && _weaponPushEventData != null && _weaponPushEventData.HitResistance > 1f)
+            _onWeaponPushStart?.Raise(_weaponPushEventData);
+    }
+
+    protected override void OnTriggerExit(Component other)
+    {
+        if (other.CompareTag(ResistanceHitTag) && _weaponPushEventData != null && _weaponPushEventData.HitResistance > 1f)
+            _onWeaponPushEnd?.Raise(null!);
+    }
+
+    /// <summary>Forwards an animator bool; the human's animator listens here.</summary>
+    private void OnAnimatorBool(string name, bool value) => AnimatorBool?.Invoke(name, value);
+
+    /// <summary>Told every animator bool the human sets (name, value); the model's animator subscribes.</summary>
+    public event Action<string, bool>? AnimatorBool;
+}
