@@ -1,4 +1,5 @@
 using Vellix.LevelManagement;
+using Wormfeed.Engine.Navigation;
 using Wormfeed.Engine.Physics;
 using Wormfeed.Engine.Tweening;
 using Wormfeed.Game.Actors;
@@ -51,6 +52,7 @@ public sealed class CrowdFixture : IDisposable
         Ground = new GameObject("Ground") { Layer = ActorLayers.Ground };
         Ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
         Ground.AddComponent<BoxCollider>().Size = new Vector3(groundSize, 1f, groundSize);
+        Ground.AddComponent<NavMeshSurface>().WalkableLayers = LayerMask.Of(ActorLayers.Ground);
         Container = new GameObject("Pool");
         Template = BuildTemplate();
     }
