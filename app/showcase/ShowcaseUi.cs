@@ -27,7 +27,7 @@ public static class ShowcaseUi
             var im = b.Add<Image>(go);
             im.sprite = sprites.Get(sprite);
             im.color = color;
-            im.type = type;
+            im.imageType = type;
             return im;
         }
         Text Label(GameObject go, string text, float size, Color color, Color outline, float outlineWidth)

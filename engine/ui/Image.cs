@@ -13,7 +13,8 @@ namespace Wormfeed.Engine.UI;
 public sealed class Image : Graphic
 {
     public Sprite? sprite;
-    public ImageType type = ImageType.Simple;
+    /// <summary>Named so because content uses "type" for the component type.</summary>
+    public ImageType imageType = ImageType.Simple;
     public FillMethod fillMethod = FillMethod.Horizontal;
     public int fillOrigin;
     public bool fillClockwise = true;
@@ -121,10 +122,10 @@ public sealed class Image : Graphic
         uint tex = sp?.TextureId(Host) ?? 0;
         if (tex == 0) tex = UiBatch.WhiteTexture;
         UiRect r = ctx.Rect;
-        if (preserveAspect && sp != null && type != ImageType.Sliced) r = FitAspect(r, sp.Size);
+        if (preserveAspect && sp != null && imageType != ImageType.Sliced) r = FitAspect(r, sp.Size);
         var m = ctx.ToWindow;
 
-        switch (type)
+        switch (imageType)
         {
             case ImageType.Sliced when sp != null && sp.HasBorder:
                 Slices(tex, m, r, sp, r, col);

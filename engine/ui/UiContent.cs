@@ -1,8 +1,12 @@
+using Wormfeed.Engine.Assets;
 using Wormfeed.Engine.Core;
 
 namespace Wormfeed.Engine.UI;
 
-/// <summary>Where the UI finds fonts and sprite files: the host's override, else a content folder beside or above the program.</summary>
+/// <summary>
+/// Where the UI finds fonts and sprite files: the UI system's override, else the host's content
+/// folder, else a content folder holding fonts/ beside or above the program.
+/// </summary>
 internal static class UiContent
 {
     private static readonly Lazy<string?> Found = new(Search);
@@ -10,7 +14,13 @@ internal static class UiContent
     public static string? Root(Host? host)
     {
         var over = host?.FindSystem<UiSystem>()?.ContentRoot;
-        return !string.IsNullOrEmpty(over) ? over : Found.Value;
+        if (!string.IsNullOrEmpty(over)) return over;
+        if (host != null)
+        {
+            try { return host.Content.Root; }
+            catch (ContentException) { }
+        }
+        return Found.Value;
     }
 
     private static string? Search()
