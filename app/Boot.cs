@@ -7,6 +7,9 @@ public static class Boot
 {
     public static void Configure(Host host, AppOptions options)
     {
+        // Before anything reads saved progress.
+        if (options.Reset && !host.Prefs.ResetAll())
+            throw new IOException($"--reset could not clear {host.Prefs.FilePath}");
         // Content scenes by name; a broken or missing content folder stops the start here with one message.
         host.Scenes.AddSource(host.Content);
         // An empty scene so the engine runs before the loading scene exists.
