@@ -1,3 +1,4 @@
+using Wormfeed.Engine.Animation;
 using Wormfeed.Engine.Audio;
 using Wormfeed.Engine.Rendering;
 
@@ -51,6 +52,10 @@ public static class ShowcaseScene
                 h.Transform.Rotation = VMath.Euler(0, 180f + (k - 1) * 20f, 0);
                 var sh = b.CreateObject("Shadow", h.Transform);
                 b.Add<BlobShadow>(sh).Radius = k == 2 ? 0.62f : 0.45f;
+                b.Add<Animator>(h).ControllerName = "human";
+                var m = b.Add<ShowcaseMotion>(h);
+                m.Bools = new[] { "Moving" };
+                m.RunSpeed = (k == 1 ? 1.35f : k == 2 ? 0.8f : 1f) * (0.92f + 0.08f * c);
             }
         }
 
@@ -60,6 +65,8 @@ public static class ShowcaseScene
         pr.SharedMaterial = new Material("player", Color.Hex("#3d8bff"));
         player.Transform.Position = new Vector3(0, 0, -4.2f);
         b.Add<BlobShadow>(b.CreateObject("Shadow", player.Transform)).Radius = 0.55f;
+        b.Add<Animator>(player).Renderer = pr;
+        b.Add<ShowcaseMotion>(player).Bools = new[] { "Moving" };
         var bar = b.CreateObject("Bar", player.Transform);
         var br = b.Add<ModelRenderer>(bar);
         br.Model = Models.Bar();
@@ -75,6 +82,8 @@ public static class ShowcaseScene
         wr.SharedMaterial = new Material("worm", Pink);
         worm.Transform.Position = new Vector3(-3.4f, 0, 8.2f);
         worm.Transform.Rotation = VMath.Euler(0, 165f, 0);
+        b.Add<Animator>(worm).ControllerName = "worm";
+        b.Add<ShowcaseMotion>(worm).BiteEvery = 2.5f;
         var hole = b.CreateObject("Hole", worm.Transform);
         var hr = b.Add<MeshRenderer>(hole);
         hr.Mesh = Meshes.Disc(1.1f, 24);
@@ -101,7 +110,10 @@ public static class ShowcaseScene
             coin.Transform.Position = new Vector3(2.6f + (i % 2) * 1.0f, 0.25f, -2.2f + i * 0.8f);
             coin.Transform.LocalScale = new Vector3(0.6f);
             coin.Transform.Rotation = VMath.Euler(0, i * 35f, 0);
-            b.Add<BlobShadow>(b.CreateObject("Shadow", coin.Transform)).Radius = 0.5f;
+            var sm = b.Add<ShowcaseMotion>(coin);
+            sm.Spin = 140f;
+            sm.BobHeight = 0.25f;
+            sm.Phase = i * 1.3f;
         }
 
         var sparkle = b.CreateObject("Sparkles");

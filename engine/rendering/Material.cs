@@ -1,4 +1,5 @@
 using Wormfeed.Engine.Core;
+using Wormfeed.Engine.Data;
 
 namespace Wormfeed.Engine.Rendering;
 
@@ -9,7 +10,7 @@ namespace Wormfeed.Engine.Rendering;
 /// from its left end, drawn in "_FillColor") and "_Rim" (rim light strength). A renderer's
 /// <c>Material</c> is its own copy; <c>SharedMaterial</c> is the authored one, shared.
 /// </summary>
-public sealed class Material : ISharedAsset
+public sealed class Material : DataAsset
 {
     public const string BlinkProperty = "_Blink";
     public const string FlashProperty = "_Flash";
@@ -19,7 +20,6 @@ public sealed class Material : ISharedAsset
     public const string ColorProperty = "_Color";
     public const string RimProperty = "_Rim";
 
-    public string Name { get; set; } = "material";
     /// <summary>Main colour; alpha below 1 draws the surface see-through, after the opaque ones.</summary>
     public Color Color = Color.White;
     /// <summary>Optional image multiplied with the colour (needs texture coordinates; null draws flat).</summary>
@@ -35,7 +35,7 @@ public sealed class Material : ISharedAsset
     private Dictionary<string, float>? _floats;
     private Dictionary<string, Color>? _colors;
 
-    public Material() { }
+    public Material() { Name = "material"; }
     public Material(string name, Color color) { Name = name; Color = color; }
 
     /// <summary>A copy with its own property values (what a renderer makes on first use of <c>Material</c>).</summary>
@@ -93,5 +93,5 @@ public sealed class Material : ISharedAsset
         return _colors != null && _colors.TryGetValue(name, out var c) ? c : Color.Clear;
     }
 
-    public override string ToString() => $"Material({Name}, {Color})";
+    public override string ToString() => $"Material({Name}, {Color.ToHex()})";
 }
