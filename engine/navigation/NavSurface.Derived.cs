@@ -124,10 +124,6 @@ public sealed partial class NavSurface
         _cornerZ[s] = cell / _w + 0.5f;
         _cellCorner[cell] = s + 1;
         _cornerAlive++;
-        // clear the row and column left by an earlier occupant
-        Array.Clear(_vis, s * _words, _words);
-        ulong bit = ~(1UL << (s & 63)); int word = s >> 6;
-        for (int o = 0; o < _cornerSlots; o++) _vis[o * _words + word] &= bit;
         return s;
     }
 
@@ -137,6 +133,10 @@ public sealed partial class NavSurface
         _cornerCell[s] = -1;
         _cornerAlive--;
         _cornerFree.Push(s);
+        // a dead slot sees nothing and nothing sees it
+        Array.Clear(_vis, s * _words, _words);
+        ulong bit = ~(1UL << (s & 63)); int word = s >> 6;
+        for (int o = 0; o < _cornerSlots; o++) _vis[o * _words + word] &= bit;
     }
 
     private void GrowCorners()
