@@ -103,6 +103,7 @@ public sealed class ContentLoader : ISceneCatalog
     /// <summary>The asset at content/assets/&lt;path&gt;.json, loading it (and what it references) on first use.</summary>
     public DataAsset Asset(string path)
     {
+        Host.MakeCurrent();   // scheme resolvers read Host.Current
         CheckPath(path, "asset");
         return LoadAsset(path) ?? throw new ContentException(AssetDisplay(path), 0, null, "no such asset file");
     }
@@ -144,6 +145,7 @@ public sealed class ContentLoader : ISceneCatalog
     /// <summary>The template root built from content/templates/&lt;path&gt;.json: never active, never hooked; instantiate it to use it.</summary>
     public GameObject LoadTemplate(string path)
     {
+        Host.MakeCurrent();
         CheckPath(path, "template");
         var e = LoadTemplateEntry(path) ?? throw new ContentException(TemplateDisplay(path), 0, null, "no such template file");
         return e.Root!;
@@ -195,6 +197,7 @@ public sealed class ContentLoader : ISceneCatalog
     public bool TryBuild(string name, SceneBuilder builder)
     {
         if (!HasScene(name)) return false;
+        Host.MakeCurrent();
         string display = SceneDisplay(name);
         var node = Parse(FullPath("scenes", name), display);
         var build = new FileBuild(this, display, builder);
