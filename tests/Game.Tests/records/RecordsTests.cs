@@ -96,3 +96,27 @@ public class RecordsTests
         public void Load(ILoadable ILoadable) { }
     }
 }
+
+public class MaterialLookupTests
+{
+    [Fact]
+    public void Colour_lookup_concatenates_entries_of_that_colour_and_is_empty_for_an_absent_one()
+    {
+        using var host = new Host();
+        var red1 = new Wormfeed.Engine.Rendering.Material("r1", Color.Red);
+        var red2 = new Wormfeed.Engine.Rendering.Material("r2", Color.Red);
+        var pink = new Wormfeed.Engine.Rendering.Material("p", Color.White);
+        MaterialColorData Entry(ColorID id, params Wormfeed.Engine.Rendering.Material[] m)
+        {
+            var d = DataAsset.Create<MaterialColorData>();
+            d._colorID = id;
+            d._materials = m;
+            return d;
+        }
+        var c = DataAsset.Create<MaterialColorDataContainer>();
+        c._materialColorDataList = new[] { Entry(ColorID.red, red1), Entry(ColorID.pink, pink), null, Entry(ColorID.red, red2) };
+        Assert.Equal(new[] { red1, red2 }, c.GetMaterials(ColorID.red));
+        Assert.Empty(c.GetMaterials(ColorID.violet));
+        Assert.NotSame(c.GetMaterials(ColorID.red), c.GetMaterials(ColorID.red));
+    }
+}
