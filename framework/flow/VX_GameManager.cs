@@ -1,3 +1,4 @@
+using Wormfeed.Engine.Storage;
 namespace Vellix.LevelManagement;
 
 /// <summary>
@@ -82,7 +83,7 @@ public class VX_GameManager : Component
         if (autoStartGame) StartGame();
     }
 
-    protected override void OnApplicationPause(bool paused) => FlowPrefs.Save();
+    protected override void OnApplicationPause(bool paused) => Prefs.Save();
 
     // ---- transitions ----
 

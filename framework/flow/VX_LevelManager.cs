@@ -1,4 +1,5 @@
 using System.Collections;
+using Wormfeed.Engine.Storage;
 
 namespace Vellix.LevelManagement;
 
@@ -37,11 +38,11 @@ public class VX_LevelManager : Component
     public void Initialize()
     {
         int index;
-        if (FlowPrefs.HasKey(currentLevelKey)) index = FlowPrefs.GetInt(currentLevelKey);
+        if (Prefs.HasKey(currentLevelKey)) index = Prefs.GetInt(currentLevelKey);
         else
         {
             index = settings != null && settings.startWithTutorialLevel ? 0 : 1;
-            FlowPrefs.SetInt(currentLevelKey, index);
+            Prefs.SetInt(currentLevelKey, index);
         }
         SetIndex(index);
         // A second start while a load runs restarts the load instead of running two at once,
@@ -55,7 +56,7 @@ public class VX_LevelManager : Component
     {
         if (IsLoading) return;
         SetIndex(index);
-        FlowPrefs.SetInt(currentLevelKey, index);
+        Prefs.SetInt(currentLevelKey, index);
         _sequence = StartRoutine(LoadSequence());
     }
 
@@ -65,7 +66,7 @@ public class VX_LevelManager : Component
     public void LoadRequestedLevel() => LoadLevel(requestLevel);
 
     /// <summary>Stores the next index as the one to resume at, without loading it.</summary>
-    public void UnlockNextLevel() => FlowPrefs.SetInt(currentLevelKey, CurrentIndex + 1);
+    public void UnlockNextLevel() => Prefs.SetInt(currentLevelKey, CurrentIndex + 1);
 
     public void ChangeLevelSettings(VX_LevelsSettings newSettings) => settings = newSettings;
 
@@ -106,5 +107,5 @@ public class VX_LevelManager : Component
         onLevelStartEvent?.Raise();
     }
 
-    protected override void OnDestroyed() => FlowPrefs.Save();
+    protected override void OnDestroyed() => Prefs.Save();
 }

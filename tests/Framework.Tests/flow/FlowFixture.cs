@@ -10,6 +10,8 @@ namespace Wormfeed.Framework.Tests.flow;
 public sealed class FlowFixture : IDisposable
 {
     public readonly Host Host;
+    /// <summary>A fresh folder per fixture, so the store starts empty and tests never touch a player's saves.</summary>
+    public readonly string DataFolder = Path.Combine(Path.GetTempPath(), "wormfeed-tests", Guid.NewGuid().ToString("N"));
     public readonly List<string> Trace = new();
     private readonly List<long> _frames = new();
     public readonly VX_GameStateVariable State;
@@ -33,7 +35,7 @@ public sealed class FlowFixture : IDisposable
 
     public FlowFixture(bool tutorialFirst = false, bool skipIdle = false, bool showLogs = true, bool build = true)
     {
-        Host = new Host { RethrowHookExceptions = true };
+        Host = new Host(dataFolder: DataFolder) { RethrowHookExceptions = true };
         GameStart = Channel("requestGameStart"); GameplayStart = Channel("requestGameplayStart");
         Win = Channel("requestLevelWin"); Lose = Channel("requestLevelLose");
         Restart = Channel("requestRestart"); Next = Channel("requestNextLevel");
@@ -159,9 +161,13 @@ public sealed class FlowFixture : IDisposable
         return names.ToArray();
     }
 
-    public int StoredLevel => FlowPrefs.HasKey(VX_LevelManager.currentLevelKey) ? FlowPrefs.GetInt(VX_LevelManager.currentLevelKey) : -99;
+    public int StoredLevel => Host.Prefs.GetInt(VX_LevelManager.currentLevelKey, -99);
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (Directory.Exists(DataFolder)) Directory.Delete(DataFolder, recursive: true);
+    }
 }
 
 /// <summary>A game-specific manager that notes each hook in the trace.</summary>

@@ -195,10 +195,12 @@ public class GameManagerTests
         f.Host.TargetFrameRate = 30;
         f.Build();
         Assert.Equal(60, f.Host.TargetFrameRate);
-        int saves = FlowPrefs.SaveCount;
-        f.Host.SetPaused(true);
-        f.Host.SetPaused(false);
-        Assert.Equal(saves + 2, FlowPrefs.SaveCount);
+        foreach (bool paused in new[] { true, false })
+        {
+            f.Host.Prefs.SetInt("probe", paused ? 1 : 2);
+            f.Host.SetPaused(paused);
+            Assert.False(f.Host.Prefs.HasUnsavedChanges);
+        }
     }
 
     [Fact]

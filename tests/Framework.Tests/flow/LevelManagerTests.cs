@@ -57,7 +57,7 @@ public class LevelManagerTests
     public void Start_index_comes_from_the_store_or_the_tutorial_switch(bool tutorialFirst, int stored, int expected, string level)
     {
         using var f = new FlowFixture(tutorialFirst: tutorialFirst, build: false);
-        if (stored >= 0) FlowPrefs.SetInt(VX_LevelManager.currentLevelKey, stored);
+        if (stored >= 0) f.Host.Prefs.SetInt(VX_LevelManager.currentLevelKey, stored);
         f.Build();
         f.FinishLoad();
         Assert.Equal(expected, f.LevelIndex.Value);
@@ -135,9 +135,9 @@ public class LevelManagerTests
         f.FinishLoad();
         Assert.Equal(new[] { "X1" }, f.ShownLevels());
 
-        int saves = FlowPrefs.SaveCount;
+        Assert.True(f.Host.Prefs.HasUnsavedChanges);
         GameObject.Destroy(f.Levels);
         f.Host.Step();
-        Assert.Equal(saves + 1, FlowPrefs.SaveCount);
+        Assert.False(f.Host.Prefs.HasUnsavedChanges);
     }
 }
