@@ -1,0 +1,149 @@
+using System.Globalization;
+using Wormfeed.Engine.Rendering;
+using Wormfeed.Engine.Tweening;
+using Wormfeed.Engine.UI;
+using Wormfeed.Game.Records;
+
+namespace Wormfeed.Game.Economy;
+
+/// <summary>
+/// The on-screen counter of one currency. A picked-up coin of its currency sends a small icon from
+/// the coin's screen point to the counter; the amount is credited when the icon arrives. Increases
+/// punch the counter's icon.
+/// </summary>
+public class CurrencyUI : Component
+{
+    public const int PooledIcons = 10;
+    public const float FlightDuration = 0.2f;
+    public const float PunchDuration = 0.35f;
+    public static readonly Vector3 Punch = new(0.5f, 0.5f, 0.5f);
+
+    internal CurrencyData? _currencyData;
+    internal Text? _valueText;
+    internal Image? _currencyIcon;
+    internal GameObject? _iconTemplate;
+    internal Transform? _iconTemplatePoolParent;
+    internal CurrencyObjectEvent? _onCurrencyObjectPickup;
+    [RuntimeOnly] internal int _currentCurrencyValue;
+    [RuntimeOnly] private ObjectPooler? _iconTemplatePool;
+    [RuntimeOnly] private Action? _onValueChanged;
+    [RuntimeOnly] private Action<CurrencyObject>? _onPickup;
+    [RuntimeOnly] private Action? _resetIconScale;
+
+    public CurrencyData? CurrencyData => _currencyData;
+    public int CurrentCurrencyValue => _currentCurrencyValue;
+
+    protected override void OnCreate() => UpdateText("");
+
+    protected override void OnStart()
+    {
+        if (_currencyData == null)
+        {
+            Host.Log.Warning($"CurrencyUI on '{Name}': no currency assigned.");
+            return;
+        }
+        if (_currencyData.OnValueChanged != null)
+        {
+            _onValueChanged ??= OnCurrencyValueChanged;
+            _currencyData.OnValueChanged.Register(_onValueChanged);
+        }
+        if (_onCurrencyObjectPickup != null)
+        {
+            _onPickup ??= OnCurrencyObjectPickup;
+            _onCurrencyObjectPickup.Register(_onPickup);
+        }
+        if (_currencyData.Icon != null) UpdateIcon(_currencyData.Icon);
+        if (_valueText != null && _valueText.text.Length == 0)
+            UpdateText(_currencyData.StartingValue.Value.ToString(CultureInfo.InvariantCulture));
+        if (_iconTemplate != null) _iconTemplatePool = new ObjectPooler(_iconTemplate, PooledIcons, _iconTemplatePoolParent);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_currencyData?.OnValueChanged != null && _onValueChanged != null) _currencyData.OnValueChanged.Unregister(_onValueChanged);
+        if (_onCurrencyObjectPickup != null && _onPickup != null) _onCurrencyObjectPickup.Unregister(_onPickup);
+    }
+
+    public void UpdateIcon(Sprite icon)
+    {
+        if (_currencyIcon != null) _currencyIcon.sprite = icon;
+    }
+
+    public void UpdateText(string value)
+    {
+        if (_valueText != null) _valueText.text = value;
+    }
+
+    private void OnCurrencyValueChanged()
+    {
+        var balance = _currencyData?.ValueVariable;
+        if (balance == null) return;
+        int v = balance.Value;
+        if (_currentCurrencyValue < v && _currencyIcon != null)
+        {
+            var icon = _currencyIcon.Transform;
+            icon.KillTweens(false);
+            icon.LocalScale = Vector3.One;
+            _resetIconScale ??= ResetIconScale;
+            icon.TweenPunchScale(Punch, PunchDuration, 5, 1f).OnComplete(_resetIconScale);
+        }
+        _currentCurrencyValue = v;
+        UpdateText(v.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private void ResetIconScale()
+    {
+        if (_currencyIcon != null) _currencyIcon.Transform.LocalScale = Vector3.One;
+    }
+
+    private void OnCurrencyObjectPickup(CurrencyObject coin)
+    {
+        if (coin == null || !ReferenceEquals(coin.CurrencyData, _currencyData)) return;
+        int amount = coin.Value;
+        if (_iconTemplatePool == null || _currencyIcon == null)
+        {
+            // Nothing to fly: credit at once rather than lose the pickup.
+            Credit(amount);
+            return;
+        }
+        var go = _iconTemplatePool.GetPooledObject();
+        var flight = go.GetComponent<FlyingCurrencyIcon>() ?? go.AddComponent<FlyingCurrencyIcon>();
+        flight.Counter = this;
+        flight.Amount = amount;
+
+        Vector2 to = _currencyIcon.RectTransform.ScreenRect.Center;
+        var camera = Camera.Main;
+        Vector2 from = to;
+        if (camera != null)
+        {
+            var p = camera.WorldToScreenPoint(coin.Transform.Position);
+            from = new Vector2(p.X, p.Y);
+        }
+        var icon = go.Transform;
+        icon.KillTweens(false);
+        icon.LocalPosition = LocalPositionAt(icon, from);
+        icon.TweenLocalMove(LocalPositionAt(icon, to), FlightDuration).SetEase(Ease.Linear).OnComplete(flight.Arrived);
+    }
+
+    /// <summary>Adds a flown-in amount to the balance; the change then updates this counter and is stored.</summary>
+    internal void Credit(int amount)
+    {
+        var balance = _currencyData?.ValueVariable;
+        if (balance != null) balance.Value += amount;
+    }
+
+    // The local position that puts the icon's pivot on a screen point, within its parent's rect.
+    private static Vector3 LocalPositionAt(Transform icon, Vector2 screen)
+    {
+        var z = icon.LocalPosition.Z;
+        var parent = icon.Parent?.GameObject.GetComponent<RectTransform>();
+        if (parent == null || !parent.ScreenToLocal(screen, out var local)) return new Vector3(screen, z);
+        var rt = icon.GameObject.GetComponent<RectTransform>();
+        Vector2 anchorMin = rt?.anchorMin ?? Vector2.Zero, anchorMax = rt?.anchorMax ?? Vector2.One;
+        Vector2 pivot = rt?.pivot ?? new Vector2(0.5f, 0.5f);
+        var pr = parent.Rect;
+        Vector2 aMin = pr.PointAt(anchorMin), aMax = pr.PointAt(anchorMax);
+        var reference = aMin + (aMax - aMin) * pivot;
+        return new Vector3(local - reference, z);
+    }
+}
