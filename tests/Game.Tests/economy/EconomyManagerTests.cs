@@ -17,21 +17,24 @@ public class EconomyManagerTests
         return c;
     }
 
+    private static EconomyManager StartManager(Host host, params CurrencyData[] currencies)
+    {
+        var m = new GameObject("economy").AddComponent<EconomyManager>();
+        m._currencies = currencies.ToList();
+        host.Step();
+        return m;
+    }
+
     private sealed class Fixture : IDisposable
     {
-        public readonly Host Host = new() { RethrowHookExceptions = true };
+        public readonly IsolatedHost Isolated = new();
+        public Host Host => Isolated.Host;
         public readonly CurrencyData Coins = Currency(CurrencyID.coins, 50);
         public readonly CurrencyData Springs = Currency(CurrencyID.springs, 3);
 
-        public EconomyManager Start()
-        {
-            var m = new GameObject("economy").AddComponent<EconomyManager>();
-            m._currencies = new List<CurrencyData> { Coins, Springs };
-            Host.Step();
-            return m;
-        }
+        public EconomyManager Start() => StartManager(Host, Coins, Springs);
 
-        public void Dispose() => Host.Dispose();
+        public void Dispose() => Isolated.Dispose();
     }
 
     // Stored coins and springs (null: no key) → the balances once loaded.
@@ -76,5 +79,22 @@ public class EconomyManagerTests
         Assert.Equal(400, Prefs.GetInt("coins"));
         f.Host.StepSeconds(0.2f);
         Assert.Equal(400, f.Coins.ValueVariable.Value);
+    }
+
+    [Fact]
+    public void Balances_earned_in_one_run_are_there_in_the_next()
+    {
+        using var iso = new IsolatedHost();
+        var coins = Currency(CurrencyID.coins, 50);
+        StartManager(iso.Host, coins, Currency(CurrencyID.springs, 3));
+        iso.Host.StepSeconds(0.2f);
+        coins.ValueVariable!.Value += 40;
+
+        var host = iso.Restart();
+        coins = Currency(CurrencyID.coins, 50);
+        var springs = Currency(CurrencyID.springs, 3);
+        StartManager(host, coins, springs);
+        host.StepSeconds(0.2f);
+        Assert.Equal((90, 3), (coins.ValueVariable!.Value, springs.ValueVariable!.Value));
     }
 }

@@ -8,7 +8,8 @@ public class UpgradeTests
 {
     private sealed class Fixture : IDisposable
     {
-        public readonly Host Host = new() { RethrowHookExceptions = true };
+        public readonly IsolatedHost Isolated = new();
+        public Host Host => Isolated.Host;
         public readonly UpgradeEvent Bought = DataAsset.Create<UpgradeEvent>("UpgradeBought");
         public readonly FloatVariable Base = DataAsset.Create<FloatVariable>("WidthBase");
         public readonly FloatVariable Width = DataAsset.Create<FloatVariable>("Width");
@@ -37,7 +38,7 @@ public class UpgradeTests
             return u;
         }
 
-        public void Dispose() => Host.Dispose();
+        public void Dispose() => Isolated.Dispose();
     }
 
     [Fact]
