@@ -19,6 +19,7 @@ internal sealed partial class FileBuild
 
     private static readonly string[] NodeKeys = { "name", "id", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "set" };
     private static readonly HashSet<string> ComponentKeys = new(StringComparer.Ordinal) { "type", "enabled", "id" };
+    private static readonly HashSet<string> SetKeys = new(StringComparer.Ordinal) { "enabled" };
     private static readonly HashSet<string> AssetKeys = new(StringComparer.Ordinal) { "type" };
 
     /// <summary><paramref name="scene"/> is null for templates and asset files.</summary>
@@ -91,7 +92,8 @@ internal sealed partial class FileBuild
             var entry = _loader.LoadTemplateEntry(path) ?? throw Field(templateNode, "object", "template", $"no template file {ContentLoader.TemplateDisplay(path)}");
             if (entry.Building || entry.Root == null) throw Field(templateNode, "object", "template", $"template '{path}' would be placed inside itself");
             go = Place(entry.Root, parent);
-            if (n.Get("name") != null) go.Name = name;
+            // A template file whose root places another template is a variant: it keeps its own file name.
+            if (n.Get("name") != null || (parent == null && _scene == null)) go.Name = name;
             inner = new Dictionary<string, object>(StringComparer.Ordinal);
             foreach (var (id, where) in entry.Ids) inner[id] = where.Find(go);
         }
@@ -218,7 +220,12 @@ internal sealed partial class FileBuild
             var type = ContentTypes.Find(typeName, typeof(Component), out string? error) ?? throw Error(p.Line, error!);
             var target = FindComponent(on, type) ?? throw Error(p.Line, $"the placed template has no {type.Name} component{(on == copy ? "" : $" on '{on.Name}'")}");
             if (p.Value.Kind != NodeKind.Object) throw Error(p.Value.Line, $"\"set\" of {type.Name} takes {{ field: value }}, found {p.Value.Describe()}");
-            ApplyFields(target, p.Value, type.Name, null);
+            if (p.Value.Get("enabled") is { } en)
+            {
+                if (en.Kind != NodeKind.Bool) throw Field(en, type.Name, "enabled", $"expected true or false, found {en.Describe()}");
+                target.SetEnabledQuietly(en.Bool);
+            }
+            ApplyFields(target, p.Value, type.Name, SetKeys);
         }
     }
 

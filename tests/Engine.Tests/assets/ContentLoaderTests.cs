@@ -118,10 +118,11 @@ public class ContentLoaderTests
             { "components": [ { "type": "KindProbe", "i": 1 } ],
               "children": [ { "id": "mouth", "name": "Mouth", "components": [ { "type": "LinkProbe" } ] } ] }
             """),
+            ("templates/worms/big.json", """{ "template": "worm", "scale": 3, "set": { "KindProbe": { "i": 5 } } }"""),
             ("templates/level.json", """
             { "children": [
                 { "template": "worm", "id": "w1", "name": "Left", "position": [-5, 0, 0],
-                  "set": { "KindProbe": { "i": 2 }, "#mouth/LinkProbe": { "hits": 10 } } },
+                  "set": { "KindProbe": { "i": 2, "enabled": false }, "#mouth/LinkProbe": { "hits": 10 } } },
                 { "template": "template:worm", "id": "w2", "scale": [1, 2, 1], "active": false },
                 { "name": "Judge", "components": [ { "type": "LinkProbe", "target": "ref:#w2/mouth", "peer": "ref:#w1/mouth/LinkProbe" } ] }
             ] }
@@ -133,11 +134,16 @@ public class ContentLoaderTests
         var judge = level.Transform.GetChild(2).GameObject.GetComponent<LinkProbe>()!;
 
         Assert.Equal(("Left", new Vector3(-5, 0, 0), 2), (left.Name, left.Transform.LocalPosition, left.GetComponent<KindProbe>()!.i));
+        Assert.False(left.GetComponent<KindProbe>()!.Enabled);
         Assert.Equal(10, left.Transform.GetChild(0).GameObject.GetComponent<LinkProbe>()!.hits);
         Assert.Equal(("worm", new Vector3(1, 2, 1), false, 1), (right.Name, right.Transform.LocalScale, right.ActiveSelf, right.GetComponent<KindProbe>()!.i));
         Assert.Equal(1, host.Content.LoadTemplate("worm").GetComponent<KindProbe>()!.i);   // the source is untouched
         Assert.Same(right.Transform.GetChild(0).GameObject, judge.target);
         Assert.Same(left.Transform.GetChild(0).GameObject.GetComponent<LinkProbe>(), judge.peer);
+
+        var big = host.Content.LoadTemplate("worms/big");   // a variant: a template whose root places another
+        Assert.Equal(("big", 5, new Vector3(3)), (big.Name, big.GetComponent<KindProbe>()!.i, big.Transform.LocalScale));
+        Assert.Equal("Mouth", big.Transform.GetChild(0).GameObject.Name);
 
         // A copy of the level points into itself, ids of nested copies included.
         var copy = GameObject.Instantiate(level);
