@@ -100,6 +100,26 @@ public class BodyTests
     }
 
     [Fact]
+    public void MoveRotation_turns_a_kinematic_body_exactly_and_a_dynamic_one_for_one_step()
+    {
+        using var host = NewHost();
+        var kin = Box("k", Vector3.Zero, Vector3.One, Kind.Kinematic).GetComponent<Rigidbody>()!;
+        var dyn = Box("d", new Vector3(5, 0, 0), Vector3.One, Kind.Dynamic).GetComponent<Rigidbody>()!;
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
+        kin.MoveRotation(turn);
+        dyn.MoveRotation(turn);
+        dyn.MovePosition(new Vector3(5, 1, 0));
+        host.FixedStep();
+        Assert.Equal(turn, kin.Transform.Rotation);
+        Assert.True(Quaternion.Dot(turn, dyn.Transform.Rotation) > 0.99999f);
+        Assert.Equal(1f, dyn.Transform.Position.Y, 4);
+        Assert.Equal(Vector3.Zero, dyn.Velocity);             // its own velocity came back
+        Assert.Equal(Vector3.Zero, dyn.AngularVelocity);
+        host.FixedStep(5);
+        Assert.Equal(1f, dyn.Transform.Position.Y, 4);
+    }
+
+    [Fact]
     public void Transform_write_teleports_a_dynamic_body_and_keeps_its_velocity()
     {
         using var host = NewHost();
