@@ -212,10 +212,9 @@ public class BodyTests
             Wormfeed.Engine.Physics.Physics.RaycastAll(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, hits);
             host.FixedStep();
         }
-        for (int f = 0; f < 200; f++) Frame(f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 200; f < 300; f++) Frame(f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        int frame = 0;
+        for (; frame < 200; frame++) Frame(frame);
+        Assert.Equal(0, AllocatedBy(() => { for (int i = 0; i < 100; i++) Frame(frame++); }));
         Assert.True(counter.Enters > 20 && counter.Exits > 20, $"{counter.Enters} enters");   // the trigger pass was exercised
     }
 

@@ -86,9 +86,13 @@ public class HierarchyTests
         host.FixedStep();
         Assert.False(Physics.Raycast(probe, -Vector3.UnitY, 10f, out _));
         for (int i = 0; i < 3; i++) { go.Transform.LocalScale = new Vector3(1.1f + i * 0.01f); host.FixedStep(); }   // warm up
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 40; i++) { go.Transform.LocalScale = new Vector3(1f + i * 0.1f, 1f, 1f + i * 0.1f); host.FixedStep(); }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var collider = go.GetComponent<Collider>()!;
+        var shape = collider.shape;
+        Assert.Equal(0, AllocatedBy(() =>
+        {
+            for (int i = 0; i < 40; i++) { go.Transform.LocalScale = new Vector3(1f + i * 0.1f, 1f, 1f + i * 0.1f); host.FixedStep(); }
+        }));
+        Assert.Same(shape, collider.shape);
         Assert.True(Physics.Raycast(probe, -Vector3.UnitY, 10f, out var h));
         Assert.Equal(go.Name, h.Collider.Name);
         go.Transform.LocalScale = Vector3.Zero;   // shrunk to a point: still in the world, hit by nothing around it

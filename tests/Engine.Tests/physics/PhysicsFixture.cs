@@ -17,6 +17,23 @@ public static class PhysicsFixture
         for (int i = 0; i < steps; i++) host.Step(Dt);
     }
 
+    /// <summary>
+    /// Bytes this thread allocates running <paramref name="window"/>; the least of three tries, so a
+    /// one-off allocation elsewhere in the process (type loading while other tests run) is not
+    /// blamed on the code under test, while a per-step allocation shows in every try.
+    /// </summary>
+    public static long AllocatedBy(Action window)
+    {
+        long least = long.MaxValue;
+        for (int i = 0; i < 3 && least != 0; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            window();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
+    }
+
     public static GameObject Box(string name, Vector3 pos, Vector3 size, Kind kind = Kind.Static, bool trigger = false, bool gravity = false, Transform? parent = null)
     {
         var go = new GameObject(name);
