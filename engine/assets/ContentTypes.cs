@@ -36,9 +36,9 @@ public static class ContentTypes
             LoadApplicationFolder();
             found = Lookup(name, baseType, out error);
             if (found != null || error != null) return found;
-            error = ByName.TryGetValue(name, out var other) && other.Count > 0
-                ? $"'{name}' is not {Kind(baseType)} (it is {other[0].FullName})"
-                : $"unknown {KindNoun(baseType)} '{name}'";
+            if (!ByName.TryGetValue(name, out var other) || other.Count == 0) error = $"unknown {KindNoun(baseType)} '{name}'";
+            else if (baseType.IsAssignableFrom(other[0])) error = $"'{name}' is abstract: name one of its concrete kinds";
+            else error = $"'{name}' is not {Kind(baseType)} (it is {other[0].FullName})";
             return null;
         }
     }
