@@ -20,6 +20,7 @@ public sealed class CrowdFixture : IDisposable
     public const float GetUpWait = 1f;
 
     public readonly Host Host;
+    public readonly string DataFolder;
     public readonly Vector3Variable PlayerPosition;
     public readonly VX_GameStateVariable GameState;
     public readonly GameObjectList ActiveNpcs;
@@ -35,7 +36,8 @@ public sealed class CrowdFixture : IDisposable
 
     public CrowdFixture(float groundSize = 60f)
     {
-        Host = new Host { RethrowHookExceptions = true };
+        DataFolder = Path.Combine(Path.GetTempPath(), "wormfeed-crowd-" + Guid.NewGuid().ToString("N"));
+        Host = new Host(1, DataFolder) { RethrowHookExceptions = true };
         Host.GetSystem<TweenSystem>();
         PlayerPosition = DataAsset.Create<Vector3Variable>("PlayerPosition");
         GameState = DataAsset.Create<VX_GameStateVariable>("GameState");
@@ -116,5 +118,9 @@ public sealed class CrowdFixture : IDisposable
         return go;
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (Directory.Exists(DataFolder)) Directory.Delete(DataFolder, recursive: true);
+    }
 }

@@ -1,0 +1,133 @@
+using Wormfeed.Engine.Storage;
+using Wormfeed.Game.Records;
+
+namespace Wormfeed.Game.Actors;
+
+/// <summary>
+/// The level's human pools. On the spawn request it restores the crowd saved for this level index
+/// or, without one, spawns the level's default crowd; when the level is unloaded (or the game
+/// quits) it stores the crowd still in play under "PoolSaveData_" + level index. A saved text
+/// that cannot be read is reported once and treated as absent. After a win or restart reset the
+/// level's saved crowd is dropped rather than stored empty, so a replay of that level index
+/// starts from its default crowd instead of restoring nobody and ending at once.
+/// </summary>
+public class PoolHandler : Component
+{
+    public const string DefaultKey = "PoolSaveData";
+
+    private SharedVariable<int>? _currentLevel;
+    private SharedList<GameObject>? _activeNpcs;
+    private SpawnEvent? _onNPCSpawn;
+    [RuntimeOnly] private NpcPool[] _pools = Array.Empty<NpcPool>();
+    [RuntimeOnly] private PoolSaveData _poolSaveData = new();
+    private string _poolSaveDataKey = DefaultKey;
+    [RuntimeOnly] private bool _started;
+    [RuntimeOnly] private Action<SpawnData[]>? _onSpawn;
+
+    public IReadOnlyList<NpcPool> Pools => _pools;
+    /// <summary>The preference-store key, complete from the first frame on.</summary>
+    public string PoolSaveDataKey => _poolSaveDataKey;
+    public PoolSaveData PoolSaveData => _poolSaveData;
+
+    /// <summary>Fills the authored fields of a handler built in code.</summary>
+    public void Configure(SharedVariable<int>? currentLevel, SharedList<GameObject>? activeNpcs, SpawnEvent? onNPCSpawn)
+    {
+        _currentLevel = currentLevel;
+        _activeNpcs = activeNpcs;
+        _onNPCSpawn = onNPCSpawn;
+    }
+
+    protected override void OnStart()
+    {
+        var found = new List<NpcPool>();
+        GameObject.GetComponentsInChildren(found);
+        _pools = found.ToArray();
+        _poolSaveDataKey = _poolSaveDataKey + "_" + (_currentLevel?.Value ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _onSpawn ??= OnSpawnRequest;
+        _onNPCSpawn?.Register(_onSpawn);
+        _started = true;
+    }
+
+    private void OnSpawnRequest(SpawnData[] spawnList)
+    {
+        if (TryRestore())
+        {
+            Log.Info("Spawn handled by loading PoolSaveData");
+            return;
+        }
+        Log.Info("No PoolSaveData, spawning default level...");
+        if (spawnList == null) return;
+        foreach (var entry in spawnList)
+        {
+            if (entry == null) continue;
+            var area = entry.SpawnArea;
+            var center = area != null ? area.Center : Vector3.Zero;
+            var size = area != null ? area.Size : Vector3.Zero;
+            foreach (var pool in _pools)
+                if (pool.NpcType == entry.NPCType) pool.SpawnPool(center, size, entry.SpawnCount, entry.NpcData);
+        }
+    }
+
+    private bool TryRestore()
+    {
+        string text = Prefs.GetString(_poolSaveDataKey, "");
+        Log.Info("POOL LOAD DATA: " + text);
+        if (string.IsNullOrEmpty(text)) return false;
+        if (!PoolSaveJson.TryRead(text, out var saved, out string error))
+        {
+            Log.Warning($"Saved crowd under '{_poolSaveDataKey}' is damaged ({error}); spawning the default crowd.");
+            return false;
+        }
+        foreach (var entry in saved!.SaveDataList)
+            foreach (var pool in _pools)
+                if (pool.NpcType == entry.NpcType)
+                    pool.SpawnPool(new Vector3(entry.SpawnCenterX, 0f, entry.SpawnCenterZ), new Vector3(entry.SpawnAreaSizeX, 0f, entry.SpawnAreaSizeZ),
+                        entry.CurrentCount, entry.NpcData);
+        return true;
+    }
+
+    /// <summary>The game is closing: store now, before the preference store is written.</summary>
+    protected override void OnQuit() => Save();
+
+    protected override void OnDestroyed()
+    {
+        if (!_started) return;
+        if (_onSpawn != null) _onNPCSpawn?.Unregister(_onSpawn);
+        Save();
+    }
+
+    /// <summary>Stores the crowd still in play (or drops it after a reset).</summary>
+    public void Save()
+    {
+        if (!_started) return;
+        var list = _poolSaveData.SaveDataList;
+        list.Clear();
+        bool reset = false;
+        foreach (var pool in _pools)
+        {
+            // At unload the pools may already count as destroyed; their records are still whole.
+            if (ReferenceEquals(pool, null)) continue;
+            reset |= pool.WasReset;
+            foreach (var data in pool.PoolsData)
+                list.Add(new NPCPoolSaveDAta
+                {
+                    NpcType = pool.NpcType,
+                    CurrentCount = data.SpawnCount,
+                    SpawnCenterX = data.SpawnCenter.X,
+                    SpawnCenterZ = data.SpawnCenter.Z,
+                    SpawnAreaSizeX = data.SpawnLimits.X,
+                    SpawnAreaSizeZ = data.SpawnLimits.Z,
+                    NpcData = data.NpcData ?? new NPCData(),
+                });
+        }
+        if (reset && list.Count == 0)
+        {
+            Prefs.DeleteKey(_poolSaveDataKey);
+            Log.Info("POOL SAVE DATA: dropped after a reset (" + _poolSaveDataKey + ")");
+            return;
+        }
+        string json = PoolSaveJson.Write(_poolSaveData);
+        Prefs.SetString(_poolSaveDataKey, json);
+        Log.Info("POOL SAVE DATA: " + json);
+    }
+}
