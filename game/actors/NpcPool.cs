@@ -46,7 +46,7 @@ public class NpcPool : Component
         _onLevelWin = onLevelWin;
     }
 
-    protected override void OnEnable()
+    protected override void OnStart()
     {
         _onDead ??= OnNpcDead;
         _onReset ??= ResetPool;
@@ -55,7 +55,7 @@ public class NpcPool : Component
         _onLevelWin?.Register(_onReset);
     }
 
-    protected override void OnDisable()
+    protected override void OnDestroyed()
     {
         if (_onDead != null) _onNPCDead?.Unregister(_onDead);
         if (_onReset != null)
