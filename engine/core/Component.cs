@@ -16,7 +16,7 @@ public abstract class Component
     internal bool StartQueued;
     internal bool DestroyPending;
     internal bool Destroyed;
-    internal int[] listIndex = { -1, -1, -1 };   // slots in the fixed, frame and late lists
+    internal int[] hookSlots = { -1, -1, -1 };   // slots in the fixed, frame and late lists
     internal readonly List<Routine> routines = new();
 
     public GameObject GameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");

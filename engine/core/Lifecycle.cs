@@ -229,18 +229,18 @@ internal sealed class HookList
 
     public void Add(Component c)
     {
-        if (c.listIndex[_slot] >= 0) return;
+        if (c.hookSlots[_slot] >= 0) return;
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        c.listIndex[_slot] = _count;
+        c.hookSlots[_slot] = _count;
         _items[_count++] = c;
     }
 
     public void Remove(Component c)
     {
-        int i = c.listIndex[_slot];
+        int i = c.hookSlots[_slot];
         if (i < 0) return;
         _items[i] = null;
-        c.listIndex[_slot] = -1;
+        c.hookSlots[_slot] = -1;
         _holes++;
         if (!_iterating) Compact();
     }
@@ -271,7 +271,7 @@ internal sealed class HookList
         {
             var c = _items[r];
             if (c == null) continue;
-            c.listIndex[_slot] = w;
+            c.hookSlots[_slot] = w;
             _items[w++] = c;
         }
         Array.Clear(_items, w, _count - w);
