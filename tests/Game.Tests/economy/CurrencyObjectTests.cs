@@ -125,4 +125,32 @@ public class CurrencyObjectTests
         Assert.False(f.Coin.GameObject.ActiveSelf);
         Assert.Empty(f.Picked);
     }
+
+    [Fact]
+    public void Lying_and_pulled_coins_allocate_nothing_per_frame()
+    {
+        using var f = new Fixture(attracted: true);
+        f.Landed();
+        CurrencyObject? near = null;
+        for (int i = 0; i < 60; i++)
+        {
+            var c = GameObject.Instantiate(f.Coin.GameObject).GetComponent<CurrencyObject>()!;
+            c.Transform.Position = new Vector3(i % 2 == 0 ? 2.9f : 20f, 0, i * 0.001f);
+            near ??= c;
+        }
+        f.Coin.Transform.Position = new Vector3(40, 0, 0);
+        f.PlayerPosition.Value = new Vector3(-400, 0, 0);
+        f.Host.StepFrames(5);
+        f.PlayerPosition.Value = Vector3.Zero;   // half of them start flying towards the player
+        long least = long.MaxValue;
+        for (int w = 0; w < 3; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            f.Host.StepFrames(4);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+        Assert.Empty(f.Picked);
+        Assert.Equal(2.9f - 12 * 10f / 60f, near!.Transform.Position.Length(), 3);
+    }
 }
