@@ -1,6 +1,8 @@
 using Vellix.LevelManagement;
+using Wormfeed.Engine.Animation;
 using Wormfeed.Engine.Navigation;
 using Wormfeed.Engine.Physics;
+using Wormfeed.Engine.Rendering;
 using Wormfeed.Engine.Tweening;
 using Wormfeed.Game.Records;
 
@@ -27,10 +29,13 @@ public class NPC : Component
     // ---- authored ----
     private NPCType _npcType;
     private ColorID _colorID;
+    private MaterialColorDataContainer? _colorContainer;
     private GameObject? _shadowObj;
     private Rigidbody? _rigidbody;
     private Collider? _collider;
     private Transform? _bodyParent;
+    private Animator? _animator;
+    private Renderer? _mainRenderer;
     private Transform? _groundCheck;
     private LayerMask _groundMask;
     private FloatReference _npcMovementSpeed = new();
@@ -71,6 +76,7 @@ public class NPC : Component
     [RuntimeOnly] private float _groundedTimerCheck;
     [RuntimeOnly] private RigidbodyConstraints _constraints;
     [RuntimeOnly] private bool _movingAnim, _groundedAnim, _hitAnim;
+    [RuntimeOnly] private int _movingId = -1, _groundedId = -1, _hitId = -1;
     [RuntimeOnly] private Vector3 _portalExit;
     [RuntimeOnly] private bool _subscribed;
     // Callbacks made once, so registering and tween completions allocate nothing later.
@@ -107,9 +113,10 @@ public class NPC : Component
     /// <summary>Fills the authored fields of a human built in code (templates are normally content).</summary>
     public void Configure(in NPCSetup s)
     {
-        _npcType = s.NpcType; _colorID = s.ColorID;
+        _npcType = s.NpcType; _colorID = s.ColorID; _colorContainer = s.ColorContainer;
         _shadowObj = s.Shadow; _rigidbody = s.Rigidbody; _collider = s.Collider;
-        _bodyParent = s.BodyParent; _groundCheck = s.GroundCheck; _groundMask = s.GroundMask;
+        _bodyParent = s.BodyParent; _animator = s.Animator; _mainRenderer = s.MainRenderer;
+        _groundCheck = s.GroundCheck; _groundMask = s.GroundMask;
         _npcMovementSpeed = new FloatReference(s.MovementSpeed);
         _npcRotationSpeed = new FloatReference(s.RotationSpeed);
         _getUpWaitTime = new FloatReference(s.GetUpWaitTime);
@@ -147,8 +154,42 @@ public class NPC : Component
             _constraints = _defaultRigidbodyConstraints = _rigidbody.Constraints;
         }
         if (_collider != null) _collider.Enabled = false;
+        Dress();
         Transform.LocalRotation = VMath.Euler(0f, 180f, 0f);
         OriginalParent = Transform.Parent;
+
+        if (_animator != null)
+        {
+            _movingId = AnimatorId(_movingAnimParam);
+            _groundedId = AnimatorId(_groundedAnimParam);
+            _hitId = AnimatorId(_hitAnimParam);
+            _animator.SetBool(_groundedId, _groundedAnim);
+        }
+    }
+
+    private int AnimatorId(string name)
+    {
+        int id = _animator!.ParameterId(name);
+        if (id < 0) _animator.SetBool(name, false);   // the animator reports the unknown name once
+        return id;
+    }
+
+    /// <summary>The colour's materials on the main renderer; a colour without materials keeps the authored ones.</summary>
+    private void Dress()
+    {
+        if (_mainRenderer == null || _colorContainer == null) return;
+        var found = _colorContainer.GetMaterials(_colorID);
+        int n = 0;
+        foreach (var m in found) if (m != null) n++;
+        if (n == 0)
+        {
+            Log.Warning($"NPC '{Name}': no materials for colour {_colorID}; it keeps its authored look.");
+            return;
+        }
+        var materials = new Material[n];
+        int k = 0;
+        foreach (var m in found) if (m != null) materials[k++] = m;
+        _mainRenderer.SharedMaterials = materials;
     }
 
     protected override void OnDisable()
@@ -264,20 +305,20 @@ public class NPC : Component
     public void SetMovingAnimation(bool moving)
     {
         _movingAnim = moving;
-        OnAnimatorBool(_movingAnimParam, moving);
+        _animator?.SetBool(_movingId, moving);
     }
 
     private void SetGroundedAnimation(bool grounded)
     {
         if (_groundedAnim == grounded) return;
         _groundedAnim = grounded;
-        OnAnimatorBool(_groundedAnimParam, grounded);
+        _animator?.SetBool(_groundedId, grounded);
     }
 
     private void SetHitAnimation(bool hit)
     {
         _hitAnim = hit;
-        OnAnimatorBool(_hitAnimParam, hit);
+        _animator?.SetBool(_hitId, hit);
     }
 
     /// <summary>Back under the pool container (world pose kept) with the constraints it had on its first frame.</summary>
@@ -399,10 +440,4 @@ public class NPC : Component
         if (other.CompareTag(ResistanceHitTag) && _weaponPushEventData != null && _weaponPushEventData.HitResistance > 1f)
             _onWeaponPushEnd?.Raise(null!);
     }
-
-    /// <summary>Forwards an animator bool; the human's animator listens here.</summary>
-    private void OnAnimatorBool(string name, bool value) => AnimatorBool?.Invoke(name, value);
-
-    /// <summary>Told every animator bool the human sets (name, value); the model's animator subscribes.</summary>
-    public event Action<string, bool>? AnimatorBool;
 }

@@ -9,6 +9,9 @@ public struct NPCSetup
 {
     public NPCType NpcType;
     public ColorID ColorID;
+    public MaterialColorDataContainer? ColorContainer;
+    public Wormfeed.Engine.Animation.Animator? Animator;
+    public Wormfeed.Engine.Rendering.Renderer? MainRenderer;
     public GameObject? Shadow;
     public Rigidbody? Rigidbody;
     public Collider? Collider;

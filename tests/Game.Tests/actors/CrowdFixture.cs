@@ -50,6 +50,7 @@ public sealed class CrowdFixture : IDisposable
         OpenPanel = DataAsset.Create<PanelUIEvent>("OpenPanel");
         ClosePanel = DataAsset.Create<PanelUIEvent>("ClosePanel");
         HideTutorial = DataAsset.Create<VoidEvent>("HideTutorial");
+        Colors = NpcBuilder.Colors();
 
         Ground = new GameObject("Ground") { Layer = ActorLayers.Ground };
         Ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
@@ -59,9 +60,13 @@ public sealed class CrowdFixture : IDisposable
         Template = BuildTemplate();
     }
 
-    public NPCSetup Setup(NPCType type = NPCType.normal) => new()
+    public readonly MaterialColorDataContainer Colors;
+
+    public NPCSetup Setup(NPCType type = NPCType.normal, ColorID color = ColorID.red) => new()
     {
         NpcType = type,
+        ColorID = color,
+        ColorContainer = Colors,
         MovementSpeed = Speed,
         RotationSpeed = 10f,
         GetUpWaitTime = GetUpWait,
@@ -82,7 +87,7 @@ public sealed class CrowdFixture : IDisposable
         OnHideTutorial = HideTutorial,
     };
 
-    public GameObject BuildTemplate(NPCType type = NPCType.normal) => NpcBuilder.BuildTemplate(Host, "human", Setup(type));
+    public GameObject BuildTemplate(NPCType type = NPCType.normal, ColorID color = ColorID.red) => NpcBuilder.BuildTemplate(Host, "human", Setup(type, color));
 
     /// <summary>A human placed under the container at <paramref name="at"/> and registered as a pool would.</summary>
     public NPC Spawn(Vector3 at, float hitResistance = 1f, int sellingValue = 1)

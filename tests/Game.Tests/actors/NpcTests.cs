@@ -1,5 +1,7 @@
 using Vellix.LevelManagement;
+using Wormfeed.Engine.Animation;
 using Wormfeed.Engine.Physics;
+using Wormfeed.Engine.Rendering;
 using Wormfeed.Game.Actors;
 using Wormfeed.Game.Records;
 
@@ -37,6 +39,23 @@ public class NpcTests
         Assert.True(npc.Grounded);
         // The body looks against its run (the model inside is turned to suit).
         Assert.True(Vector3.Dot(npc.BodyParent!.Forward, Vector3.UnitX) < -0.95f);
+    }
+
+    [Fact]
+    public void Dressed_in_its_colour_with_the_animator_following_its_bools()
+    {
+        using var f = new CrowdFixture();
+        f.Template = f.BuildTemplate(NPCType.speedy, ColorID.pink);
+        var npc = f.SpawnRunning(Vector3.Zero);
+        var renderer = npc.GetComponentInChildren<ModelRenderer>()!;
+        var animator = npc.GetComponentInChildren<Animator>()!;
+        Assert.Equal("human-pink", renderer.SharedMaterials[0].Name);
+        Assert.True(animator.GetBool("Moving"));
+        Assert.True(animator.GetBool("Grounded"));
+        f.TaggedTrigger(NPC.WeaponTag, npc.Transform.Position, new Vector3(3f, 4f, 3f));
+        f.Frames(2);
+        Assert.True(animator.GetBool("Hit"));
+        Assert.False(animator.GetBool("Moving"));
     }
 
     [Fact]
