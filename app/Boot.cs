@@ -10,6 +10,8 @@ public static class Boot
         // Before anything reads saved progress.
         if (options.Reset && !host.Prefs.ResetAll())
             throw new IOException($"--reset could not clear {host.Prefs.FilePath}");
+        // The level manager starts at the stored index.
+        if (options.Level is int level) host.Prefs.SetInt(Vellix.LevelManagement.VX_LevelManager.currentLevelKey, level);
         // Content scenes by name; a broken or missing content folder stops the start here with one message.
         host.Scenes.AddSource(host.Content);
         // An empty scene so the engine runs before the loading scene exists.

@@ -1,0 +1,159 @@
+using Vellix.LevelManagement;
+using Wormfeed.App;
+using Wormfeed.Engine.Storage;
+using Wormfeed.Game.Actors;
+
+namespace Wormfeed.EndToEnd.Tests;
+
+/// <summary>The game's spine from the content: boot, level loads with fades, the state machine, saved progress.</summary>
+public class FlowTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "wf-flow-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
+    }
+
+    private sealed class Game : IDisposable
+    {
+        public readonly Host Host;
+        public readonly List<string> Trace = new();
+        public VX_LevelManager Levels = null!;
+        public VX_ScreenFader Fader = null!;
+        public VX_GameStateVariable State = null!;
+
+        public Game(string data, int? level = null, bool reset = false)
+        {
+            Host = GameApp.CreateHost(new AppOptions { Headless = true, DataDir = data, Level = level, Reset = reset });
+            var c = Host.Content;
+            foreach (var name in new[] { "OnLevelEnd", "BeforeUnloadingLevel", "BeforeLoadingLevel", "AfterLoadingLevel", "OnLevelStart" })
+            {
+                string n = name;
+                c.Asset<EventChannel>("channels/flow/" + n).Register(() => Trace.Add(n));
+            }
+            c.Asset<EventChannel<float>>("channels/flow/RequestFadeOut").Register(_ => Trace.Add("FadeOut@" + Fader.Alpha));
+            c.Asset<EventChannel<float>>("channels/flow/RequestFadeIn").Register(_ => Trace.Add("FadeIn@" + Fader.Alpha));
+            State = c.Asset<VX_GameStateVariable>("variables/GameState");
+            State.Changed!.Register(s => Trace.Add(s.ToString()));
+            Assert.Equal("Loading", Host.Scenes.Active.Name);
+            Host.Step();   // the loading scene has no start-up flags: it asks for "Main"
+            Host.Step();
+            Assert.Equal("Main", Host.Scenes.Active.Name);
+            Levels = GameObject.FindFirst<VX_LevelManager>()!;
+            Fader = GameObject.FindFirst<VX_ScreenFader>()!;
+        }
+
+        public string? Shown => Levels.currentLevel?.Name;
+        public int Stored => Host.Prefs.GetInt(VX_LevelManager.currentLevelKey, -99);
+        public void Raise(string channel) => Host.Content.Asset<EventChannel>("channels/flow/" + channel).Raise();
+        public void WaitForIdle() => Assert.True(Host.StepUntil(() => State.Value == VX_GameState.Idle && !Levels.IsLoading, 600));
+
+        public void Tap(Vector2 at)
+        {
+            Host.PointerDown(at);
+            Host.Step();
+            Host.PointerUp();
+            Host.Step();
+        }
+
+        public void Dispose()
+        {
+            Assert.False(Host.Log.Contains("", LogLevel.Error), string.Join("\n", Host.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message)));
+            Host.Dispose();
+        }
+    }
+
+    [Fact]
+    public void Boot_loads_the_stored_level_behind_the_fader_and_the_first_press_starts_play()
+    {
+        using var g = new Game(_data);
+        g.Host.Step();   // the level appeared a frame ago; the fade-in starts from black
+        Assert.Equal(1, g.Stored);
+        Assert.Equal("Level 1", g.Shown);
+        Assert.Equal(1f, g.Fader.Alpha);   // black while the level appears
+
+        g.Tap(new Vector2(270, 300));   // a press while loading changes nothing
+        Assert.Equal(VX_GameState.Loading, g.State.Value);
+        g.WaitForIdle();
+        Assert.Equal(0f, g.Fader.Alpha);
+        Assert.Equal("BeforeLoadingLevel,AfterLoadingLevel,FadeIn@1,OnLevelStart,Idle", string.Join(",", g.Trace));
+
+        var speed = g.Host.Content.Asset<FloatVariable>("variables/input/JoySpeed");
+        var direction = g.Host.Content.Asset<Vector2Variable>("variables/input/JoyVector");
+        var stick = GameObject.FindFirst<Joystick>()!;
+        g.Host.PointerDown(new Vector2(270, 300));
+        g.Host.Step();
+        Assert.Equal(VX_GameState.Playing, g.State.Value);
+        Assert.True(stick.BaseShown);
+        Assert.Equal(new Vector2(270, 300), stick.GetComponent<Wormfeed.Engine.UI.RectTransform>()!.ScreenRect.Center);
+        g.Host.PointerMove(new Vector2(270, 400));
+        g.Host.Step();
+        Assert.Equal(new Vector2(0, 1), direction.Value);
+        Assert.Equal(0.5f, speed.Value);
+        g.Host.PointerUp();
+        g.Host.Step();
+        Assert.Equal((0f, false), (speed.Value, stick.BaseShown));
+    }
+
+    [Fact]
+    public void Win_next_restart_store_progress_and_a_new_run_resumes_there()
+    {
+        using (var g = new Game(_data))
+        {
+            g.WaitForIdle();
+            g.Tap(new Vector2(100, 100));
+            g.Raise("RequestLevelWin");
+            Assert.Equal(VX_GameState.GameOver, g.State.Value);
+            Assert.Equal(2, g.Stored);
+            Assert.Equal("Level 1", g.Shown);
+
+            g.Trace.Clear();
+            g.Raise("RequestNextLevel");
+            g.WaitForIdle();
+            Assert.Equal("Level 2", g.Shown);
+            Assert.Equal("Loading,OnLevelEnd,FadeOut@0,BeforeUnloadingLevel,BeforeLoadingLevel,AfterLoadingLevel,FadeIn@1,OnLevelStart,Idle", string.Join(",", g.Trace));
+
+            g.Raise("RequestLevelWin");   // a win straight from Idle counts
+            Assert.Equal(3, g.Stored);
+            g.Raise("RequestRestartLevel");
+            Assert.Equal(2, g.Stored);   // replaying level 2: the stored index goes back to it
+            g.WaitForIdle();
+            Assert.Equal("Level 2", g.Shown);
+
+            g.Raise("RequestLevelWin");
+            Assert.Equal(3, g.Stored);   // the player quits on the win screen
+        }
+        using (var g = new Game(_data))
+        {
+            g.WaitForIdle();
+            Assert.Equal(3, g.Levels.currentLevelIndex!.Value);
+            Assert.Equal("Level 1", g.Shown);   // past the last level the catalogue loops from level 1
+        }
+        using (var g = new Game(_data, level: 0))
+        {
+            g.WaitForIdle();
+            Assert.Equal("Tutorial", g.Shown);
+        }
+        using (var g = new Game(_data, reset: true))
+        {
+            g.WaitForIdle();
+            Assert.Equal("Level 1", g.Shown);
+            Assert.Equal(1, g.Stored);
+        }
+    }
+
+    [Fact]
+    public void Pausing_then_restarting_still_finishes_the_load()
+    {
+        using var g = new Game(_data);
+        g.WaitForIdle();
+        g.Tap(new Vector2(100, 100));
+        g.Host.Content.Asset<EventChannel<bool>>("channels/flow/RequestPause").Raise(true);
+        g.Host.Step();
+        Assert.Equal(0f, g.Host.Clock.TimeScale);
+        g.Raise("RequestRestartLevel");
+        g.WaitForIdle();
+        Assert.Equal((1f, "Level 1"), (g.Host.Clock.TimeScale, g.Shown));
+    }
+}
