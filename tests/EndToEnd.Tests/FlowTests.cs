@@ -156,4 +156,21 @@ public class FlowTests : IDisposable
         g.WaitForIdle();
         Assert.Equal((1f, "Level 1"), (g.Host.Clock.TimeScale, g.Shown));
     }
+
+    [Fact]
+    public void Steady_play_with_a_drag_allocates_nothing_per_frame()
+    {
+        using var g = new Game(_data);
+        g.WaitForIdle();
+        g.Host.PointerDown(new Vector2(100, 100));
+        g.Host.StepFrames(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 120; i++)
+        {
+            g.Host.PointerMove(new Vector2(100 + i % 50, 100 + i % 30));
+            g.Host.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(VX_GameState.Playing, g.State.Value);
+    }
 }
