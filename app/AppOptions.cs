@@ -14,6 +14,7 @@ public sealed class AppOptions
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public bool Fullscreen { get; set; }
+    public bool Msaa { get; set; }
     public int? Level { get; set; }
     public bool Reset { get; set; }
     public bool Autoplay { get; set; }
@@ -29,6 +30,7 @@ public sealed class AppOptions
           --screenshot FILE   save the last frame as PNG when stopping (windowed)
           --window WxH        window size in pixels (default 540x960)
           --fullscreen        start fullscreen (F11 toggles)
+          --msaa              smooth edges with 4x multisampling (slower on software GL)
           --level N           start at level index N (0 is the tutorial)
           --reset             clear saved progress before starting
           --autoplay          a bot plays through the joystick
@@ -53,6 +55,7 @@ public sealed class AppOptions
                 case "--help": case "-h": o.Help = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
+                case "--msaa": o.Msaa = true; break;
                 case "--reset": o.Reset = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--scene":

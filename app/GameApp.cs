@@ -54,6 +54,7 @@ public static class GameApp
             Width = options.Width,
             Height = options.Height,
             Fullscreen = options.Fullscreen,
+            Antialias = options.Msaa,
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
         };

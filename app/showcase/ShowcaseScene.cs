@@ -110,6 +110,9 @@ public static class ShowcaseScene
             coin.Transform.Position = new Vector3(2.6f + (i % 2) * 1.0f, 0.25f, -2.2f + i * 0.8f);
             coin.Transform.LocalScale = new Vector3(0.6f);
             coin.Transform.Rotation = VMath.Euler(0, i * 35f, 0);
+            var cs = b.Add<BlobShadow>(b.CreateObject("Shadow", coin.Transform));
+            cs.Radius = 0.45f;
+            cs.StickToGround = true;
             var sm = b.Add<ShowcaseMotion>(coin);
             sm.Spin = 140f;
             sm.BobHeight = 0.25f;
@@ -125,7 +128,8 @@ public static class ShowcaseScene
         ps.ConeAngle = 25f;
         ps.SpeedMin = 3f; ps.SpeedMax = 5f;
         ps.GravityScale = 0.6f;
-        ps.StartSize = 0.16f; ps.EndSize = 0.05f;
+        ps.StartSize = 0.22f; ps.EndSize = 0.06f;
+        ps.LifetimeMin = 0.6f; ps.LifetimeMax = 1f;
         sparkle.Transform.Position = new Vector3(3.1f, 0.3f, -0.4f);
     }
 }

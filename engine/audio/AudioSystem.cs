@@ -63,6 +63,7 @@ public sealed unsafe class AudioSystem : EngineSystem
     }
 
     public void Register(AudioClip clip) => _library[clip.Name] = clip;
+    public bool TryGetRegistered(string name, out AudioClip clip) => _library.TryGetValue(name, out clip!);
     public bool HasClip(string name) => _library.ContainsKey(name) || Array.IndexOf(ClipSynth.Names, name) >= 0;
 
     /// <summary>Plays a clip once at a volume, over whatever else plays. Returns the voice (−1 when silent).</summary>

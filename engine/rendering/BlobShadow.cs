@@ -11,7 +11,7 @@ namespace Wormfeed.Engine.Rendering;
 public sealed class BlobShadow : Component, IRegistryItem
 {
     public float Radius = 0.45f;
-    public float Opacity = 0.38f;
+    public float Opacity = 0.45f;
     public bool StickToGround;
     public float GroundHeight;
     /// <summary>Height above the ground at which a ground-stuck shadow has faded out.</summary>

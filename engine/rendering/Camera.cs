@@ -20,9 +20,24 @@ public sealed class Camera : Component, IRegistryItem
     public Color ClearColor = Color.Hex("#9fd8f2");
     /// <summary>Colour the world fades to with distance; alpha 0 takes the clear colour.</summary>
     public Color FogColor = Color.Clear;
-    /// <summary>Distances from the camera where fog starts and where it is full (start ≥ end: no fog).</summary>
-    public float FogStart = 28f;
-    public float FogEnd = 70f;
+    /// <summary>
+    /// Fog grows with the distance along the ground from the point the camera looks at: it starts
+    /// at <see cref="FogStart"/> and is full at <see cref="FogEnd"/> (start ≥ end: no fog), so the
+    /// edges of the view soften while the play area stays clear.
+    /// </summary>
+    public float FogStart = 12f;
+    public float FogEnd = 30f;
+
+    /// <summary>Where the camera's view centre meets the ground (y = 0), or a point 20 units ahead when it looks above the horizon.</summary>
+    public Vector3 FocusPoint
+    {
+        get
+        {
+            var p = Transform.Position; var f = Transform.Forward;
+            if (f.Y < -1e-3f) { float t = -p.Y / f.Y; if (t > 0) return p + f * t; }
+            return p + f * 20f;
+        }
+    }
 
     [RuntimeOnly] private int _registryIndex = -1;
     int IRegistryItem.RegistryIndex { get => _registryIndex; set => _registryIndex = value; }

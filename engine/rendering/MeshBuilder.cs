@@ -196,7 +196,7 @@ public sealed class MeshBuilder
     }
 
     /// <summary>A closed cylinder along Y centred on the origin; <paramref name="topRadius"/> may differ (a frustum).</summary>
-    public MeshBuilder Cylinder(float radius, float height, int segments = 12, float topRadius = -1f, bool caps = true)
+    public MeshBuilder Cylinder(float radius, float height, int segments = 12, float topRadius = -1f, bool caps = true, bool topCap = true)
     {
         float rt = topRadius < 0 ? radius : topRadius;
         float h = height * 0.5f;
@@ -207,7 +207,7 @@ public sealed class MeshBuilder
         if (caps)
         {
             var saved = Transform;
-            if (rt > 1e-6f) { Transform = Matrix4x4.CreateTranslation(0, h, 0) * saved; Disc(rt, segments); }
+            if (rt > 1e-6f && topCap) { Transform = Matrix4x4.CreateTranslation(0, h, 0) * saved; Disc(rt, segments); }
             Transform = Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, -h, 0) * saved;
             Disc(radius, segments);
             Transform = saved;

@@ -16,18 +16,18 @@ public static class Models
     /// <summary>
     /// A human about 1.8 units tall at <paramref name="height"/> 1: "Body" (torso and head merged),
     /// "ArmL", "ArmR", "LegL", "LegR". <paramref name="width"/> widens the torso and stance (a
-    /// fatty about 1.45, a speedy about 0.8). Under 250 triangles.
+    /// fatty about 1.45, a speedy about 0.8). About 200 triangles.
     /// </summary>
     public static Model Human(float width = 1f, float height = 1f, string name = "human")
     {
         var b = new MeshBuilder();
-        float torsoR = 0.2f * width, torsoH = 0.78f * height, hip = 0.7f * height;
+        float torsoR = 0.215f * width, torsoH = 0.8f * height, hip = 0.66f * height;
         float torsoY = hip + torsoH * 0.5f - 0.06f;
         b.At(new Vector3(0, torsoY, 0), Quaternion.Identity, new Vector3(1, 1, 0.82f + 0.1f * (width - 1)));
-        b.Capsule(torsoR, torsoH, 8, 2);
-        float headR = 0.25f * (0.92f + 0.08f * height);
+        b.Capsule(torsoR, torsoH, 8, 1);
+        float headR = 0.285f * (0.92f + 0.08f * height);
         float headY = torsoY + torsoH * 0.5f + headR * 0.78f;
-        b.At(new Vector3(0, headY, 0)).Sphere(headR, 8, 6);
+        b.At(new Vector3(0, headY, 0)).Sphere(headR, 8, 5);
         // Eyes: two small dark quads on the face (untinted).
         b.Fixed(Ink);
         var faceUp = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
@@ -39,7 +39,7 @@ public static class Models
         b.Tinted();
         var body = b.Build(name + ".body");
 
-        float limbR = 0.075f * (0.8f + 0.2f * width);
+        float limbR = 0.092f * (0.75f + 0.25f * width);
         var leg = new MeshBuilder().At(new Vector3(0, -hip * 0.5f, 0)).Cylinder(limbR * 1.25f, hip, 6, limbR * 1.35f).Build(name + ".leg");
         float armLen = 0.56f * height;
         var arm = new MeshBuilder().At(new Vector3(0, -armLen * 0.5f, 0)).Cylinder(limbR * 0.95f, armLen, 6, limbR * 1.1f).Build(name + ".arm");
@@ -136,7 +136,8 @@ public static class Models
     public static Model Bar(string name = "bar")
     {
         var b = new MeshBuilder();
-        b.At(Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2), Vector3.One).Capsule(0.14f, 1f, 10, 2);
+        // A cylinder keeps flat, round ends when the weapon scales it along X.
+        b.At(Vector3.Zero, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2), Vector3.One).Cylinder(0.16f, 1f, 12);
         return new Model(name, new ModelPart("Bar", b.Build(name + ".mesh"), new Vector3(0, 0.5f, 0)));
     }
 

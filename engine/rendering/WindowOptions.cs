@@ -17,5 +17,5 @@ public sealed class WindowOptions
     /// <summary>Open the audio device (a machine without one runs silent).</summary>
     public bool Audio { get; set; } = true;
     /// <summary>Multisampled edges; costs fill rate on software GL.</summary>
-    public bool Antialias { get; set; } = true;
+    public bool Antialias { get; set; }
 }

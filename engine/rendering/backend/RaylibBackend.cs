@@ -22,7 +22,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     }
 
     private Shader _mesh, _sprite;
-    private int _uViewProj, _uFillRange, _uLightDir, _uLightColor, _uSky, _uGround, _uCamPos, _uFogColor, _uFog;
+    private int _uViewProj, _uFillRange, _uLightDir, _uLightColor, _uSky, _uGround, _uCamPos, _uFogColor, _uFog, _uFogCenter;
     private int _sViewProj, _sCamRight, _sCamUp;
     private uint _instanceVbo;
     private int _instanceCapacity;
@@ -47,6 +47,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         _uCamPos = Raylib.GetShaderLocation(_mesh, "uCamPos");
         _uFogColor = Raylib.GetShaderLocation(_mesh, "uFogColor");
         _uFog = Raylib.GetShaderLocation(_mesh, "uFog");
+        _uFogCenter = Raylib.GetShaderLocation(_mesh, "uFogCenter");
         _sViewProj = Raylib.GetShaderLocation(_sprite, "uViewProj");
         _sCamRight = Raylib.GetShaderLocation(_sprite, "uCamRight");
         _sCamUp = Raylib.GetShaderLocation(_sprite, "uCamUp");
@@ -87,6 +88,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         SetVec3(_uCamPos, camPos);
         SetVec3(_uFogColor, Rgb(fogC));
         SetVec2(_uFog, new Vector2(camera.FogStart, camera.FogEnd));
+        SetVec3(_uFogCenter, camera.FocusPoint);
 
         // Opaque batches: all instances in one upload, then one instanced draw per mesh.
         var batches = queue.Batches;

@@ -23,9 +23,9 @@ internal static class ShaderSources
         out vec3 vWorld;
         out vec3 vNormal;
         out vec4 vAlbedo;
-        out vec4 vProps;
-        out vec4 vFill;
-        out vec3 vFlash;
+        flat out vec4 vProps;
+        flat out vec4 vFill;
+        flat out vec3 vFlash;
         out float vAlong;
 
         void main()
@@ -50,9 +50,9 @@ internal static class ShaderSources
         in vec3 vWorld;
         in vec3 vNormal;
         in vec4 vAlbedo;
-        in vec4 vProps;
-        in vec4 vFill;
-        in vec3 vFlash;
+        flat in vec4 vProps;
+        flat in vec4 vFill;
+        flat in vec3 vFlash;
         in float vAlong;
 
         uniform vec3 uLightDir;     // direction the light travels
@@ -62,6 +62,7 @@ internal static class ShaderSources
         uniform vec3 uCamPos;
         uniform vec3 uFogColor;
         uniform vec2 uFog;          // start, end
+        uniform vec3 uFogCenter;    // where the view centre meets the ground
 
         out vec4 finalColor;
 
@@ -89,9 +90,9 @@ internal static class ShaderSources
                 float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.12;
                 col = albedo * (ambient + uLightColor * diff) + (uLightColor * spec) + vec3(rim * 0.28);
             }
-            float d = length(vWorld - uCamPos);
+            float d = length((vWorld - uFogCenter).xz);
             float f = uFog.y > uFog.x ? smoothstep(uFog.x, uFog.y, d) : 0.0;
-            col = mix(col, uFogColor, f * 0.85);
+            col = mix(col, uFogColor, f * 0.9);
             finalColor = vec4(col, vAlbedo.a);
         }
         """;

@@ -1,0 +1,19 @@
+using System.Runtime.CompilerServices;
+using Wormfeed.Engine.Assets;
+using Wormfeed.Engine.Core;
+
+namespace Wormfeed.Engine.Animation;
+
+/// <summary>Content may name the default animator rules as "animator:human" (see <see cref="AnimatorControllers"/>).</summary>
+internal static class AnimationContentSchemes
+{
+#pragma warning disable CA2255 // the engine owns its content schemes; they must exist before any content loads
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Register()
+        => ContentLoader.RegisterScheme("animator", static (name, type) =>
+        {
+            if (!type.IsAssignableFrom(typeof(AnimatorController))) throw new InvalidOperationException($"\"animator:{name}\" is an animator controller; the field needs {type.Name}");
+            return Host.Current.Local<ControllerCache>().Get(name);
+        });
+}

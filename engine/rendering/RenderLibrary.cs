@@ -1,0 +1,70 @@
+using Wormfeed.Engine.Core;
+
+namespace Wormfeed.Engine.Rendering;
+
+/// <summary>
+/// The host's named meshes and models, built on first request and shared (one upload each).
+/// Content names them as "mesh:box" and "model:human". Meshes: box, sphere, capsule, cylinder,
+/// cone, torus, plane, disc, quad. Models: human, human-speedy, human-fatty, player, worm, coin,
+/// gate, bar, chest, pad, glove. Game code may register its own under new names.
+/// </summary>
+public sealed class RenderLibrary
+{
+    public static readonly string[] MeshNames = { "box", "sphere", "capsule", "cylinder", "cone", "torus", "plane", "disc", "quad" };
+    public static readonly string[] ModelNames = { "human", "human-speedy", "human-fatty", "player", "worm", "coin", "gate", "bar", "chest", "pad", "glove" };
+
+    private readonly Dictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Model> _models = new(StringComparer.Ordinal);
+
+    public static RenderLibrary Of(Host host) => host.Local<RenderLibrary>();
+
+    public void Register(string name, Mesh mesh) => _meshes[name] = mesh;
+    public void Register(string name, Model model) => _models[name] = model;
+
+    public bool TryGetMesh(string name, out Mesh mesh)
+    {
+        if (_meshes.TryGetValue(name, out mesh!)) return true;
+        Mesh? m = name switch
+        {
+            "box" => Meshes.Box(),
+            "sphere" => Meshes.Sphere(),
+            "capsule" => Meshes.Capsule(),
+            "cylinder" => Meshes.Cylinder(),
+            "cone" => Meshes.Cone(),
+            "torus" => Meshes.Torus(),
+            "plane" => Meshes.Plane(1, 1),
+            "disc" => Meshes.Disc(),
+            "quad" => new MeshBuilder().At(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitX, -MathF.PI / 2), System.Numerics.Vector3.One).Plane(1, 1).Build("quad"),
+            _ => null,
+        };
+        if (m == null) return false;
+        _meshes[name] = mesh = m;
+        return true;
+    }
+
+    public bool TryGetModel(string name, out Model model)
+    {
+        if (_models.TryGetValue(name, out model!)) return true;
+        Model? m = name switch
+        {
+            "human" => Models.Human(1f, 1f, name),
+            "human-speedy" => Models.Human(0.78f, 1.04f, name),
+            "human-fatty" => Models.Human(1.5f, 0.96f, name),
+            "player" => Models.Human(1.1f, 1.1f, name),
+            "worm" => Models.Worm(name),
+            "coin" => Models.Coin(name),
+            "gate" => Models.Gate(name),
+            "bar" => Models.Bar(name),
+            "chest" => Models.Chest(name),
+            "pad" => Models.Pad(name),
+            "glove" => Models.Glove(name),
+            _ => null,
+        };
+        if (m == null) return false;
+        _models[name] = model = m;
+        return true;
+    }
+
+    public Mesh Mesh(string name) => TryGetMesh(name, out var m) ? m : throw new ArgumentException($"No mesh named '{name}' (known: {string.Join(", ", MeshNames)}).");
+    public Model Model(string name) => TryGetModel(name, out var m) ? m : throw new ArgumentException($"No model named '{name}' (known: {string.Join(", ", ModelNames)}).");
+}
