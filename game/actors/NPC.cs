@@ -37,7 +37,8 @@ public class NPC : Component
     private Animator? _animator;
     private Renderer? _mainRenderer;
     private Transform? _groundCheck;
-    private LayerMask _groundMask;
+    /// <summary>Layers that count as ground, as bits (content writes the number: 256 is layer 8).</summary>
+    private int _groundMask;
     private FloatReference _npcMovementSpeed = new();
     private FloatReference _npcRotationSpeed = new();
     private FloatReference _getUpWaitTime = new();
@@ -116,7 +117,7 @@ public class NPC : Component
         _npcType = s.NpcType; _colorID = s.ColorID; _colorContainer = s.ColorContainer;
         _shadowObj = s.Shadow; _rigidbody = s.Rigidbody; _collider = s.Collider;
         _bodyParent = s.BodyParent; _animator = s.Animator; _mainRenderer = s.MainRenderer;
-        _groundCheck = s.GroundCheck; _groundMask = s.GroundMask;
+        _groundCheck = s.GroundCheck; _groundMask = s.GroundMask.Value;
         _npcMovementSpeed = new FloatReference(s.MovementSpeed);
         _npcRotationSpeed = new FloatReference(s.RotationSpeed);
         _getUpWaitTime = new FloatReference(s.GetUpWaitTime);
@@ -238,7 +239,7 @@ public class NPC : Component
     protected override void OnFixedUpdate()
     {
         var origin = _groundCheck != null ? _groundCheck.Position : Transform.Position;
-        _grounded = Physics.Raycast(origin, VMath.Down, GroundProbeLength, _groundMask.Value);
+        _grounded = Physics.Raycast(origin, VMath.Down, GroundProbeLength, _groundMask);
         if (!_enabled) return;
         Move();
         Turn();

@@ -93,7 +93,7 @@ public class PoolHandler : Component
     {
         if (!_started) return;
         if (_onSpawn != null) _onNPCSpawn?.Unregister(_onSpawn);
-        Save();
+        if (!Host.IsQuitting) Save();   // a quit has stored it already
     }
 
     /// <summary>Stores the crowd still in play (or drops it after a reset).</summary>
