@@ -18,6 +18,21 @@ public static class ShowcaseScene
 
     public static void Register(Host host) => host.Scenes.Register(Name, Build);
 
+    /// <summary>A tile of faint grass speckles: near-white with a few light and dark flecks (multiplies the ground colour).</summary>
+    public static Texture Speckles(int size = 64)
+    {
+        var px = new Color32[size * size];
+        uint seed = 2024;
+        for (int i = 0; i < px.Length; i++)
+        {
+            seed = seed * 1664525u + 1013904223u;
+            int r = (int)(seed >> 24);
+            byte v = r < 14 ? (byte)218 : r > 246 ? (byte)255 : (byte)(244 + r % 8);
+            px[i] = new Color32(v, v, v, 255);
+        }
+        return new Texture("speckles", size, size, px);
+    }
+
     public static void Build(SceneBuilder b)
     {
         var camGo = b.CreateObject("Main Camera");
@@ -34,7 +49,7 @@ public static class ShowcaseScene
         var ground = b.CreateObject("Ground");
         var gr = b.Add<MeshRenderer>(ground);
         gr.Mesh = new MeshBuilder().Checker(40, 60, 2f, Color32.From(Color.Hex("#bfe3a1")), Color32.From(Color.Hex("#b3db93"))).Build("ground");
-        gr.SharedMaterial = new Material("ground", Color.White);
+        gr.SharedMaterial = new Material("ground", Color.White) { Texture = Speckles() };
         ground.Transform.Position = new Vector3(0, 0, 10);
 
         var models = new[] { Models.Human(1f, 1f, "human"), Models.Human(0.78f, 1.04f, "human-speedy"), Models.Human(1.5f, 0.96f, "human-fatty") };

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Wormfeed.Engine.Core;
 
@@ -25,10 +27,29 @@ public sealed unsafe class AudioSystem : EngineSystem
     {
         if (_opened) return;
         _opened = true;
+        QuietAlsa();
+        // Our own line below says it better than the backend's warning.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         DeviceReady = Raylib.IsAudioDeviceReady();
         if (!DeviceReady) TellSilent("no audio device was found");
     }
+
+    // ALSA prints its configuration complaints to stderr on machines without a sound card; route them nowhere.
+    private static bool _alsaQuieted;
+
+    private static void QuietAlsa()
+    {
+        if (_alsaQuieted || !OperatingSystem.IsLinux()) return;
+        _alsaQuieted = true;
+        if (!NativeLibrary.TryLoad("libasound.so.2", out var lib)) return;
+        if (!NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var set)) return;
+        ((delegate* unmanaged<delegate* unmanaged<IntPtr, int, IntPtr, int, IntPtr, void>, int>)set)(&IgnoreAlsa);
+    }
+
+    [UnmanagedCallersOnly]
+    private static void IgnoreAlsa(IntPtr file, int line, IntPtr function, int err, IntPtr fmt) { }
 
     internal void CloseDevice()
     {

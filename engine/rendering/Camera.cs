@@ -39,6 +39,9 @@ public sealed class Camera : Component, IRegistryItem
         }
     }
 
+    /// <summary>Skip what lies outside the view (off: everything is drawn).</summary>
+    public bool FrustumCulling = true;
+
     [RuntimeOnly] private int _registryIndex = -1;
     int IRegistryItem.RegistryIndex { get => _registryIndex; set => _registryIndex = value; }
 

@@ -16,6 +16,8 @@ public sealed class Mesh : ISharedAsset
     /// <summary>Per vertex RGBA. Alpha is the tint weight: 1 takes the material colour, 0 keeps the vertex colour.</summary>
     public Color32[] Colors { get; }
     public ushort[] Indices { get; }
+    /// <summary>Texture coordinates per vertex (0..1 across a face; tiles on checkers).</summary>
+    public Vector2[] TexCoords { get; }
     public Vector3 BoundsMin { get; }
     public Vector3 BoundsMax { get; }
     public Vector3 BoundsCenter => (BoundsMin + BoundsMax) * 0.5f;
@@ -29,10 +31,11 @@ public sealed class Mesh : ISharedAsset
     internal int BatchSlot = -1;
     internal object? BatchOwner;
 
-    public Mesh(string name, Vector3[] positions, Vector3[] normals, Color32[] colors, ushort[] indices)
+    public Mesh(string name, Vector3[] positions, Vector3[] normals, Color32[] colors, ushort[] indices, Vector2[]? texCoords = null)
     {
-        if (positions.Length != normals.Length || positions.Length != colors.Length)
-            throw new ArgumentException($"Mesh '{name}': positions, normals and colours must have one entry per vertex.");
+        texCoords ??= new Vector2[positions.Length];
+        if (positions.Length != normals.Length || positions.Length != colors.Length || positions.Length != texCoords.Length)
+            throw new ArgumentException($"Mesh '{name}': positions, normals, colours and texture coordinates must have one entry per vertex.");
         if (indices.Length % 3 != 0) throw new ArgumentException($"Mesh '{name}': the index count must be a multiple of 3.");
         foreach (var i in indices)
             if (i >= positions.Length) throw new ArgumentException($"Mesh '{name}': index {i} is past the last vertex ({positions.Length - 1}).");
@@ -41,6 +44,7 @@ public sealed class Mesh : ISharedAsset
         Normals = normals;
         Colors = colors;
         Indices = indices;
+        TexCoords = texCoords;
         if (positions.Length == 0) return;
         Vector3 min = positions[0], max = positions[0];
         foreach (var p in positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }

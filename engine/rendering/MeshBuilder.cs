@@ -12,6 +12,7 @@ public sealed class MeshBuilder
     private readonly List<Vector3> _pos = new();
     private readonly List<Vector3> _nrm = new();
     private readonly List<Color32> _col = new();
+    private readonly List<Vector2> _uv = new();
     private readonly List<ushort> _idx = new();
 
     /// <summary>Placement applied to primitives added from now on.</summary>
@@ -35,13 +36,14 @@ public sealed class MeshBuilder
     public MeshBuilder Tinted() { Color = Color32.Tinted; return this; }
 
     /// <summary>Adds a vertex (in the builder's local frame) and returns its index.</summary>
-    public int Vertex(Vector3 p, Vector3 n)
+    public int Vertex(Vector3 p, Vector3 n, Vector2 uv = default)
     {
         if (_pos.Count >= ushort.MaxValue) throw new InvalidOperationException("A mesh holds at most 65,535 vertices.");
         _pos.Add(Vector3.Transform(p, Transform));
         var tn = Vector3.TransformNormal(n, NormalMatrix());
         _nrm.Add(tn.LengthSquared() > 0 ? Vector3.Normalize(tn) : Vector3.UnitY);
         _col.Add(Color);
+        _uv.Add(uv);
         return _pos.Count - 1;
     }
 
@@ -82,7 +84,9 @@ public sealed class MeshBuilder
     {
         var v = Vector3.Cross(n, u);
         Vector3 c = n * h, uu = u * h, vv = v * h;
-        int a = Vertex(c - uu - vv, n), b = Vertex(c + uu - vv, n), cc = Vertex(c + uu + vv, n), d = Vertex(c - uu + vv, n);
+        // u runs along the image's width, v down its height (image row 0 at v = 0).
+        int a = Vertex(c - uu - vv, n, new Vector2(0, 0)), b = Vertex(c + uu - vv, n, new Vector2(1, 0));
+        int cc = Vertex(c + uu + vv, n, new Vector2(1, 1)), d = Vertex(c - uu + vv, n, new Vector2(0, 1));
         Quad(a, b, cc, d);
     }
 
@@ -106,8 +110,9 @@ public sealed class MeshBuilder
                 Color = ((i + j) & 1) == 0 ? a : b;
                 float x0 = -width * 0.5f + i * tx, z0 = -depth * 0.5f + j * tz;
                 // corners wound so (b − a) × (c − a) points up
-                int v0 = Vertex(new Vector3(x0, 0, z0), up), v1 = Vertex(new Vector3(x0, 0, z0 + tz), up);
-                int v2 = Vertex(new Vector3(x0 + tx, 0, z0 + tz), up), v3 = Vertex(new Vector3(x0 + tx, 0, z0), up);
+                // One texture repeat per tile.
+                int v0 = Vertex(new Vector3(x0, 0, z0), up, new Vector2(i, -j)), v1 = Vertex(new Vector3(x0, 0, z0 + tz), up, new Vector2(i, -j - 1));
+                int v2 = Vertex(new Vector3(x0 + tx, 0, z0 + tz), up, new Vector2(i + 1, -j - 1)), v3 = Vertex(new Vector3(x0 + tx, 0, z0), up, new Vector2(i + 1, -j));
                 Quad(v0, v1, v2, v3);
             }
         Color = saved;
@@ -118,12 +123,12 @@ public sealed class MeshBuilder
     public MeshBuilder Disc(float radius, int segments = 24)
     {
         var up = Vector3.UnitY;
-        int c = Vertex(Vector3.Zero, up);
+        int c = Vertex(Vector3.Zero, up, new Vector2(0.5f, 0.5f));
         int first = -1, prev = -1;
         for (int j = 0; j < segments; j++)
         {
             float a = j * MathF.Tau / segments;
-            int v = Vertex(new Vector3(MathF.Cos(a) * radius, 0, MathF.Sin(a) * radius), up);
+            int v = Vertex(new Vector3(MathF.Cos(a) * radius, 0, MathF.Sin(a) * radius), up, new Vector2(0.5f + 0.5f * MathF.Cos(a), 0.5f - 0.5f * MathF.Sin(a)));
             if (prev >= 0) Triangle(c, v, prev);
             else first = v;
             prev = v;
@@ -146,7 +151,7 @@ public sealed class MeshBuilder
                 float cos = MathF.Cos(a), sin = MathF.Sin(a);
                 var p = new Vector3(profile[k].X * cos, profile[k].Y, profile[k].X * sin);
                 var n = new Vector3(normals[k].X * cos, normals[k].Y, normals[k].X * sin);
-                Vertex(p, n);
+                Vertex(p, n, new Vector2(j / (float)segments, k / (float)Math.Max(1, profile.Length - 1)));
             }
         int row = segments + 1;
         for (int k = 0; k < profile.Length - 1; k++)
@@ -232,7 +237,7 @@ public sealed class MeshBuilder
                 float ct = MathF.Cos(th), st = MathF.Sin(th);
                 var n = new Vector3(ct * cp, st, ct * sp);
                 var p = new Vector3((majorRadius + minorRadius * ct) * cp, minorRadius * st, (majorRadius + minorRadius * ct) * sp);
-                Vertex(p, n);
+                Vertex(p, n, new Vector2(j / (float)segments, i / (float)sides));
             }
         }
         int row = sides + 1;
@@ -253,7 +258,7 @@ public sealed class MeshBuilder
         for (int i = 0; i < mesh.Positions.Length; i++)
         {
             if (keepColors) Color = mesh.Colors[i];
-            Vertex(mesh.Positions[i], mesh.Normals[i]);
+            Vertex(mesh.Positions[i], mesh.Normals[i], mesh.TexCoords[i]);
         }
         Color = saved;
         for (int i = 0; i < mesh.Indices.Length; i += 3)
@@ -264,8 +269,8 @@ public sealed class MeshBuilder
     /// <summary>Gives every triangle its own vertices and face normal: the faceted low-poly look.</summary>
     public MeshBuilder Facet()
     {
-        var p = _pos.ToArray(); var c = _col.ToArray(); var idx = _idx.ToArray();
-        _pos.Clear(); _nrm.Clear(); _col.Clear(); _idx.Clear();
+        var p = _pos.ToArray(); var c = _col.ToArray(); var uv = _uv.ToArray(); var idx = _idx.ToArray();
+        _pos.Clear(); _nrm.Clear(); _col.Clear(); _uv.Clear(); _idx.Clear();
         for (int i = 0; i < idx.Length; i += 3)
         {
             Vector3 a = p[idx[i]], b = p[idx[i + 1]], cc = p[idx[i + 2]];
@@ -273,14 +278,14 @@ public sealed class MeshBuilder
             n = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
             for (int k = 0; k < 3; k++)
             {
-                _pos.Add(p[idx[i + k]]); _nrm.Add(n); _col.Add(c[idx[i + k]]);
+                _pos.Add(p[idx[i + k]]); _nrm.Add(n); _col.Add(c[idx[i + k]]); _uv.Add(uv[idx[i + k]]);
                 _idx.Add((ushort)(_pos.Count - 1));
             }
         }
         return this;
     }
 
-    public Mesh Build(string name) => new(name, _pos.ToArray(), _nrm.ToArray(), _col.ToArray(), _idx.ToArray());
+    public Mesh Build(string name) => new(name, _pos.ToArray(), _nrm.ToArray(), _col.ToArray(), _idx.ToArray(), _uv.ToArray());
 
-    public void Clear() { _pos.Clear(); _nrm.Clear(); _col.Clear(); _idx.Clear(); Transform = Matrix4x4.Identity; Color = Color32.Tinted; }
+    public void Clear() { _pos.Clear(); _nrm.Clear(); _col.Clear(); _uv.Clear(); _idx.Clear(); Transform = Matrix4x4.Identity; Color = Color32.Tinted; }
 }

@@ -4,7 +4,7 @@ using Wormfeed.Engine.Core;
 
 namespace Wormfeed.Engine.Rendering;
 
-/// <summary>Content may name meshes as "mesh:box" and models as "model:human" (see <see cref="RenderLibrary"/>).</summary>
+/// <summary>Content may name meshes as "mesh:box", models as "model:human" and textures as "texture:grass" (see <see cref="RenderLibrary"/>).</summary>
 internal static class RenderContentSchemes
 {
 #pragma warning disable CA2255 // the engine owns its content schemes; they must exist before any content loads
@@ -21,6 +21,12 @@ internal static class RenderContentSchemes
         {
             if (!type.IsAssignableFrom(typeof(Model))) throw new InvalidOperationException($"\"model:{name}\" is a model; the field needs {type.Name}");
             return RenderLibrary.Of(Host.Current).TryGetModel(name, out var m) ? m : null;
+        });
+        ContentLoader.RegisterScheme("texture", static (name, type) =>
+        {
+            if (!type.IsAssignableFrom(typeof(Texture))) throw new InvalidOperationException($"\"texture:{name}\" is a texture; the field needs {type.Name}");
+            var host = Host.Current;
+            return RenderLibrary.Of(host).TryGetTexture(host, name, out var t) ? t : null;
         });
     }
 }

@@ -15,6 +15,7 @@ public sealed class RenderLibrary
 
     private readonly Dictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Model> _models = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture> _textures = new(StringComparer.Ordinal);
 
     public static RenderLibrary Of(Host host) => host.Local<RenderLibrary>();
 
@@ -64,6 +65,23 @@ public sealed class RenderLibrary
         _models[name] = model = m;
         return true;
     }
+
+    /// <summary>A texture registered under this name, else content/textures/NAME.png (or .jpg) of the host's content folder.</summary>
+    public bool TryGetTexture(Host host, string name, out Texture texture)
+    {
+        if (_textures.TryGetValue(name, out texture!)) return true;
+        string? root = null;
+        try { root = host.Content.Root; } catch (Assets.ContentException) { }
+        if (root == null) return false;
+        foreach (var ext in new[] { ".png", ".jpg" })
+        {
+            var path = System.IO.Path.Combine(root, "textures", name + ext);
+            if (File.Exists(path)) { _textures[name] = texture = new Texture(path); return true; }
+        }
+        return false;
+    }
+
+    public void Register(string name, Texture texture) => _textures[name] = texture;
 
     public Mesh Mesh(string name) => TryGetMesh(name, out var m) ? m : throw new ArgumentException($"No mesh named '{name}' (known: {string.Join(", ", MeshNames)}).");
     public Model Model(string name) => TryGetModel(name, out var m) ? m : throw new ArgumentException($"No model named '{name}' (known: {string.Join(", ", ModelNames)}).");

@@ -31,14 +31,16 @@ internal struct SpriteInstance
 internal sealed class MeshBatch
 {
     public readonly Mesh Mesh;
+    public readonly Texture? Texture;
     public MeshInstance[] Items = new MeshInstance[16];
     public int Count;
-    public MeshBatch(Mesh mesh) => Mesh = mesh;
+    public MeshBatch(Mesh mesh, Texture? texture) { Mesh = mesh; Texture = texture; }
 }
 
 internal struct TransparentItem
 {
     public Mesh Mesh;
+    public Texture? Texture;
     public MeshInstance Instance;
     public float Depth;
 }
@@ -51,6 +53,7 @@ internal struct TransparentItem
 internal sealed class RenderQueue
 {
     private readonly List<MeshBatch> _table = new();
+    private readonly Dictionary<(Mesh, Texture), MeshBatch> _textured = new();
     private readonly List<MeshBatch> _active = new();
     private TransparentItem[] _transparent = new TransparentItem[16];
     private int _transparentCount;
@@ -67,7 +70,7 @@ internal sealed class RenderQueue
     public int Culled { get; private set; }
     public int Drawn { get; private set; }
 
-    public void Begin(Matrix4x4 viewProjection, Vector3 cameraPos, Vector3 cameraForward)
+    public void Begin(Matrix4x4 viewProjection, Vector3 cameraPos, Vector3 cameraForward, bool cull = true)
     {
         for (int i = 0; i < _active.Count; i++) _active[i].Count = 0;
         _active.Clear();
@@ -83,6 +86,7 @@ internal sealed class RenderQueue
         _planes[0] = Norm(c4 + c1); _planes[1] = Norm(c4 - c1);
         _planes[2] = Norm(c4 + c2); _planes[3] = Norm(c4 - c2);
         _planes[4] = Norm(c4 + c3); _planes[5] = Norm(c4 - c3);
+        if (!cull) for (int i = 0; i < 6; i++) _planes[i] = new Vector4(0, 0, 0, float.MaxValue);
     }
 
     private static Vector4 Norm(Vector4 p)
@@ -137,14 +141,20 @@ internal sealed class RenderQueue
         {
             if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
             ref var t = ref _transparent[_transparentCount++];
-            t.Mesh = mesh; t.Instance = inst;
+            t.Mesh = mesh; t.Texture = material?.Texture; t.Instance = inst;
             t.Depth = Vector3.Dot(world.Translation - _cameraPos, _cameraForward);
             return;
         }
-        var batch = BatchFor(mesh);
+        var batch = material?.Texture is { } tex ? TexturedBatch(mesh, tex) : BatchFor(mesh);
         if (batch.Count == 0) _active.Add(batch);
         if (batch.Count == batch.Items.Length) Array.Resize(ref batch.Items, batch.Items.Length * 2);
         batch.Items[batch.Count++] = inst;
+    }
+
+    private MeshBatch TexturedBatch(Mesh mesh, Texture tex)
+    {
+        if (!_textured.TryGetValue((mesh, tex), out var b)) _textured[(mesh, tex)] = b = new MeshBatch(mesh, tex);
+        return b;
     }
 
     /// <summary>A mesh tinted by a plain colour, culled by its bounds (particles).</summary>
@@ -171,7 +181,7 @@ internal sealed class RenderQueue
         {
             mesh.BatchOwner = this;
             mesh.BatchSlot = _table.Count;
-            _table.Add(new MeshBatch(mesh));
+            _table.Add(new MeshBatch(mesh, null));
         }
         return _table[mesh.BatchSlot];
     }

@@ -94,7 +94,7 @@ public sealed class RenderSystem : EngineSystem
         camera = MainCamera!;
         if (camera == null) return false;
         var q = Queue;
-        q.Begin(camera.ViewProjection, camera.Transform.Position, camera.Transform.Forward);
+        q.Begin(camera.ViewProjection, camera.Transform.Position, camera.Transform.Forward, camera.FrustumCulling);
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];

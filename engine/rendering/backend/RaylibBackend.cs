@@ -16,7 +16,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 {
     private sealed class GpuMesh
     {
-        public uint Vao, PosVbo, NrmVbo, ColVbo, Ebo;
+        public uint Vao, PosVbo, UvVbo, NrmVbo, ColVbo, Ebo;
         public int IndexCount;
         public Vector2 FillRange;
     }
@@ -24,6 +24,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private Shader _mesh, _sprite;
     private int _uViewProj, _uFillRange, _uLightDir, _uLightColor, _uSky, _uGround, _uCamPos, _uFogColor, _uFog, _uFogCenter;
     private int _sViewProj, _sCamRight, _sCamUp;
+    private int _uTexture;
+    private readonly List<Texture> _textures = new();
+    private RenderSystem? _system;
     private uint _instanceVbo;
     private int _instanceCapacity;
     private uint _spriteVbo;
@@ -48,6 +51,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         _uFogColor = Raylib.GetShaderLocation(_mesh, "uFogColor");
         _uFog = Raylib.GetShaderLocation(_mesh, "uFog");
         _uFogCenter = Raylib.GetShaderLocation(_mesh, "uFogCenter");
+        _uTexture = Raylib.GetShaderLocation(_mesh, "texture0");
         _sViewProj = Raylib.GetShaderLocation(_sprite, "uViewProj");
         _sCamRight = Raylib.GetShaderLocation(_sprite, "uCamRight");
         _sCamUp = Raylib.GetShaderLocation(_sprite, "uCamUp");
@@ -56,6 +60,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     public void Draw(RenderSystem system, Camera camera, RenderQueue queue)
     {
         if (_released) return;
+        _system = system;
         Rlgl.DrawRenderBatchActive();
         var vp = camera.ViewProjection;
         var camPos = camera.Transform.Position;
@@ -102,6 +107,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             var b = batches[i];
             fixed (MeshInstance* p = b.Items)
                 Rlgl.UpdateVertexBuffer(_instanceVbo, p, b.Count * sizeof(MeshInstance), offset * sizeof(MeshInstance));
+            BindTexture(b.Texture);
             DrawInstanced(Upload(b.Mesh), offset, b.Count);
             offset += b.Count;
         }
@@ -119,6 +125,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             {
                 var inst = items[i].Instance;
                 Rlgl.UpdateVertexBuffer(_instanceVbo, &inst, sizeof(MeshInstance), offset * sizeof(MeshInstance));
+                BindTexture(items[i].Texture);
                 DrawInstanced(Upload(items[i].Mesh), offset, 1);
                 offset++;
             }
@@ -130,6 +137,44 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableShader();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+    }
+
+    private void BindTexture(Texture? t)
+    {
+        uint id = Rlgl.GetTextureIdDefault();
+        if (t != null && Load(t) is Texture2D tex) id = tex.Id;
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(id);
+        int unit = 0;
+        Rlgl.SetUniform(_uTexture, &unit, (int)ShaderUniformDataType.Int, 1);
+    }
+
+    private Texture2D? Load(Texture t)
+    {
+        if (t.Gpu is Texture2D loaded) return loaded;
+        if (t.Failed) return null;
+        Texture2D tex = default;
+        if (t.Pixels != null)
+            fixed (Color32* px = t.Pixels)
+            {
+                var img = new Image { Data = px, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                tex = Raylib.LoadTextureFromImage(img);
+            }
+        else if (t.Path != null && File.Exists(t.Path)) tex = Raylib.LoadTexture(t.Path);
+        if (tex.Id == 0)
+        {
+            t.Failed = true;
+            _system?.Host.Log.Warning($"Texture '{t.Path ?? t.Name}' could not be loaded; drawing without it.");
+            return null;
+        }
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+        t.Gpu = tex;
+        _textures.Add(t);
+        return tex;
     }
 
     private void DrawInstanced(GpuMesh gm, int first, int count)
@@ -229,6 +274,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         fixed (Vector3* p = mesh.Positions) gm.PosVbo = Rlgl.LoadVertexBuffer(p, mesh.Positions.Length * 12, false);
         Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, 0, 0);
         Rlgl.EnableVertexAttribute(0);
+        fixed (Vector2* p = mesh.TexCoords) gm.UvVbo = Rlgl.LoadVertexBuffer(p, mesh.TexCoords.Length * 8, false);
+        Rlgl.SetVertexAttribute(1, 2, Rlgl.FLOAT, false, 0, 0);
+        Rlgl.EnableVertexAttribute(1);
         fixed (Vector3* p = mesh.Normals) gm.NrmVbo = Rlgl.LoadVertexBuffer(p, mesh.Normals.Length * 12, false);
         Rlgl.SetVertexAttribute(2, 3, Rlgl.FLOAT, false, 0, 0);
         Rlgl.EnableVertexAttribute(2);
@@ -264,11 +312,14 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         {
             if (m.Gpu is not GpuMesh g) continue;
             m.Gpu = null;
-            Rlgl.UnloadVertexBuffer(g.PosVbo); Rlgl.UnloadVertexBuffer(g.NrmVbo);
+            Rlgl.UnloadVertexBuffer(g.PosVbo); Rlgl.UnloadVertexBuffer(g.UvVbo); Rlgl.UnloadVertexBuffer(g.NrmVbo);
             Rlgl.UnloadVertexBuffer(g.ColVbo); Rlgl.UnloadVertexBuffer(g.Ebo);
             Rlgl.UnloadVertexArray(g.Vao);
         }
         _uploaded.Clear();
+        foreach (var t in _textures)
+            if (t.Gpu is Texture2D tex) { Raylib.UnloadTexture(tex); t.Gpu = null; }
+        _textures.Clear();
         if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
         if (_spriteVbo != 0) Rlgl.UnloadVertexBuffer(_spriteVbo);
         Raylib.UnloadShader(_mesh);

@@ -6,6 +6,7 @@ internal static class ShaderSources
     public const string MeshVertex = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
         layout(location = 2) in vec3 vertexNormal;
         layout(location = 3) in vec4 vertexColor;
         layout(location = 4) in vec4 iModel0;
@@ -27,9 +28,11 @@ internal static class ShaderSources
         flat out vec4 vFill;
         flat out vec3 vFlash;
         out float vAlong;
+        out vec2 vUv;
 
         void main()
         {
+            vUv = vertexTexCoord;
             // Instance rows are the model matrix's rows (row vectors), so read them as a transposed column matrix.
             mat4 model = mat4(iModel0, iModel1, iModel2, iModel3);
             vec4 world = model * vec4(vertexPosition, 1.0);
@@ -54,7 +57,9 @@ internal static class ShaderSources
         flat in vec4 vFill;
         flat in vec3 vFlash;
         in float vAlong;
+        in vec2 vUv;
 
+        uniform sampler2D texture0;   // white when the material has no texture
         uniform vec3 uLightDir;     // direction the light travels
         uniform vec3 uLightColor;   // colour × intensity
         uniform vec3 uSky;          // ambient from above
@@ -70,7 +75,8 @@ internal static class ShaderSources
         {
             vec3 n = normalize(vNormal);
             if (!gl_FrontFacing) n = -n;
-            vec3 albedo = vAlbedo.rgb;
+            vec4 tex = texture(texture0, vUv);
+            vec3 albedo = vAlbedo.rgb * tex.rgb;
             if (vProps.z > 0.0 && vAlong <= vProps.z) albedo = vFill.rgb;
             albedo = mix(albedo, vFlash, clamp(vProps.y, 0.0, 1.0));
             albedo = mix(albedo, vec3(1.0), clamp(vProps.x, 0.0, 1.0));
@@ -93,7 +99,7 @@ internal static class ShaderSources
             float d = length((vWorld - uFogCenter).xz);
             float f = uFog.y > uFog.x ? smoothstep(uFog.x, uFog.y, d) : 0.0;
             col = mix(col, uFogColor, f * 0.9);
-            finalColor = vec4(col, vAlbedo.a);
+            finalColor = vec4(col, vAlbedo.a * tex.a);
         }
         """;
 

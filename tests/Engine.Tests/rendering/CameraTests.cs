@@ -109,6 +109,8 @@ public class CameraTests
             Assert.False(q.IsVisible(new Vector3(23, 0, 10), 1f));
             Assert.False(q.IsVisible(new Vector3(0, 0, -5), 1f));       // behind
             Assert.False(q.IsVisible(new Vector3(0, 0, 1000), 1f));     // past the far plane
+            q.Begin(cam.ViewProjection, Vector3.Zero, Vector3.UnitZ, cull: false);
+            Assert.True(q.IsVisible(new Vector3(0, 0, -5), 1f));
         }
     }
 }
