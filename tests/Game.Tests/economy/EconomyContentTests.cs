@@ -1,3 +1,4 @@
+using Wormfeed.Engine.Physics;
 using Wormfeed.Engine.Storage;
 using Wormfeed.Game.Economy;
 using Wormfeed.Game.Records;
@@ -44,5 +45,39 @@ public class EconomyContentTests
             Assert.NotNull(c.Icon);
             Assert.Same(c.ValueVariable!.Changed, c.OnValueChanged);
         }
+    }
+
+    private sealed class Collector : Component, ICurrencyCollector { }
+
+    [Fact]
+    public void A_coin_from_its_template_is_picked_up_by_the_player_and_credited_and_stored()
+    {
+        using var iso = new IsolatedHost();
+        var content = iso.Host.Content;
+        var coins = content.Asset<CurrencyData>("economy/currencies/Coins");
+        var economy = new GameObject("economy").AddComponent<EconomyManager>();
+        economy._currencies = new List<CurrencyData> { coins };
+        var counter = new GameObject("counter").AddComponent<CurrencyUI>();   // no flying layer: credits at once
+        counter._currencyData = coins;
+        counter._onCurrencyObjectPickup = content.Asset<CurrencyObjectEvent>("economy/channels/CurrencyPickup");
+        iso.Host.StepSeconds(0.2f);
+        Assert.Equal(10, coins.ValueVariable!.Value);
+
+        var playerPosition = content.Asset<Vector3Variable>("economy/player/Position");   // the player writes it every frame
+        var player = new GameObject("player");
+        player.Transform.Position = playerPosition.Value = new Vector3(0, 0, -6);
+        player.AddComponent<Rigidbody>().IsKinematic = true;
+        player.AddComponent<CapsuleCollider>();
+        player.AddComponent<Collector>();
+        var coin = GameObject.Instantiate(content.LoadTemplate("pickups/Coin")).GetComponent<CurrencyObject>()!;
+        coin.InitCurrencyObject(7, new Vector3(0, 0, 0), true);
+        iso.Host.StepSeconds(0.5f);
+        Assert.True(coin.GameObject.ActiveSelf);
+
+        player.Transform.Position = playerPosition.Value = new Vector3(0, 0, -0.9f);   // touching
+        iso.Host.StepFrames(2);   // one physics step at least; the pull alone would need a third frame
+        Assert.False(coin.GameObject.ActiveSelf);
+        Assert.Equal(17, coins.ValueVariable.Value);
+        Assert.Equal(17, Prefs.GetInt("coins"));
     }
 }
