@@ -33,7 +33,9 @@ public sealed unsafe class AudioSystem : EngineSystem
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         DeviceReady = Raylib.IsAudioDeviceReady();
-        if (!DeviceReady) TellSilent("no audio device was found");
+        if (!DeviceReady) { TellSilent("no audio device was found"); return; }
+        // Make and upload the synthesised clips now, so a first play never stalls a frame.
+        foreach (var name in ClipSynth.Names) EnsureLoaded(Clip(name));
     }
 
     // ALSA prints its configuration complaints to stderr on machines without a sound card; route them nowhere.

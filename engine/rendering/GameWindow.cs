@@ -24,6 +24,7 @@ public sealed class GameWindow : IDisposable
     private bool _everFocused;
     private bool _open;
     private int _frames;
+    private int _fps;
 
     public int FramesDrawn => _frames;
     public bool IsOpen => _open;
@@ -50,14 +51,22 @@ public sealed class GameWindow : IDisposable
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 240);
-        if (options.TargetFps > 0) Raylib.SetTargetFPS(options.TargetFps);
+        _fps = options.TargetFps;
+        Raylib.SetTargetFPS(Math.Max(0, _fps));
         if (options.Fullscreen) ToggleFullscreen();
 
         host.Windowed = true;
         host.TargetFrameRate = options.TargetFps;
         host.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _render = host.GetSystem<RenderSystem>();
-        _backend = new RaylibBackend();
+        try { _backend = new RaylibBackend(); }
+        catch
+        {
+            Raylib.CloseWindow();
+            _open = false;
+            host.Windowed = false;
+            throw;
+        }
         _render.Backend = _backend;
         var audio = host.GetSystem<AudioSystem>();
         if (options.Audio) audio.OpenDevice();
@@ -81,6 +90,8 @@ public sealed class GameWindow : IDisposable
     public void Frame(string? screenshotPath = null)
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        // The game may change its frame rate at run time (0 or less: unthrottled).
+        if (_host.TargetFrameRate != _fps) { _fps = _host.TargetFrameRate; Raylib.SetTargetFPS(Math.Max(0, _fps)); }
         UpdatePause();
         _input.Feed(_host.Input);
         float dt = Raylib.GetFrameTime();
