@@ -18,19 +18,23 @@ public class UpgradeData : DataAsset
     [RuntimeOnly] internal int _currentLevel = -1;
 
     public int CurrentLevel { get => _currentLevel; set => _currentLevel = value; }
-    public string UpgradeID => _upgradeID;
-    public int MaxLevel => _upgrades.Length;
-    public bool IsMaxed => _currentLevel >= _upgrades.Length;
+    public string UpgradeID => _upgradeID ?? "";
+    public int MaxLevel => Steps.Length;
+    public bool IsMaxed => _currentLevel >= Steps.Length;
+    public IReadOnlyList<Upgrade> Upgrades => Steps;
+
+    private Upgrade[] Steps => _upgrades ?? Array.Empty<Upgrade>();
     public CurrencyData? CurrencyData => _currencyData;
     public Sprite? UpgradeIcon => _upgradeIcon;
 
     /// <summary>Price of the next step; the last step's price once maxed; 0 for an upgrade without steps.</summary>
     public int GetCurrentUpgradeCost()
     {
-        int n = _upgrades.Length;
+        var steps = Steps;
+        int n = steps.Length;
         if (n == 0) return 0;
         int index = _currentLevel < 0 ? 0 : Math.Min(_currentLevel, n - 1);
-        return _upgrades[index].Cost;
+        return steps[index]?.Cost ?? 0;
     }
 
     /// <summary>
@@ -45,10 +49,11 @@ public class UpgradeData : DataAsset
             if (_baseValue != null) _valueToUpgrade.Value = _baseValue.Value;
             return;
         }
-        int n = _upgrades.Length;
+        var steps = Steps;
+        int n = steps.Length;
         if (n == 0) return;
         int index = _currentLevel >= n ? n - 1 : !loading ? _currentLevel : Math.Max(_currentLevel - 1, 0);
-        var step = _upgrades[index];
+        var step = steps[index];
         if (step == null) return;
         _valueToUpgrade.Value = step.SetType.Applied(_valueToUpgrade.Value, step.UpgradedValue);
     }

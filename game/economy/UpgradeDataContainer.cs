@@ -5,5 +5,5 @@ public class UpgradeDataContainer : DataAsset
 {
     internal UpgradeData[] _upgradeDataList = Array.Empty<UpgradeData>();
 
-    public UpgradeData[] UpgradeDataList => _upgradeDataList;
+    public UpgradeData[] UpgradeDataList => _upgradeDataList ?? Array.Empty<UpgradeData>();
 }
