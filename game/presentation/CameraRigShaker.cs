@@ -1,0 +1,47 @@
+using Wormfeed.Engine.Rendering;
+using Wormfeed.Engine.Tweening;
+
+namespace Wormfeed.Game.Presentation;
+
+/// <summary>
+/// Shakes the virtual camera of its object by tweening its noise stage's amplitude gain up and
+/// back to 0 (scaled time, the tweens' default ease). Without a virtual camera with a noise
+/// stage it switches itself off and its shakes do nothing.
+/// </summary>
+public class CameraRigShaker : Component
+{
+    public float shakeIntensity = 1f;
+    public float shakeDuration = 0.5f;
+    [RuntimeOnly] public CameraNoise? perlin;
+
+    [RuntimeOnly] private Func<float>? _getGain;
+    [RuntimeOnly] private Action<float>? _setGain;
+
+    protected override void OnEnable()
+    {
+        var noise = GetComponent<VirtualCamera>() != null ? GetComponent<CameraNoise>() : null;
+        if (noise == null)
+        {
+            perlin = null;
+            Enabled = false;
+            return;
+        }
+        perlin = noise;
+        perlin.AmplitudeGain = 0f;
+    }
+
+    public void Shake() => Run(shakeIntensity, shakeDuration / 2f);
+
+    public void ShakeLight() => Run(shakeIntensity / 2f, shakeDuration / 4f);
+
+    private void Run(float peak, float half)
+    {
+        if (perlin == null) return;
+        _getGain ??= () => perlin != null ? perlin.AmplitudeGain : 0f;
+        _setGain ??= v => { if (perlin != null) perlin.AmplitudeGain = v; };
+        Tweens.Sequence()
+            .Append(Tweens.To(_getGain, _setGain, peak, half))
+            .Append(Tweens.To(_getGain, _setGain, 0f, half))
+            .SetTarget(perlin);
+    }
+}
