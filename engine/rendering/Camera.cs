@@ -22,11 +22,12 @@ public sealed class Camera : Component, IRegistryItem
     public Color FogColor = Color.Clear;
     /// <summary>
     /// Fog grows with the distance along the ground from the point the camera looks at: it starts
-    /// at <see cref="FogStart"/> and is full at <see cref="FogEnd"/> (start ≥ end: no fog), so the
-    /// edges of the view soften while the play area stays clear.
+    /// at <see cref="FogStart"/> and is full at <see cref="FogEnd"/>, both in multiples of the
+    /// camera's distance to that point (so zooming out keeps the same look; start ≥ end: no fog).
+    /// The edges of the view soften while the play area stays clear.
     /// </summary>
-    public float FogStart = 12f;
-    public float FogEnd = 30f;
+    public float FogStart = 0.7f;
+    public float FogEnd = 1.65f;
 
     /// <summary>Where the camera's view centre meets the ground (y = 0), or a point 20 units ahead when it looks above the horizon.</summary>
     public Vector3 FocusPoint

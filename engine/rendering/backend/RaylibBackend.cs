@@ -92,8 +92,10 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         SetVec3(_uGround, ground);
         SetVec3(_uCamPos, camPos);
         SetVec3(_uFogColor, Rgb(fogC));
-        SetVec2(_uFog, new Vector2(camera.FogStart, camera.FogEnd));
-        SetVec3(_uFogCenter, camera.FocusPoint);
+        var focus = camera.FocusPoint;
+        float reach = Vector3.Distance(camPos, focus);
+        SetVec2(_uFog, new Vector2(camera.FogStart * reach, camera.FogEnd * reach));
+        SetVec3(_uFogCenter, focus);
 
         // Opaque batches: all instances in one upload, then one instanced draw per mesh.
         var batches = queue.Batches;
