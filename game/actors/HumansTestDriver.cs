@@ -32,14 +32,22 @@ public class HumansTestDriver : Component
     public float TargetSpeed { get => _targetSpeed; set => _targetSpeed = value; }
 
     /// <summary>Fills the authored fields of a driver built in code.</summary>
-    public void Configure(SpawnEvent? onNPCSpawn, SpawnData[] spawnList, SharedVariable<Vector3>? playerPosition, VX_GameStateEvent? onGameStateUpdate, Vector3[] waypoints, float targetSpeed)
+    public void Configure(SpawnEvent? onNPCSpawn, SpawnData[] spawnList, SharedVariable<Vector3>? playerPosition, VX_GameStateVariable? gameState, VX_GameStateEvent? onGameStateUpdate, Vector3[] waypoints, float targetSpeed)
     {
+        _gameState = gameState;
         _onNPCSpawn = onNPCSpawn;
         _spawnList = spawnList;
         _playerPosition = playerPosition;
         _onGameStateUpdate = onGameStateUpdate;
         _waypoints = waypoints;
         _targetSpeed = targetSpeed;
+    }
+
+    /// <summary>Scales every spawn count (rounded, at least 1) before the spawn request goes out.</summary>
+    public void ScaleCrowd(float factor)
+    {
+        foreach (var e in _spawnList)
+            if (e != null) e.SpawnCount = Math.Max(1, (int)MathF.Round(e.SpawnCount * factor));
     }
 
     protected override void OnStart()
