@@ -19,6 +19,8 @@ public class Worm : Component
     public const int CoinPoolSize = 20;
     public const float SpitJumpHeight = 2f;
     public const float SpitJumpDuration = 0.5f;
+    /// <summary>How far from its worm a spit area may lie before the worm warns that it was probably left unplaced.</summary>
+    public const float SpitAreaReach = 12f;
 
     // ---- authored ----
     internal MaterialColorDataContainer? _mainColorsContainer;
@@ -82,6 +84,7 @@ public class Worm : Component
             _subscribed = true;
         }
         else Log.Warning($"Worm '{Name}': no eat area; it will never eat.");
+        WarnIfSpitAreaFar();
 
         if (_currencyTemplate != null) _currencyTemplatePool = new ObjectPooler(_currencyTemplate.GameObject, CoinPoolSize, Transform);
         else Log.Warning($"Worm '{Name}': no coin template; eaten humans pay nothing.");
@@ -98,6 +101,17 @@ public class Worm : Component
 
         _onSpawWormIndicator?.Raise(this);
         UpdateState(WormState.idle);
+    }
+
+    // The spit area is a world-space box: a worm template placed elsewhere without moving it
+    // would throw its coins across the level.
+    private void WarnIfSpitAreaFar()
+    {
+        var area = _eatArea != null ? _eatArea.SpitArea : null;
+        if (area == null) return;
+        var d = area.Center - Transform.Position;
+        if (d.X * d.X + d.Z * d.Z > SpitAreaReach * SpitAreaReach)
+            Log.Warning($"Worm '{Name}': its spit area is centred at {area.Center}, far from the worm at {Transform.Position}; the centre is a world position.");
     }
 
     private int AnimatorId(string name)
