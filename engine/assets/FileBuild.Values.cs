@@ -18,6 +18,24 @@ internal sealed partial class FileBuild
 {
     private ContentException Field(ContentNode n, string owner, string field, string problem) => new(Display, n.Line, field, problem, owner);
     private ContentException Field(ContentNode n, in Where w, string problem) => new(Display, n.Line, w.Field, problem, w.Owner);
+    /// <summary>A layer mask: its bits as a number, or a list of layer names or numbers.</summary>
+    private object ReadLayerMask(ContentNode n, in Where w)
+    {
+        if (n.Kind == NodeKind.Number) return new Wormfeed.Engine.Physics.LayerMask((int)ReadNumber(n, typeof(int), w));
+        if (n.Kind != NodeKind.Array) throw Field(n, w, $"expected a layer mask (a number, or a list of layer names), found {n.Describe()}");
+        int mask = 0;
+        foreach (var item in n.Items!)
+        {
+            int layer;
+            if (item.Kind == NodeKind.Number) layer = (int)ReadNumber(item, typeof(int), w);
+            else if (item.Kind == NodeKind.String) layer = ContentLoader.ResolveLayer(item.Text!) ?? throw Field(item, w, $"unknown layer name '{item.Text}'");
+            else throw Field(item, w, $"expected a layer name or number, found {item.Describe()}");
+            if (layer is < 0 or > 31) throw Field(item, w, $"layers are 0 to 31, found {layer}");
+            mask |= 1 << layer;
+        }
+        return new Wormfeed.Engine.Physics.LayerMask(mask);
+    }
+
     private ContentException Expected(ContentNode n, Type t, in Where w) => Field(n, w, $"expected {Expect(t)}, found {n.Describe()}");
 
     /// <summary>Sets the fields named in <paramref name="node"/> on <paramref name="target"/>, skipping the reserved keys.</summary>
@@ -68,6 +86,7 @@ internal sealed partial class FileBuild
             return v.Length == 3 ? VMath.Euler(v[0], v[1], v[2]) : Quaternion.Normalize(new Quaternion(v[0], v[1], v[2], v[3]));
         }
         if (t == typeof(Color)) return ReadColor(n, w);
+        if (t == typeof(Wormfeed.Engine.Physics.LayerMask)) return ReadLayerMask(n, w);
         if (t == typeof(object)) return ReadLoose(n, w);
         if (IsValueReference(t, out var valueType) && n.Kind != NodeKind.Object) return ReadValueReferenceShort(n, t, valueType!, existing, w);
         if (n.Kind == NodeKind.String) return ReadReference(n, t, w);
