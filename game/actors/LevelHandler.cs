@@ -1,0 +1,171 @@
+using System.Collections;
+using System.Globalization;
+using Wormfeed.Engine.Input;
+using Wormfeed.Engine.Navigation;
+using Wormfeed.Game.Economy;
+using Wormfeed.Game.Records;
+
+namespace Wormfeed.Game.Actors;
+
+/// <summary>
+/// The level's orchestrator. It clears the list of active humans, asks the pools for the level's
+/// crowd 0.1 s after its first frame, switches the level's navigation obstacles off while the
+/// crowd settles, and recomputes the progression (the share of the starting crowd no longer in
+/// play) 0.5 s after each removal. The first time the progression reaches the goal it totals the
+/// coins still collectable and asks for the end-of-level panel; the level itself ends only on a
+/// win request.
+/// </summary>
+public class LevelHandler : Component
+{
+    public const string CalculateProgressionMethod = nameof(CalculateProgression);
+    public const float SpawnDelay = 0.1f;
+    public const float RecalculationDelay = 0.5f;
+    public const float ObstaclesOffDelay = 0.01f;
+    public const float ObstaclesOnExtraDelay = 0.5f;
+
+    // ---- authored ----
+    internal float _progressionGoal;
+    /// <summary>Authored only; the end-level button listens to its own channel.</summary>
+    internal bool _useEndLevelButton;
+    internal SpawnData[] _spawnDataList = Array.Empty<SpawnData>();
+    internal GameObject? _obstacleWallsParent;
+    internal SharedList<GameObject>? _activeNpcs;
+    /// <summary>Expected to be the Removed channel of <see cref="_activeNpcs"/>.</summary>
+    internal EventChannel<GameObject>? _onNPCRemoved;
+    internal SharedVariable<int>? _leftCoins;
+    internal CurrencyData? _coins;
+    internal FloatReference _enableAIWaitTime = new();
+    internal SpawnEvent? _onNPCSpawn;
+    internal PanelUIEvent? _onOpenEndLevelPanel;
+    internal EventChannel<int>? _onCollectLeftCoins;
+    /// <summary>Authored only; nothing here raises it.</summary>
+    internal EventChannel? _onProgressionGoalReached;
+
+    // ---- state ----
+    [RuntimeOnly] internal float _startingNpcsCount;
+    [RuntimeOnly] internal float _currentProgression;
+    [RuntimeOnly] internal bool _currentProgressionReached;
+    [RuntimeOnly] internal NavMeshObstacle[] _navMeshObstacles = Array.Empty<NavMeshObstacle>();
+
+    [RuntimeOnly] private Action<int>? _collectLeftCoins;
+    [RuntimeOnly] private Action? _npcRemoved;
+    [RuntimeOnly] private bool _listeningCollect, _listeningRemoved;
+    [RuntimeOnly] private readonly List<CurrencyObject> _coinsFound = new();
+
+    public float ProgressionGoal => _progressionGoal;
+    public float StartingNpcsCount => _startingNpcsCount;
+    public float CurrentProgression => _currentProgression;
+    public bool ProgressionReached => _currentProgressionReached;
+    /// <summary>True once the crowd has been requested (0.1 s after the first frame).</summary>
+    public bool Spawned { get; private set; }
+    public IReadOnlyList<SpawnData> SpawnDataList => _spawnDataList;
+    public SharedList<GameObject>? ActiveNpcs => _activeNpcs;
+    public IReadOnlyList<NavMeshObstacle> NavMeshObstacles => _navMeshObstacles;
+
+    protected override void OnCreate()
+    {
+        var found = new List<NavMeshObstacle>();
+        _obstacleWallsParent?.GetComponentsInChildren(found);
+        _navMeshObstacles = found.ToArray();
+        StartRoutine(EnableObstacles(false, ObstaclesOffDelay));
+    }
+
+    protected override void OnStart()
+    {
+        if (_onCollectLeftCoins != null)
+        {
+            _collectLeftCoins ??= OnCollectLeftCoins;
+            _onCollectLeftCoins.Register(_collectLeftCoins);
+            _listeningCollect = true;
+        }
+        _activeNpcs?.Clear();
+        StartRoutine(EnableObstacles(true, _enableAIWaitTime.Value + ObstaclesOnExtraDelay));
+        StartRoutine(StartLevel());
+    }
+
+    private IEnumerator StartLevel()
+    {
+        yield return new WaitSeconds(SpawnDelay);
+        Log.Info("LevelHandler - Start");
+        if (_onNPCRemoved != null)
+        {
+            _npcRemoved ??= OnNPCRemoved;
+            _onNPCRemoved.Register(_npcRemoved);
+            _listeningRemoved = true;
+        }
+        Spawned = true;
+        _onNPCSpawn?.Raise(_spawnDataList);
+        foreach (var entry in _spawnDataList)
+            if (entry != null) _startingNpcsCount += entry.SpawnCount;
+        if (_startingNpcsCount <= 0f)
+            Log.Warning($"LevelHandler on '{Name}': the spawn list holds no humans; the progression goal cannot be reached.");
+        CalculateProgression();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_listeningCollect) _onCollectLeftCoins!.Unregister(_collectLeftCoins!);
+        if (_listeningRemoved) _onNPCRemoved!.Unregister(_npcRemoved!);
+        _listeningCollect = _listeningRemoved = false;
+    }
+
+    protected override void OnUpdate()
+    {
+        // Development aid: open the end-of-level panel at once (the goal stays unhandled).
+        if (Input.WasKeyPressed(Key.P)) HandleProgressionReached();
+    }
+
+    /// <summary>Waits, then switches every collected obstacle on or off.</summary>
+    public IEnumerator EnableObstacles(bool enable, float waitTime)
+    {
+        yield return new WaitSeconds(waitTime);
+        foreach (var obstacle in _navMeshObstacles)
+            if (obstacle != null) obstacle.Enabled = enable;
+    }
+
+    // Each notice schedules its own run, computed from the list as it is when the run comes.
+    private void OnNPCRemoved() => Schedule(CalculateProgressionMethod, RecalculationDelay);
+
+    /// <summary>Recomputes the progression percentage and handles the goal the first time it is reached.</summary>
+    public void CalculateProgression()
+    {
+        int active = _activeNpcs?.Count ?? 0;
+        float progression = 100f - 100f / _startingNpcsCount * active;
+        _currentProgression = progression;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "<b><color=green>Progression: {0}% ({1}/{2})</color></b>",
+            progression, active, _startingNpcsCount));
+        if (progression >= _progressionGoal && !_currentProgressionReached)
+        {
+            HandleProgressionReached();
+            _currentProgressionReached = true;
+        }
+    }
+
+    /// <summary>Totals the coins still collectable (humans in play, coins lying) and asks for the end-of-level panel.</summary>
+    public void HandleProgressionReached()
+    {
+        Log.Warning("LevelHandler - Progresion Goal Reached");
+        int total = 0;
+        if (_activeNpcs != null)
+            foreach (var go in _activeNpcs)
+            {
+                var npc = go != null ? go.GetComponent<NPC>() : null;
+                if (npc != null) total += npc.SellingValue;
+            }
+        Host.Scenes.FindAll(_coinsFound);
+        foreach (var coin in _coinsFound)
+            if (coin.CurrencyData != null && coin.CurrencyData.CurrencyId == CurrencyID.coins) total += coin.Value;
+        _coinsFound.Clear();
+        if (_leftCoins != null) _leftCoins.Value = total;
+        if (_onOpenEndLevelPanel == null || _onOpenEndLevelPanel.ListenerCount == 0)
+            Log.Info($"LevelHandler - end-of-level panel requested with {total} coins left; no panel is listening");
+        _onOpenEndLevelPanel?.Raise(UIPanelID.endLevelPanel);
+    }
+
+    /// <summary>Credits coins (the end-of-level panel's collect control, through authored wiring).</summary>
+    public void OnCollectLeftCoins(int collectedCoins)
+    {
+        var variable = _coins?.ValueVariable;
+        if (variable != null) variable.Value += collectedCoins;
+    }
+}
