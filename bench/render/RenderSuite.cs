@@ -12,7 +12,7 @@ namespace Wormfeed.Bench.Render;
 public sealed class RenderSuite : IBenchSuite
 {
     public string Name => "render";
-    public string Description => "window frames with 0, 100, 300 and 1,000 running humans at 540x960 (needs DISPLAY; --msaa, --width=W)";
+    public string Description => "window frames with 0, 100, 300 and 1,000 running humans at 540x960 (needs DISPLAY; --msaa, --no-lod, --no-shadows, --width=W)";
 
     public void Run(BenchContext ctx)
     {
@@ -27,9 +27,10 @@ public sealed class RenderSuite : IBenchSuite
         {
             using var host = new Host();
             host.Log.ToConsole = false;
-            Build(host, n);
+            Build(host, n, shadows: !ctx.Options.ContainsKey("no-shadows"));
             int w = ctx.Options.TryGetValue("width", out var ws) ? int.Parse(ws) : 540, h = w * 16 / 9;
             using var win = new GameWindow(host, new WindowOptions { Title = "Wormfeed bench", Width = w, Height = h, TargetFps = 0, Audio = false, Antialias = aa });
+            host.GetSystem<RenderSystem>().UseLods = !ctx.Options.ContainsKey("no-lod");
             var s = BenchContext.Measure(60, ctx.Frames(300), () => win.Frame());
             table.Row(n, host.GetSystem<RenderSystem>().LastDrawnInstances, s.Median, s.P95, s.BytesPerSample);
         }
@@ -49,7 +50,7 @@ public sealed class RenderSuite : IBenchSuite
         cpu.Print(ctx.Out);
     }
 
-    private static void Build(Host host, int n)
+    private static void Build(Host host, int n, bool shadows = true)
     {
         var cam = new GameObject("cam") { Tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>();
@@ -78,6 +79,7 @@ public sealed class RenderSuite : IBenchSuite
             var a = go.AddComponent<Animator>();
             a.SetBool("Moving", true);
             a.SetFloat("Speed", 0.8f + (i % 7) * 0.07f);
+            if (!shadows) continue;
             new GameObject("shadow").Transform.SetParent(go.Transform, false);
             go.Transform.GetChild(0).GameObject.AddComponent<BlobShadow>();
         }

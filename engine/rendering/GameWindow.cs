@@ -29,9 +29,28 @@ public sealed class GameWindow : IDisposable
     public int FramesDrawn => _frames;
     public bool IsOpen => _open;
 
-    /// <summary>True when a window can be opened here (a display is set on Linux).</summary>
-    public static bool DisplayAvailable =>
-        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>True when a window can be opened here: on Linux, DISPLAY names a server that answers (or Wayland is set).</summary>
+    public static bool DisplayAvailable
+    {
+        get
+        {
+            if (!OperatingSystem.IsLinux()) return true;
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+            var display = Environment.GetEnvironmentVariable("DISPLAY");
+            if (string.IsNullOrEmpty(display)) return false;
+            // The window library crashes on a display that does not answer, so knock first on a local one.
+            if (!display.StartsWith(':')) return true;
+            var number = display[1..].Split('.')[0];
+            var socketPath = $"/tmp/.X11-unix/X{number}";
+            try
+            {
+                using var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+                s.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socketPath));
+                return true;
+            }
+            catch (System.Net.Sockets.SocketException) { return false; }
+        }
+    }
 
     /// <summary>Opens the window for <paramref name="host"/>; throws with a clear message when no window can be opened.</summary>
     public GameWindow(Host host, WindowOptions options)
@@ -39,7 +58,7 @@ public sealed class GameWindow : IDisposable
         _host = host;
         _options = options;
         if (!DisplayAvailable)
-            throw new InvalidOperationException("No display to open a window on (DISPLAY is not set). Run with --headless, or start an X server (e.g. Xvfb :99 and DISPLAY=:99).");
+            throw new InvalidOperationException($"No display to open a window on (DISPLAY is {(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? "not set" : $"'{Environment.GetEnvironmentVariable("DISPLAY")}', which does not answer")}). Run with --headless, or start an X server (e.g. Xvfb :99 and DISPLAY=:99).");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;

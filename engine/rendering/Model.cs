@@ -18,6 +18,25 @@ public sealed class Model : ISharedAsset
     public float BoundsRadius { get; }
     public Vector3 BoundsCenter { get; }
     public int TriangleCount { get; }
+    /// <summary>Height of the model at rest (its top above the origin).</summary>
+    public float Height { get; }
+
+    private Model? _lod;
+    /// <summary>
+    /// A coarser model with the same parts, drawn instead when this one stands less than
+    /// <see cref="LodScreenHeight"/> pixels tall on screen (null: always this one).
+    /// </summary>
+    public Model? Lod
+    {
+        get => _lod;
+        set
+        {
+            if (value != null && value.Parts.Count != _parts.Length)
+                throw new ArgumentException($"The detail level of '{Name}' must have its {_parts.Length} parts; '{value.Name}' has {value.Parts.Count}.");
+            _lod = value;
+        }
+    }
+    public float LodScreenHeight { get; set; } = 60f;
 
     public Model(string name, params ModelPart[] parts)
     {
@@ -33,6 +52,7 @@ public sealed class Model : ISharedAsset
             var c = p.Position + Vector3.Transform(p.Mesh.BoundsCenter * p.Scale, p.Rotation);
             min = Vector3.Min(min, c - new Vector3(r));
             max = Vector3.Max(max, c + new Vector3(r));
+            Height = MathF.Max(Height, p.Position.Y + p.Mesh.BoundsMax.Y * p.Scale.Y);
         }
         MaterialSlots = slots;
         TriangleCount = tris;

@@ -80,6 +80,8 @@ public sealed class ModelRenderer : Renderer
         if (!queue.IsVisible(Vector3.Transform(model.BoundsCenter, world), model.BoundsRadius * MaxScale(Transform.LossyScale) * MaxScale(RootScale) + RootPosition.Length()))
             return;
         var root = RootMatrix() * world;
+        var lod = model.Lod;
+        if (lod != null && queue.ScreenHeight(world.Translation, model.Height * MaxScale(Transform.LossyScale)) < model.LodScreenHeight) model = lod;
         var parts = model.Parts;
         for (int i = 0; i < parts.Count; i++)
         {

@@ -20,14 +20,22 @@ public static class Models
     /// </summary>
     public static Model Human(float width = 1f, float height = 1f, string name = "human")
     {
+        var full = BuildHuman(width, height, name, 8, 5, 6);
+        // Small on screen, a coarser copy with the same parts draws at about half the triangles.
+        full.Lod = BuildHuman(width, height, name + ".far", 6, 4, 4);
+        return full;
+    }
+
+    private static Model BuildHuman(float width, float height, string name, int bodySegments, int headRings, int limbSegments)
+    {
         var b = new MeshBuilder();
         float torsoR = 0.215f * width, torsoH = 0.8f * height, hip = 0.66f * height;
         float torsoY = hip + torsoH * 0.5f - 0.06f;
         b.At(new Vector3(0, torsoY, 0), Quaternion.Identity, new Vector3(1, 1, 0.82f + 0.1f * (width - 1)));
-        b.Capsule(torsoR, torsoH, 8, 1);
+        b.Capsule(torsoR, torsoH, bodySegments, 1);
         float headR = 0.285f * (0.92f + 0.08f * height);
         float headY = torsoY + torsoH * 0.5f + headR * 0.78f;
-        b.At(new Vector3(0, headY, 0)).Sphere(headR, 8, 5);
+        b.At(new Vector3(0, headY, 0)).Sphere(headR, bodySegments, headRings);
         // Eyes: two small dark quads on the face (untinted).
         b.Fixed(Ink);
         var faceUp = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
@@ -40,9 +48,9 @@ public static class Models
         var body = b.Build(name + ".body");
 
         float limbR = 0.092f * (0.75f + 0.25f * width);
-        var leg = new MeshBuilder().At(new Vector3(0, -hip * 0.5f, 0)).Cylinder(limbR * 1.25f, hip, 6, limbR * 1.35f).Build(name + ".leg");
+        var leg = new MeshBuilder().At(new Vector3(0, -hip * 0.5f, 0)).Cylinder(limbR * 1.25f, hip, limbSegments, limbR * 1.35f).Build(name + ".leg");
         float armLen = 0.56f * height;
-        var arm = new MeshBuilder().At(new Vector3(0, -armLen * 0.5f, 0)).Cylinder(limbR * 0.95f, armLen, 6, limbR * 1.1f).Build(name + ".arm");
+        var arm = new MeshBuilder().At(new Vector3(0, -armLen * 0.5f, 0)).Cylinder(limbR * 0.95f, armLen, limbSegments, limbR * 1.1f).Build(name + ".arm");
 
         float shoulderX = torsoR + limbR * 0.9f, shoulderY = torsoY + torsoH * 0.32f;
         float hipX = torsoR * 0.55f;

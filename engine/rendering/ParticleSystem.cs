@@ -23,6 +23,8 @@ public sealed class ParticleSystem : Component, IRegistryItem
     public int MaxParticles = 128;
     public float LifetimeMin = 0.5f, LifetimeMax = 0.9f;
     public float SpeedMin = 2f, SpeedMax = 4f;
+    /// <summary>Speed over life: how fast a particle moves at the end of its life, as a share of its speed (1: unchanged).</summary>
+    public float EndSpeed = 1f;
     public float StartSize = 0.18f, EndSize = 0.04f;
     public Color StartColor = Color.Hex("#ffe066");
     public Color EndColor = Color.Hex("#ff8c42").WithAlpha(0f);
@@ -158,7 +160,7 @@ public sealed class ParticleSystem : Component, IRegistryItem
             p.Age += dt;
             if (p.Age >= p.Life) { _pool[i] = _pool[--_alive]; continue; }
             p.Vel = (p.Vel + g) * keep;
-            p.Pos += p.Vel * dt;
+            p.Pos += p.Vel * (dt * (1f + (EndSpeed - 1f) * (p.Age / p.Life)));
             i++;
         }
         if (!_emitting && _alive == 0) _stopped = true;

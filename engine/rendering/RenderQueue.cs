@@ -61,6 +61,9 @@ internal sealed class RenderQueue
     private int _spriteCount;
     private readonly Vector4[] _planes = new Vector4[6];
     private Vector3 _cameraPos, _cameraForward;
+    private float _focalPixels;
+    /// <summary>Draw coarser models when they are small on screen.</summary>
+    public bool UseLods = true;
 
     public IReadOnlyList<MeshBatch> Batches => _active;
     public int TransparentCount => _transparentCount;
@@ -70,8 +73,9 @@ internal sealed class RenderQueue
     public int Culled { get; private set; }
     public int Drawn { get; private set; }
 
-    public void Begin(Matrix4x4 viewProjection, Vector3 cameraPos, Vector3 cameraForward, bool cull = true)
+    public void Begin(Matrix4x4 viewProjection, Vector3 cameraPos, Vector3 cameraForward, bool cull = true, float focalPixels = 0f)
     {
+        _focalPixels = focalPixels;
         for (int i = 0; i < _active.Count; i++) _active[i].Count = 0;
         _active.Clear();
         _transparentCount = 0;
@@ -93,6 +97,14 @@ internal sealed class RenderQueue
     {
         float l = MathF.Sqrt(p.X * p.X + p.Y * p.Y + p.Z * p.Z);
         return l > 0 ? p / l : p;
+    }
+
+    /// <summary>How many pixels tall something of this height at this point stands on screen (infinite when LODs are off).</summary>
+    public float ScreenHeight(Vector3 at, float height)
+    {
+        if (!UseLods || _focalPixels <= 0f) return float.PositiveInfinity;
+        float depth = Vector3.Dot(at - _cameraPos, _cameraForward);
+        return depth <= 1e-3f ? float.PositiveInfinity : height * _focalPixels / depth;
     }
 
     /// <summary>False when the sphere lies wholly outside the camera's frustum.</summary>

@@ -22,6 +22,9 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>Particles draw from their own generator so effects never shift the game's random sequence.</summary>
     internal readonly RandomGenerator ParticleRandom = new(0x5eed_fa11UL);
 
+    /// <summary>Draw coarser models (<see cref="Model.Lod"/>) when they are small on screen.</summary>
+    public bool UseLods { get => Queue.UseLods; set => Queue.UseLods = value; }
+
     /// <summary>Draw statistics of the last frame drawn.</summary>
     public int LastDrawnInstances { get; private set; }
     public int LastCulled { get; private set; }
@@ -94,7 +97,8 @@ public sealed class RenderSystem : EngineSystem
         camera = MainCamera!;
         if (camera == null) return false;
         var q = Queue;
-        q.Begin(camera.ViewProjection, camera.Transform.Position, camera.Transform.Forward, camera.FrustumCulling);
+        float focal = camera.ScreenSize.Y / (2f * MathF.Tan(camera.FieldOfView * VMath.Deg2Rad * 0.5f));
+        q.Begin(camera.ViewProjection, camera.Transform.Position, camera.Transform.Forward, camera.FrustumCulling, focal);
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];

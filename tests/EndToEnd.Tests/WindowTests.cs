@@ -10,15 +10,15 @@ public sealed class WindowFactAttribute : FactAttribute
     public WindowFactAttribute()
     {
         if (!OperatingSystem.IsLinux()) Skip = "window tests run on Linux under X";
-        else if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && XServer.FindXvfb() == null)
-            Skip = "no DISPLAY and no Xvfb installed (apt-get install xvfb)";
+        else if (!GameWindow.DisplayAvailable && XServer.FindXvfb() == null)
+            Skip = "no answering DISPLAY and no Xvfb installed (apt-get install xvfb)";
     }
 }
 
-/// <summary>A private X server for one test when the machine has no display.</summary>
+/// <summary>A private X server for one test when the machine has no display; stopped politely so it removes its lock and socket.</summary>
 public sealed class XServer : IDisposable
 {
-    private Process? _xvfb;
+    private readonly Process? _xvfb;
     public string Display { get; }
 
     private XServer(string display, Process? xvfb) { Display = display; _xvfb = xvfb; }
@@ -35,29 +35,34 @@ public sealed class XServer : IDisposable
 
     public static XServer Start()
     {
-        var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing)) return new XServer(existing, null);
+        if (GameWindow.DisplayAvailable) return new XServer(Environment.GetEnvironmentVariable("DISPLAY")!, null);
         var xvfb = FindXvfb() ?? throw new InvalidOperationException("Xvfb is not installed");
-        for (int n = 140; n < 200; n++)
+        // -displayfd: the server picks a free display itself and writes its number to stdout once ready.
+        var p = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1024x24 -nolisten tcp")
-            {
-                RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
-            })!;
-            var sw = Stopwatch.StartNew();
-            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}"))
-                System.Threading.Tasks.Task.Delay(50).GetAwaiter().GetResult();
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new XServer($":{n}", p);
+            RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
+        })!;
+        var line = p.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(15)) || string.IsNullOrWhiteSpace(line.Result))
+        {
             if (!p.HasExited) p.Kill();
+            throw new InvalidOperationException("Xvfb did not report a display");
         }
-        throw new InvalidOperationException("could not start Xvfb on a free display");
+        return new XServer(":" + line.Result.Trim(), p);
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
 
     public void Dispose()
     {
-        if (_xvfb is { HasExited: false }) { _xvfb.Kill(); _xvfb.WaitForExit(5000); }
-        _xvfb?.Dispose();
+        if (_xvfb == null) return;
+        if (!_xvfb.HasExited)
+        {
+            kill(_xvfb.Id, 15);   // SIGTERM: Xvfb cleans up its lock file and socket
+            if (!_xvfb.WaitForExit(5000)) _xvfb.Kill();
+        }
+        _xvfb.Dispose();
     }
 }
 

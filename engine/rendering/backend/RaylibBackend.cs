@@ -27,8 +27,14 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private int _uTexture;
     private readonly List<Texture> _textures = new();
     private RenderSystem? _system;
+    // A ring of instance buffers, one per frame in flight, each filled by a single upload before
+    // any draw: writing into a buffer that queued draws still read makes software GL wait for them.
+    private const int Ring = 3;
+    private readonly uint[] _instanceVbos = new uint[Ring];
+    private readonly int[] _instanceCapacities = new int[Ring];
+    private int _ringSlot;
     private uint _instanceVbo;
-    private int _instanceCapacity;
+    private MeshInstance[] _staging = new MeshInstance[1024];
     private uint _spriteVbo;
     private int _spriteCapacity;
     private GpuMesh? _quad;
@@ -102,13 +108,20 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         int total = 0;
         for (int i = 0; i < batches.Count; i++) total += batches[i].Count;
         total += queue.TransparentCount;
+        if (_staging.Length < total) _staging = new MeshInstance[NextPow2(total)];
+        int n = 0;
+        for (int i = 0; i < batches.Count; i++) { Array.Copy(batches[i].Items, 0, _staging, n, batches[i].Count); n += batches[i].Count; }
+        var items = queue.Transparent;
+        for (int i = 0; i < queue.TransparentCount; i++) _staging[n++] = items[i].Instance;
+        _ringSlot = (_ringSlot + 1) % Ring;
         EnsureInstanceCapacity(total);
+        if (total > 0)
+            fixed (MeshInstance* p = _staging)
+                Rlgl.UpdateVertexBuffer(_instanceVbo, p, total * sizeof(MeshInstance), 0);
         int offset = 0;
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            fixed (MeshInstance* p = b.Items)
-                Rlgl.UpdateVertexBuffer(_instanceVbo, p, b.Count * sizeof(MeshInstance), offset * sizeof(MeshInstance));
             BindTexture(b.Texture);
             DrawInstanced(Upload(b.Mesh), offset, b.Count);
             offset += b.Count;
@@ -122,11 +135,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         {
             Rlgl.EnableShader(_mesh.Id);
             Rlgl.DisableDepthMask();
-            var items = queue.Transparent;
             for (int i = 0; i < queue.TransparentCount; i++)
             {
-                var inst = items[i].Instance;
-                Rlgl.UpdateVertexBuffer(_instanceVbo, &inst, sizeof(MeshInstance), offset * sizeof(MeshInstance));
                 BindTexture(items[i].Texture);
                 DrawInstanced(Upload(items[i].Mesh), offset, 1);
                 offset++;
@@ -249,10 +259,14 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     private void EnsureInstanceCapacity(int count)
     {
-        if (count <= _instanceCapacity && _instanceVbo != 0) return;
-        if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
-        _instanceCapacity = Math.Max(1024, NextPow2(count));
-        _instanceVbo = Rlgl.LoadVertexBuffer(null, _instanceCapacity * sizeof(MeshInstance), true);
+        int k = _ringSlot;
+        if (count > _instanceCapacities[k] || _instanceVbos[k] == 0)
+        {
+            if (_instanceVbos[k] != 0) Rlgl.UnloadVertexBuffer(_instanceVbos[k]);
+            _instanceCapacities[k] = Math.Max(1024, NextPow2(count));
+            _instanceVbos[k] = Rlgl.LoadVertexBuffer(null, _instanceCapacities[k] * sizeof(MeshInstance), true);
+        }
+        _instanceVbo = _instanceVbos[k];
     }
 
     private static int NextPow2(int n) { int p = 1; while (p < n) p <<= 1; return p; }
@@ -322,7 +336,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         foreach (var t in _textures)
             if (t.Gpu is Texture2D tex) { Raylib.UnloadTexture(tex); t.Gpu = null; }
         _textures.Clear();
-        if (_instanceVbo != 0) Rlgl.UnloadVertexBuffer(_instanceVbo);
+        foreach (var v in _instanceVbos) if (v != 0) Rlgl.UnloadVertexBuffer(v);
         if (_spriteVbo != 0) Rlgl.UnloadVertexBuffer(_spriteVbo);
         Raylib.UnloadShader(_mesh);
         Raylib.UnloadShader(_sprite);
