@@ -24,7 +24,7 @@ public class WormIndicator : Component
 
     public Transform? Target => _target;
     /// <summary>Whether the marker is showing.</summary>
-    public bool Shown => _indicatorImage != null && _indicatorImage.GameObject.ActiveSelf;
+    public bool Shown => _indicatorImage != null && _indicatorImage.GameObject.ActiveInHierarchy;
 
     protected override void OnStart()
     {
@@ -62,6 +62,8 @@ public class WormIndicator : Component
             ClearTarget();
             return;
         }
+        // A camera that came after the first frame (a level loaded under the HUD) is taken when it exists.
+        if (_cameraRef == null) _cameraRef = Camera.Main;
         if (_cameraRef == null) { ShowUI(false); return; }
         var s = _cameraRef.ScreenSize;
         var p = ScreenPoint(s);
