@@ -1,0 +1,61 @@
+using Wormfeed.Engine.Tweening;
+using Wormfeed.Game.Records;
+
+namespace Wormfeed.Game.UI;
+
+/// <summary>
+/// A button hidden until the progression goal is announced; pressing it hides it again and asks
+/// for the end-of-level panel. Its attention animation runs only while it is shown.
+/// </summary>
+public class EndLevelButtonUI : UIButton
+{
+    public const float ShowDuration = 0.15f;
+
+    internal EventChannel? _onProgressionGoalReached;
+    internal PanelUIEvent? _onOpenEndLevelPanel;
+    /// <summary>Authored animation (any component that animates while enabled); only switched on and off here.</summary>
+    internal Component? _tweenAnimation;
+
+    [RuntimeOnly] private Action? _onGoal, _onClickEvent;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        if (_tweenAnimation != null) _tweenAnimation.Enabled = false;
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        Transform.LocalScale = Vector3.Zero;
+        if (_onProgressionGoalReached != null)
+        {
+            _onGoal ??= OnProgressionGoalReached;
+            _onProgressionGoalReached.Register(_onGoal);
+        }
+        _onClickEvent ??= OnClickEvent;
+        _event.AddListener(_onClickEvent);
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (_onProgressionGoalReached != null && _onGoal != null) _onProgressionGoalReached.Unregister(_onGoal);
+    }
+
+    private void OnProgressionGoalReached() => ShowButton(true);
+
+    public void ShowButton(bool show)
+    {
+        // The click punch would otherwise write the full scale back over the hiding tween.
+        Transform.KillTweens(false);
+        Transform.TweenScale(show ? Vector3.One : Vector3.Zero, ShowDuration);
+        if (_tweenAnimation != null) _tweenAnimation.Enabled = show;
+    }
+
+    private void OnClickEvent()
+    {
+        ShowButton(false);
+        _onOpenEndLevelPanel?.Raise(UIPanelID.endLevelPanel);
+    }
+}

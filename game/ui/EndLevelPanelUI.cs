@@ -1,0 +1,44 @@
+using System.Globalization;
+using Wormfeed.Engine.UI;
+using Wormfeed.Game.Records;
+
+namespace Wormfeed.Game.UI;
+
+/// <summary>
+/// The end-of-level panel: shows the coins still collectable when the level's goal was reached and
+/// credits them to the coin balance when its collect control is pressed.
+/// </summary>
+public class EndLevelPanelUI : PopupPanelUI
+{
+    internal CurrencyData? _coins;
+    internal Text? _moneyToCollectText;
+    internal SharedVariable<int>? _leftCoins;
+    /// <summary>The level listens to it; this panel never raises it.</summary>
+    internal EventChannel<int>? _onCollectLeftCoins;
+
+    public override void Open()
+    {
+        base.Open();
+        if (_moneyToCollectText != null && _leftCoins != null)
+            _moneyToCollectText.text = _leftCoins.Value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Credits the coins left and empties the pot, so a second press (or a collect wired into the
+    /// continue control as well) cannot credit the same coins twice.
+    /// </summary>
+    public void ColletLeftCoins()
+    {
+        if (_leftCoins == null) return;
+        var balance = _coins?.ValueVariable;
+        if (balance == null)
+        {
+            Host.Log.Warning($"EndLevelPanelUI on '{Name}': no coin balance to credit.");
+            return;
+        }
+        int amount = _leftCoins.Value;
+        if (amount == 0) return;
+        balance.Value += amount;
+        _leftCoins.Value = 0;
+    }
+}

@@ -1,0 +1,76 @@
+using Wormfeed.Engine.Tweening;
+using Wormfeed.Engine.UI;
+using Wormfeed.Game.Records;
+
+namespace Wormfeed.Game.UI;
+
+/// <summary>
+/// Base of every game panel. It opens itself when the shared open request carries its identifier,
+/// raises the closed notice with its identifier when closed, and keeps the shared "a panel is open"
+/// flag true from the opening until the close animation has finished (the pop-up and slider panels
+/// clear it when their close tween ends).
+/// </summary>
+public class PanelUI : Component
+{
+    internal UIPanelID _panelID;
+    internal RectTransform? _mainPanel;
+    internal FloatReference _openPanelDuration = new(0.25f);
+    internal FloatReference _closePanelDuration = new(0.2f);
+    internal SharedVariable<bool>? _UIOpen;
+    internal PanelUIEvent? _onOpenPanelUI;
+    internal PanelUIEvent? _onClosePanelUI;
+
+    [RuntimeOnly] private Action<UIPanelID>? _onOpenRequest;
+    [RuntimeOnly] private Action? _clearOpenFlag;
+
+    public UIPanelID PanelID => _panelID;
+
+    protected override void OnStart()
+    {
+        InitPanel();
+        if (_onOpenPanelUI != null)
+        {
+            _onOpenRequest ??= OnOpenPanelUI;
+            _onOpenPanelUI.Register(_onOpenRequest);
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_onOpenPanelUI != null && _onOpenRequest != null) _onOpenPanelUI.Unregister(_onOpenRequest);
+    }
+
+    public virtual void OnOpenPanelUI(UIPanelID id)
+    {
+        if (id == _panelID) Open();
+    }
+
+    public virtual void Open()
+    {
+        if (_UIOpen != null) _UIOpen.Value = true;
+        OpenAnimation();
+    }
+
+    public virtual void Close()
+    {
+        CloseAnimation();
+        _onClosePanelUI?.Raise(_panelID);
+    }
+
+    protected virtual void OpenAnimation() { }
+    protected virtual void CloseAnimation() { }
+    protected virtual void InitPanel() { }
+
+    /// <summary>The body's running open or close tween is stopped first: two tweens on one body would
+    /// fight, and a stale close completion would clear the flag of a panel that was opened again.</summary>
+    protected Transform? StopBody()
+    {
+        if (_mainPanel == null) return null;
+        var body = _mainPanel.Transform;
+        body.KillTweens(false);
+        return body;
+    }
+
+    /// <summary>Completion of the close tween: only now may the player move again.</summary>
+    protected Action ClearOpenFlag => _clearOpenFlag ??= () => { if (_UIOpen != null) _UIOpen.Value = false; };
+}
