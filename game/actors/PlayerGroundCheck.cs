@@ -11,8 +11,9 @@ public class PlayerGroundCheck : Component
 {
     public const float ProbeLength = 1f;
 
-    internal LayerMask _whatIsGround;
-    internal LayerMask _stopGround;
+    // Layer masks as plain bit sets (content writes 256 for the ground layer, 8).
+    internal int _whatIsGround;
+    internal int _stopGround;
     [RuntimeOnly] internal bool _groundCheck;
 
     /// <summary>Result of the last physics step's probe.</summary>
@@ -25,6 +26,6 @@ public class PlayerGroundCheck : Component
         var origin = Transform.Position;
         // A trigger is never ground to stand on, but a trigger may mark ground that must not be walked on.
         if (!Physics.Raycast(origin, VMath.Down, ProbeLength, _whatIsGround, includeTriggers: false)) { _groundCheck = false; return; }
-        _groundCheck = _stopGround.Value == 0 || !Physics.Raycast(origin, VMath.Down, ProbeLength, _stopGround);
+        _groundCheck = _stopGround == 0 || !Physics.Raycast(origin, VMath.Down, ProbeLength, _stopGround);
     }
 }

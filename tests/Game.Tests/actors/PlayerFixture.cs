@@ -163,7 +163,7 @@ public sealed class PlayerFixture : IDisposable
         go.Transform.SetParent(root.Transform, keepWorld: false);
         go.Transform.LocalPosition = local;
         var probe = go.AddComponent<PlayerGroundCheck>();
-        probe._whatIsGround = LayerMask.Of(ActorLayers.Ground);
+        probe._whatIsGround = LayerMask.Of(ActorLayers.Ground).Value;
         return probe;
     }
 

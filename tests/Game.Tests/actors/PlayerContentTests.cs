@@ -1,0 +1,40 @@
+using Wormfeed.Engine.Input;
+using Wormfeed.Engine.Rendering;
+using Wormfeed.Game.Actors;
+
+namespace Wormfeed.Game.Tests.actors;
+
+/// <summary>The authored player, camera rig and test ground, loaded from content.</summary>
+public class PlayerContentTests
+{
+    [Fact]
+    public void In_the_test_scene_the_keys_run_the_authored_player_at_six_metres_per_second_and_the_camera_follows()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "wf-player-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new Host(1, folder) { RethrowHookExceptions = true };
+            host.Scenes.AddSource(host.Content);
+            host.Scenes.LoadNow("PlayerTest");
+            host.StepFrames(5);
+            var player = host.Scenes.FindFirst<PlayerController>()!;
+            var camera = Camera.Main!;
+            var rest = camera.Transform.Position - player.Transform.Position;
+            var start = player.Transform.Position;
+
+            host.KeyDown(Key.W);
+            host.StepSeconds(1f);
+            Assert.Equal(6f, player.Transform.Position.Z - start.Z, 0.25f);
+            host.StepSeconds(3.5f);
+            // The ground ends 20 units ahead: he stops on it, and the camera has caught up.
+            Assert.InRange(player.Transform.Position.Z, 19f, 19.6f);
+            Assert.Equal(rest.Z, (camera.Transform.Position - player.Transform.Position).Z, 0.05f);
+            Assert.Same(host.Content.Asset<Vector3Variable>("economy/player/Position"), player._playerPosition);
+            Assert.Equal(player.Transform.Position, player._playerPosition!.Value);
+        }
+        finally
+        {
+            try { if (Directory.Exists(folder)) Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+}
