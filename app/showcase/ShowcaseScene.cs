@@ -146,5 +146,7 @@ public static class ShowcaseScene
         ps.StartSize = 0.22f; ps.EndSize = 0.06f;
         ps.LifetimeMin = 0.6f; ps.LifetimeMax = 1f;
         sparkle.Transform.Position = new Vector3(3.1f, 0.3f, -0.4f);
+
+        ShowcaseUi.Build(b);
     }
 }
