@@ -20,6 +20,11 @@ public class PlayerController : Component, ICurrencyCollector
     public const string ResetHitMethod = nameof(ResetHitByNPCDetection);
     public const float BlinkFade = 0.1f;
     public const int CoinPoolSize = 10;
+    /// <summary>
+    /// The lost coin falls out at this height above the player's feet: placed at his feet, it
+    /// would lie within a coin's 0.5 pickup reach of his position and be picked up again at once.
+    /// </summary>
+    public const float DroppedCoinHeight = 1f;
 
     // ---- authored ----
     internal FloatReference _playerMovementSpeed = new();
@@ -235,7 +240,7 @@ public class PlayerController : Component, ICurrencyCollector
         if (_hitCurrencyPooler != null)
         {
             var coinObject = _hitCurrencyPooler.GetPooledObject();
-            coinObject.Transform.Position = Transform.Position;
+            coinObject.Transform.Position = Transform.Position + new Vector3(0f, DroppedCoinHeight, 0f);
             var coin = coinObject.GetComponent<CurrencyObject>();
             coin?.InitCurrencyObject(lost, LostCoinPosition(), false);
         }

@@ -8,7 +8,7 @@ namespace Wormfeed.Game.Tests.actors;
 public class PlayerContentTests
 {
     [Fact]
-    public void In_the_test_scene_the_keys_run_the_authored_player_at_six_metres_per_second_and_the_camera_follows()
+    public void In_the_test_scene_the_keys_run_the_authored_player_at_six_metres_per_second_and_the_camera_follows_allocating_nothing()
     {
         var folder = Path.Combine(Path.GetTempPath(), "wf-player-" + Guid.NewGuid().ToString("N"));
         try
@@ -23,7 +23,11 @@ public class PlayerContentTests
             var start = player.Transform.Position;
 
             host.KeyDown(Key.W);
-            host.StepSeconds(1f);
+            host.StepSeconds(0.5f);
+            // Running and following allocate nothing per frame.
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.StepFrames(30);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
             Assert.Equal(6f, player.Transform.Position.Z - start.Z, 0.25f);
             host.StepSeconds(3.5f);
             // The ground ends 20 units ahead: he stops on it, and the camera has caught up.

@@ -160,7 +160,13 @@ public class PlayerMovementTests
         f.Seconds(0.5f);
         Assert.Equal(at, f.Position);
         Assert.False(f.Player.InputEnabled);
+        Assert.True(f.Player.IsWinning);
+        Assert.False(f.Player.IsMoving);
         Assert.Equal(PlayerFixture.Speed, f.MovementSpeed.Value);
+
+        f.LevelLoaded.Raise();
+        Assert.False(f.Player.IsWinning);
+        Assert.Contains(f.Host.Log.Entries, e => e.Message == "PlayerController - OnLevelLoaded");
     }
 
     [Fact]
