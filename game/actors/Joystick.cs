@@ -36,10 +36,13 @@ public class Joystick : Component
 
     [RuntimeOnly] private RectTransform? _base, _handle;
     [RuntimeOnly] private Image? _baseImage;
+    [RuntimeOnly] private JoystickKeyInput? _keys;
 
     public Vector2 BaseAnchoredPosition => Base.AnchoredPosition;
     public Vector2 HandleAnchoredPosition => Handle?.AnchoredPosition ?? Vector2.Zero;
     public bool BaseShown => _baseImage != null && _baseImage.Enabled;
+    /// <summary>True while the keyboard or a gamepad stick steers in place of a finger.</summary>
+    public bool KeysSteering => _keys != null && _keys.Steering;
 
     private RectTransform Base => _base ??= GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
     private RectTransform? Handle => joy == null ? null : _handle ??= joy.GetComponent<RectTransform>() ?? joy.AddComponent<RectTransform>();
@@ -108,6 +111,8 @@ public class Joystick : Component
             touchFinished?.Raise();
             eventIndex = -1;
         }
+
+        (_keys ??= new JoystickKeyInput()).Update(this, input);
     }
 
     private void ResetStick()

@@ -3,27 +3,21 @@ using Wormfeed.Engine.Input;
 namespace Wormfeed.Game.Actors;
 
 /// <summary>
-/// Lets the keyboard (WASD and the arrow keys) and a gamepad's left stick steer like a finger on
-/// the <see cref="Joystick"/> of the same object: it writes the joystick's two variables with the
-/// values a full drag would give (the stick scales the speed by how far it is pushed) and raises
-/// the joystick's press and release channels when steering by keys starts and ends. A finger on
-/// the screen wins; a locked joystick ignores the keys as well.
+/// Lets the keyboard (WASD and the arrow keys) and a gamepad's left stick steer like a finger on a
+/// <see cref="Joystick"/>, which runs it at the end of its frame update: it writes the joystick's
+/// two variables with the values a full drag would give (the stick scales the speed by how far it
+/// is pushed) and raises the joystick's press and release channels when steering by keys starts
+/// and ends. A finger on the screen wins; a locked joystick ignores the keys as well.
 /// </summary>
-public class JoystickKeyInput : Component
+internal sealed class JoystickKeyInput
 {
-    [RuntimeOnly] private Joystick? _joystick;
-    [RuntimeOnly] private bool _steering;
+    private bool _steering;
 
     /// <summary>True while keys or the stick are steering.</summary>
     public bool Steering => _steering;
 
-    protected override void OnCreate() => _joystick = GetComponent<Joystick>();
-
-    protected override void OnUpdate()
+    public void Update(Joystick stick, InputState input)
     {
-        var stick = _joystick;
-        if (stick == null) return;
-        var input = Input.State;
         bool finger = input.PointerHeld || input.PointerReleased;
         if (stick.isLocked || finger)
         {

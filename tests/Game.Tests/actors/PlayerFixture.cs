@@ -39,7 +39,6 @@ public sealed class PlayerFixture : IDisposable
     public readonly CurrencyObjectEvent CoinPickup;
     public readonly GameObject Ground;
     public readonly Joystick Stick;
-    public readonly JoystickKeyInput Keys;
     public PlayerController Player = null!;
     public GameObject? Trail;
     public PlayerGroundCheck[] CoinTargets = Array.Empty<PlayerGroundCheck>();
@@ -93,7 +92,6 @@ public sealed class PlayerFixture : IDisposable
         Stick.joyVector = JoyVector;
         Stick.touchStarted = TouchStarted;
         Stick.touchFinished = TouchFinished;
-        Keys = stickObject.AddComponent<JoystickKeyInput>();
         stickObject.SetActive(true);
     }
 

@@ -81,7 +81,7 @@ public class PlayerMovementTests
     }
 
     [Fact]
-    public void A_half_pushed_gamepad_stick_runs_at_half_speed_and_a_finger_overrides_the_keys()
+    public void A_half_pushed_gamepad_stick_runs_at_half_speed_a_finger_overrides_the_keys_and_a_lock_ignores_them()
     {
         using var f = new PlayerFixture();
         f.Spawn();
@@ -95,6 +95,14 @@ public class PlayerMovementTests
         f.Drag(new Vector2(100f, 0f));
         f.Frames(1);
         Assert.Equal(new Vector2(1f, 0f), f.JoyVector.Value);
+
+        f.Host.PointerUp();
+        f.Stick.MovementLock();
+        f.Frames(2);
+        Assert.Equal(Vector2.Zero, f.JoyVector.Value);   // a locked joystick ignores the keys too
+        f.Stick.MovementRelease();
+        f.Frames(1);
+        Assert.Equal(new Vector2(0f, 1f), f.JoyVector.Value);
     }
 
     [Fact]
