@@ -1,0 +1,66 @@
+using Wormfeed.Engine.Physics;
+
+namespace Wormfeed.Game.Actors;
+
+/// <summary>
+/// The weapon's pushing zone (a trigger tagged "ResistanceHit"). A human that enters is caught:
+/// it becomes a child of the zone with every axis of its body locked, so it moves with the player;
+/// humans heavier than 1 are also listed for the weapon's push safety check. Leaving the zone puts
+/// a human back under its own container. A human switched off while caught (swallowed, held by a
+/// worm) sends no leave, so the zone lets go of it itself on its next frame.
+/// </summary>
+public class ResistanceHitCollider : Component
+{
+    [RuntimeOnly] internal List<NPC> _hitNPCs = new();
+
+    /// <summary>While true, humans entering the zone are not caught (a special push is under way).</summary>
+    public bool stopAttach;
+
+    /// <summary>Heavy humans (push resistance above 1) inside the zone.</summary>
+    public IReadOnlyList<NPC> HitNpcs => _hitNPCs;
+
+    /// <summary>A listed heavy human was switched off inside the zone and dropped from the list.</summary>
+    public event Action? HeavyHumanLost;
+
+    protected override void OnTriggerEnter(Component other)
+    {
+        var npc = other.GetComponent<NPC>();
+        if (npc == null) return;
+        if (!stopAttach)
+        {
+            npc.Transform.SetParent(Transform, keepWorld: true);
+            if (npc.Rigidbody != null) npc.Rigidbody.Constraints = RigidbodyConstraints.FreezeAll;
+        }
+        var push = npc.WeaponPushEventData;
+        if (push != null && push.HitResistance > 1f && !_hitNPCs.Contains(npc)) _hitNPCs.Add(npc);
+    }
+
+    protected override void OnTriggerExit(Component other)
+    {
+        var npc = other.GetComponent<NPC>();
+        if (npc == null) return;
+        npc.ResetParent();
+        _hitNPCs.Remove(npc);
+    }
+
+    protected override void OnUpdate()
+    {
+        bool lost = false;
+        for (int i = _hitNPCs.Count - 1; i >= 0; i--)
+        {
+            var npc = _hitNPCs[i];
+            if (npc.IsAlive && npc.GameObject.ActiveInHierarchy) continue;
+            _hitNPCs.RemoveAt(i);
+            if (npc.IsAlive) npc.ResetParent();
+            lost = true;
+        }
+        var t = Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+        {
+            var child = t.GetChild(i).GameObject;
+            if (child.ActiveSelf) continue;
+            child.GetComponent<NPC>()?.ResetParent();
+        }
+        if (lost) HeavyHumanLost?.Invoke();
+    }
+}

@@ -1,0 +1,331 @@
+using Vellix.LevelManagement;
+using Wormfeed.Engine.Rendering;
+using Wormfeed.Game.Economy;
+using Wormfeed.Game.Records;
+
+namespace Wormfeed.Game.Actors;
+
+/// <summary>
+/// The pushing weapon. Its upgrades drive the bar's width, its strength and the removals needed for
+/// a special push. Heavy humans in the pushing zone blink the bar; a push that no heavy human keeps
+/// open any more is ended by a safety check one second after it started. Every removed human
+/// charges the special; with a full charge, lifting the finger lets the carried humans go and fires
+/// the special (its motion is the concrete weapon's). Main thread only; fades, the safety check and
+/// tween completions run on scaled game time.
+/// </summary>
+public class WeaponHandler : Upgradable
+{
+    public const string SafeCheckMethod = nameof(ResistanceHitSafeCheck);
+    public const float SpecialFadeDuration = 0.5f;
+    public const float ResistanceFadeDuration = 0.1f;
+    public const float SafeCheckDelay = 1f;
+
+    // ---- authored ----
+    internal WeaponID _weaponID;
+    internal WeaponBaseStats _baseStats;
+    internal GameObject? _weaponTemplate;
+    internal Transform? _playerHandParent;
+    internal ResistanceHitCollider? _resistanceHitColliderScript;
+    internal EventChannel? _onTouchStarted;
+    internal EventChannel? _onTouchFinished;
+    internal SharedVariable<float>? _weaponWidth;
+    internal SharedVariable<float>? _humansToChargeSpecial;
+    internal SharedVariable<float>? _weaponStrength;
+    internal SharedVariable<float>? _specialValue;
+    internal SharedVariable<bool>? _specialAlwaysActive;
+    internal Renderer? _weaponRenderer;
+    internal float _specialAnimationDuration;
+    internal float _specialResetDuration;
+    internal float _fullFillValue;
+    internal float _emptyFillValue;
+    internal ParticleSystem? _specialVFX;
+    internal ParticleSystem? _resistanceVFX;
+    internal VX_GameStateVariable? _gameState;
+    internal NPCEvent? _onNPCDead;
+    internal EventChannel<float>? _onHumansToChargeSpecialChanged;
+    internal EventChannel<float>? _onWeaponWidthChanged;
+    internal EventChannel<float>? _onSpecialValueChanged;
+    internal VX_GameStateEvent? _onGameStateChanged;
+    internal PowerEvent? _onStartPower;
+    internal PowerEvent? _onEndPower;
+    internal WeaponPushEvent? _onWeaponPushStart;
+    internal WeaponPushEvent? _onWeaponPushEnd;
+    internal EventChannel? _onWeaponSpecialUsed;
+
+    // ---- state ----
+    [RuntimeOnly] internal bool _specialActive;
+    internal string _resistanceMatValue = "Struggling_Color_Activation_Ref";
+    internal string _specialMatValue = "Fill_Value_Ref";
+    [RuntimeOnly] internal float _specialMaterialFillUnit;
+    [RuntimeOnly] internal bool _resistanceFillLoop;
+
+    [RuntimeOnly] private readonly WeaponMaterialFades _specialFades = new(SpecialFadeDuration);
+    [RuntimeOnly] private readonly WeaponMaterialFades _resistanceFades = new(ResistanceFadeDuration);
+    [RuntimeOnly] private readonly List<NPC> _carried = new(32);
+    [RuntimeOnly] private bool _changeListening, _listening;
+    // Change channels other than the authored ones that the variables already raised (see BindChangeChannel).
+    [RuntimeOnly] private EventChannel<float>? _extraWidthChannel;
+    [RuntimeOnly] private EventChannel<VX_GameState>? _extraStateChannel;
+    // Callbacks made once, so registering allocates nothing later.
+    [RuntimeOnly] private Action? _touchStarted, _touchFinished, _pushEnd, _humansChanged, _specialChanged, _heavyLost;
+    [RuntimeOnly] private Action<NPC>? _npcDead;
+    [RuntimeOnly] private Action<float>? _widthChanged;
+    [RuntimeOnly] private Action<VX_GameState>? _stateChanged;
+    [RuntimeOnly] private Action<PowerData>? _powerStarted, _powerEnded;
+    [RuntimeOnly] private Action<WeaponPushEventData>? _pushStart;
+
+    public WeaponID WeaponID => _weaponID;
+    public WeaponBaseStats BaseStats => _baseStats;
+    /// <summary>A special push is under way (from the finger's lift to the end of the return).</summary>
+    public bool SpecialActive => _specialActive;
+    /// <summary>Gauge step per removed human, as last computed.</summary>
+    public float SpecialMaterialFillUnit => _specialMaterialFillUnit;
+    /// <summary>The heavy-push blink keeps toggling.</summary>
+    public bool ResistanceFillLoop => _resistanceFillLoop;
+    /// <summary>Blink fades under way (each too-heavy push start begins a chain).</summary>
+    public int ResistanceFadeCount => _resistanceFades.Count;
+    public ResistanceHitCollider? ResistanceHitColliderScript => _resistanceHitColliderScript;
+
+    /// <summary>The weapon renderer's own material (carrying the gauge and blink floats), or null.</summary>
+    protected Material? WeaponMaterial => _weaponRenderer != null ? _weaponRenderer.Material : null;
+
+    // ---- lifecycle ----
+
+    protected override void OnCreate()
+    {
+        if (_weaponWidth != null) _weaponWidth.Value = 0f;
+        // A gauge float never set reads 0, which means full: start it empty.
+        var m = WeaponMaterial;
+        if (m != null && !m.HasProperty(_specialMatValue)) m.SetFloat(_specialMatValue, _emptyFillValue);
+        ListenToChanges(true);
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        Listen(true);
+        BindChangeChannel(_weaponWidth, _onWeaponWidthChanged, _widthChanged!, ref _extraWidthChannel);
+        BindChangeChannel(_gameState, _onGameStateChanged, _stateChanged!, ref _extraStateChannel);
+        if (_specialValue != null) _specialValue.Value = 0f;
+        if (_specialAlwaysActive != null) _specialAlwaysActive.Value = false;
+        UpdateResistanceMatValue(0f);
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        Listen(false);
+        ListenToChanges(false);
+    }
+
+    protected override void OnUpdate()
+    {
+        var m = WeaponMaterial;
+        _specialFades.Update(m, _specialMatValue, false);
+        _resistanceFades.Update(m, _resistanceMatValue, _resistanceFillLoop);
+    }
+
+    private void ListenToChanges(bool on)
+    {
+        if (on == _changeListening) return;
+        _changeListening = on;
+        _humansChanged ??= OnHumansToChargeSpecialChanged;
+        _widthChanged ??= OnWeaponWidthChanged;
+        _specialChanged ??= OnSpecialValueChanged;
+        if (on)
+        {
+            _onHumansToChargeSpecialChanged?.Register(_humansChanged);
+            _onWeaponWidthChanged?.Register(_widthChanged);
+            _onSpecialValueChanged?.Register(_specialChanged);
+        }
+        else
+        {
+            _onHumansToChargeSpecialChanged?.Unregister(_humansChanged);
+            _onWeaponWidthChanged?.Unregister(_widthChanged);
+            _onSpecialValueChanged?.Unregister(_specialChanged);
+            _extraWidthChannel?.Unregister(_widthChanged);
+        }
+    }
+
+    private void Listen(bool on)
+    {
+        if (on == _listening) return;
+        _listening = on;
+        _touchStarted ??= OnTouchStarted;
+        _touchFinished ??= OnTouchFinished;
+        _npcDead ??= OnNPCDead;
+        _stateChanged ??= OnGameStateChanged;
+        _powerStarted ??= OnStartPower;
+        _powerEnded ??= OnEndPower;
+        _pushStart ??= OnWeaponPushStart;
+        _pushEnd ??= OnWeaponPushEnd;
+        _heavyLost ??= OnHeavyHumanLost;
+        if (on)
+        {
+            _onTouchStarted?.Register(_touchStarted);
+            _onTouchFinished?.Register(_touchFinished);
+            _onNPCDead?.Register(_npcDead);
+            _onGameStateChanged?.Register(_stateChanged);
+            _onStartPower?.Register(_powerStarted);
+            _onEndPower?.Register(_powerEnded);
+            _onWeaponPushStart?.Register(_pushStart);
+            _onWeaponPushEnd?.Register(_pushEnd);
+            if (_resistanceHitColliderScript != null) _resistanceHitColliderScript.HeavyHumanLost += _heavyLost;
+        }
+        else
+        {
+            _onTouchStarted?.Unregister(_touchStarted);
+            _onTouchFinished?.Unregister(_touchFinished);
+            _onNPCDead?.Unregister(_npcDead);
+            _onGameStateChanged?.Unregister(_stateChanged);
+            _onStartPower?.Unregister(_powerStarted);
+            _onEndPower?.Unregister(_powerEnded);
+            _onWeaponPushStart?.Unregister(_pushStart);
+            _onWeaponPushEnd?.Unregister(_pushEnd);
+            _extraStateChannel?.Unregister(_stateChanged);
+            if (_resistanceHitColliderScript != null) _resistanceHitColliderScript.HeavyHumanLost -= _heavyLost;
+        }
+    }
+
+    /// <summary>
+    /// Makes <paramref name="channel"/> the variable's change channel. A variable that already
+    /// raises another channel keeps it (others listen to it); the weapon then listens there too.
+    /// </summary>
+    private void BindChangeChannel<T>(SharedVariable<T>? variable, EventChannel<T>? channel, Action<T> callback, ref EventChannel<T>? extra)
+    {
+        if (variable == null || channel == null) return;
+        var current = variable.Changed;
+        if (current == null || current == channel) { variable.Changed = channel; return; }
+        Host.Log.Warning($"{GetType().Name} on '{Name}': {variable.Name} raises {current.Name}, not {channel.Name}; listening to both.");
+        extra = current;
+        current.Register(callback);
+    }
+
+    // ---- material fades ----
+
+    /// <summary>Fades the gauge float to <paramref name="newFillValue"/> over 0.5 s.</summary>
+    public void UpdateSpecialMatValue(float newFillValue) => _specialFades.Start(WeaponMaterial, _specialMatValue, newFillValue, loops: false);
+
+    /// <summary>Fades the blink float to <paramref name="newValue"/> over 0.1 s; while the blink loops it then fades back.</summary>
+    public void UpdateResistanceMatValue(float newValue) => _resistanceFades.Start(WeaponMaterial, _resistanceMatValue, newValue, loops: true);
+
+    // ---- reactions ----
+
+    public virtual void OnTouchStarted() { }
+
+    /// <summary>The finger lifts: with a full charge and no special under way, the carried humans go and the special fires.</summary>
+    public virtual void OnTouchFinished()
+    {
+        if (_specialValue == null || _humansToChargeSpecial == null) return;
+        if (_specialValue.Value < _humansToChargeSpecial.Value || _specialActive) return;
+        _specialActive = true;
+        if (_resistanceHitColliderScript != null) _resistanceHitColliderScript.stopAttach = true;
+        GameObject.GetComponentsInChildren(_carried);
+        for (int i = 0; i < _carried.Count; i++) _carried[i].ResetParent();
+        _carried.Clear();
+        HandleSpecial();
+    }
+
+    /// <summary>A removal (the human is switched off) charges the special by one.</summary>
+    public virtual void OnNPCDead(NPC npc)
+    {
+        if (npc == null || _specialValue == null) return;
+        if (!npc.GameObject.ActiveSelf) _specialValue.Value += 1f;
+    }
+
+    public virtual void OnHumansToChargeSpecialChanged() => UpdateSpecialFillMaterial();
+
+    public virtual void OnWeaponWidthChanged(float newWidth) { }
+
+    public virtual void OnSpecialValueChanged()
+    {
+        UpdateSpecialFillMaterial();
+        if (_specialVFX == null || _specialValue == null || _humansToChargeSpecial == null) return;
+        if (_specialValue.Value >= _humansToChargeSpecial.Value) _specialVFX.Play();
+        else _specialVFX.Stop();
+    }
+
+    /// <summary>At game over the visible weapon goes into the hand (keeping its world placement).</summary>
+    public virtual void OnGameStateChanged(VX_GameState gameState)
+    {
+        if (_gameState == null || _gameState.Value != VX_GameState.GameOver) return;
+        if (_weaponTemplate != null && _playerHandParent != null) _weaponTemplate.Transform.SetParent(_playerHandParent, keepWorld: true);
+    }
+
+    /// <summary>Lets the zone's heavy humans go, announces the special and uses up the charge (unless it is kept).</summary>
+    public virtual void HandleSpecial()
+    {
+        Host.Log.Info("WeaponHandler - HandleSpecial");
+        if (_resistanceHitColliderScript != null)
+        {
+            var heavy = _resistanceHitColliderScript.HitNpcs;
+            for (int i = 0; i < heavy.Count; i++) heavy[i].ResetParent();
+        }
+        _onWeaponSpecialUsed?.Raise();
+        if (_specialValue != null && !(_specialAlwaysActive != null && _specialAlwaysActive.Value)) _specialValue.Value = 0f;
+    }
+
+    /// <summary>
+    /// The gauge moves down from the empty value by one step per removal; the step is the empty
+    /// value over the removals needed, rounded to one decimal (halves to even).
+    /// </summary>
+    public void UpdateSpecialFillMaterial()
+    {
+        if (_humansToChargeSpecial == null) return;
+        float needed = _humansToChargeSpecial.Value;
+        float charge = _specialValue != null ? _specialValue.Value : 0f;
+        if (!(needed > 0f))
+        {
+            // Nothing is needed: always charged (and no division by zero).
+            _specialMaterialFillUnit = 0f;
+            UpdateSpecialMatValue(_fullFillValue);
+            return;
+        }
+        float unit = VMath.RoundToInt(_emptyFillValue / needed * 10f) / 10f;
+        _specialMaterialFillUnit = unit;
+        UpdateSpecialMatValue(_emptyFillValue - unit * charge);
+    }
+
+    private void OnStartPower(PowerData power)
+    {
+        if (power is SpecialPowerData) UpdateSpecialMatValue(_fullFillValue);
+    }
+
+    private void OnEndPower(PowerData power)
+    {
+        Host.Log.Info("WEAPON HANDLER - ONENDPOWER");
+        if (power is SpecialPowerData) UpdateSpecialFillMaterial();
+    }
+
+    // ---- heavy push ----
+
+    private void OnWeaponPushStart(WeaponPushEventData data)
+    {
+        if (data != null && _weaponStrength != null && data.HitResistance > _weaponStrength.Value)
+        {
+            _resistanceFillLoop = true;
+            UpdateResistanceMatValue(1f);
+            _resistanceVFX?.Play();
+        }
+        Schedule(SafeCheckMethod, SafeCheckDelay);
+    }
+
+    private void OnWeaponPushEnd()
+    {
+        _resistanceFillLoop = false;
+        UpdateResistanceMatValue(0f);
+        _resistanceVFX?.Stop();
+        WeaponMaterial?.SetFloat(_resistanceMatValue, 0f);
+    }
+
+    /// <summary>Ends the push when no heavy human is left in the zone, even if none reported leaving.</summary>
+    public void ResistanceHitSafeCheck()
+    {
+        if (_resistanceHitColliderScript != null && _resistanceHitColliderScript.HitNpcs.Count > 0) return;
+        _onWeaponPushEnd?.Raise(null!);
+        WeaponMaterial?.SetFloat(_resistanceMatValue, 0f);
+    }
+
+    // A heavy human switched off inside the zone never reports leaving: check at once, not only after a push start.
+    private void OnHeavyHumanLost() => ResistanceHitSafeCheck();
+}
