@@ -253,3 +253,30 @@ public class WeaponTests
 
     private sealed class Caller : Component { }
 }
+
+public class WeaponAllocationTests
+{
+    [Fact]
+    public void Carrying_a_heavy_push_with_its_blink_and_the_gauge_allocate_nothing_per_frame()
+    {
+        using var f = new WeaponFixture(humansNeeded: 12f);
+        f.HumanInZone();
+        f.HumanInZone(1.5f);
+        f.Seconds(1.5f);
+        Assert.True(f.Weapon.ResistanceFillLoop);
+
+        long least = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 30; i++)
+            {
+                f.Carrier.Transform.Position += new Vector3(0f, 0f, 0.02f);
+                if (i == 0) f.Special.Value += 1f;      // a gauge fade under way too
+                f.Frames(1);
+            }
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+    }
+}
