@@ -1,0 +1,26 @@
+using Wormfeed.Engine.Rendering;
+
+namespace Wormfeed.Game.Actors;
+
+/// <summary>
+/// A glove that punches the humans on the trap sideways: the punch animation starts at once and the
+/// force is applied when the glove reaches them, to whoever is on the trap at that moment.
+/// </summary>
+public class GloveTrap : Trap
+{
+    internal string _punchAnimParam = "Punch";
+    internal float _animationWaitTime = 0.15f;
+    internal ParticleSystem? _pushVFX;
+
+    public override void Activate()
+    {
+        _animator?.SetTrigger(_punchAnimParam);
+        Schedule(nameof(HandlePush), _animationWaitTime);
+    }
+
+    public void HandlePush()
+    {
+        Push();
+        if (_trapCollider != null && _trapCollider.NpcsOnTrap.Count > 0) _pushVFX?.Play();
+    }
+}

@@ -1,0 +1,46 @@
+using Wormfeed.Engine.Physics;
+
+namespace Wormfeed.Game.Actors;
+
+/// <summary>
+/// A trap's trigger volume: the humans standing in it. The engine sends no leave when a collider is
+/// switched off inside the volume (a human jumped off the trap, eaten or taken back by its pool), so
+/// <see cref="Refresh"/> drops such stale entries before the trap pushes.
+/// </summary>
+public class TrapCollider : Component
+{
+    internal List<NPC> _npcsOnTrap = new();
+    [RuntimeOnly] private Collider? _volume;
+
+    public List<NPC> NpcsOnTrap => _npcsOnTrap;
+
+    protected override void OnCreate() => _volume = GetComponent<Collider>();
+
+    protected override void OnTriggerEnter(Component other)
+    {
+        var npc = other.GetComponent<NPC>();
+        if (npc != null && !_npcsOnTrap.Contains(npc)) _npcsOnTrap.Add(npc);
+    }
+
+    protected override void OnTriggerExit(Component other)
+    {
+        var npc = other.GetComponent<NPC>();
+        if (npc != null) _npcsOnTrap.Remove(npc);
+    }
+
+    /// <summary>Keeps only the humans that are still active, solid and inside the volume.</summary>
+    public void Refresh()
+    {
+        for (int i = _npcsOnTrap.Count - 1; i >= 0; i--)
+            if (!StillOnTrap(_npcsOnTrap[i])) _npcsOnTrap.RemoveAt(i);
+    }
+
+    private bool StillOnTrap(NPC npc)
+    {
+        if (npc == null || !npc.GameObject.ActiveInHierarchy) return false;
+        var body = npc.Collider;
+        if (body == null) return true;
+        if (!body.Enabled) return false;
+        return _volume == null || _volume.WorldBounds.Intersects(body.WorldBounds);
+    }
+}
