@@ -150,4 +150,40 @@ public class UpgradeStationTests
         Tap();
         Assert.Single(heard);
     }
+
+    [Fact]
+    public void In_the_first_level_a_step_bought_at_the_station_widens_the_players_bar()
+    {
+        using var iso = new IsolatedHost();
+        var host = iso.Host;
+        host.Input.ScreenSize = new Vector2(540, 960);
+        var c = host.Content;
+        var canvas = new GameObject("MainCanvas").AddComponent<Canvas>();
+        GameObject.Instantiate(c.LoadTemplate("ui/GameHud"), canvas.Transform);
+        GameObject.Instantiate(c.LoadTemplate("levels/pack1/Level1"));
+        host.StepSeconds(0.5f);
+        var station = GameObject.FindFirst<UpgradeStation>()!;
+        var player = GameObject.FindFirst<Wormfeed.Game.Actors.PlayerController>()!.Transform;
+        var width = c.Asset<FloatVariable>("economy/weapon/Width");
+        var balance = c.Asset<CurrencyData>("economy/currencies/Coins").ValueVariable!;
+        float before = width.Value;
+
+        player.Position = station.Transform.Position;
+        host.StepSeconds(1f);
+        var panel = GameObject.FindFirst<UpgradesPanelUI>()!;
+        Assert.True(c.Asset<BoolVariable>("ui/UIOpen").Value);
+        var widthLabel = panel.Labels.Single(l => l.UpgradeData!.UpgradeID == "WeaponWidth");
+        int price = widthLabel.UpgradeData!.GetCurrentUpgradeCost();
+        balance.Value = price + 1;
+        widthLabel.UpdateLabel(widthLabel.UpgradeData);
+
+        var at = widthLabel.Transform.FindPath("Standard/BuyButton")!.GameObject.GetComponent<RectTransform>()!.ScreenRect.Center;
+        host.PointerDown(at);
+        host.Step();
+        host.PointerUp();
+        host.StepSeconds(0.3f);
+        Assert.Equal(1, balance.Value);
+        Assert.True(width.Value > before);
+        Assert.Equal(widthLabel.UpgradeData.Upgrades[0].UpgradedValue, width.Value);
+    }
 }
