@@ -22,6 +22,10 @@ public sealed unsafe class AudioSystem : EngineSystem
     public bool DeviceReady { get; private set; }
     /// <summary>Volume of everything, 0..1.</summary>
     public float MasterVolume { get; set; } = 1f;
+    /// <summary>Plays asked for since start, heard or not (headless checks count them).</summary>
+    public long PlayCount { get; private set; }
+    /// <summary>The clip of the latest play asked for.</summary>
+    public AudioClip? LastPlayed { get; private set; }
 
     internal void OpenDevice()
     {
@@ -92,6 +96,8 @@ public sealed unsafe class AudioSystem : EngineSystem
     /// <summary>Plays a clip once at a volume, over whatever else plays. Returns the voice (−1 when silent).</summary>
     internal int PlayOnce(AudioClip clip, float volume, float pitch = 1f)
     {
+        PlayCount++;
+        LastPlayed = clip;
         if (!DeviceReady) { TellSilent(_opened ? "no audio device was found" : "no audio device in headless mode"); return -1; }
         if (!EnsureLoaded(clip)) return -1;
         var voices = clip.Voices!;

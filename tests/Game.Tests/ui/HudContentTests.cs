@@ -18,7 +18,7 @@ public class HudContentTests
     }
 
     [Fact]
-    public void Collect_then_continue_credits_the_coins_left_once_and_asks_for_the_win_then_the_next_level()
+    public void Collect_then_continue_credits_the_coins_left_once_and_asks_for_the_win_only()
     {
         using var iso = new IsolatedHost();
         var host = iso.Host;
@@ -51,7 +51,7 @@ public class HudContentTests
         Tap(host, next);
         host.StepSeconds(0.2f);
         Assert.Equal(47, balance.Value);
-        Assert.Equal(new[] { "closed endLevelPanel", "win", "next" }, order);
+        Assert.Equal(new[] { "closed endLevelPanel", "win" }, order);   // the win screen leads on to the next level
         Assert.True(collect.ActiveSelf);           // ready for the next level's panel
         host.StepSeconds(0.3f);
         Assert.False(uiOpen.Value);

@@ -1,0 +1,91 @@
+using Wormfeed.Engine.Audio;
+using Wormfeed.Engine.Storage;
+
+namespace Vellix.Audio;
+
+/// <summary>
+/// Plays requested sound sets on one audio source, behind the player's sound switch, at most once
+/// per set per frame. The switch is read from the preference store ("audioON", absent means on,
+/// anything but 1 reads as off) each time the manager is enabled and stored on every change.
+/// </summary>
+public class VX_AudioManager : Component
+{
+    public const string audioKey = "audioON";
+    public bool showLogs;
+    public SharedVariable<bool>? audioStatus;
+    public AudioSource? audioSource;
+    public EventChannel<bool>? onAudioStatusChange;
+    public VX_Audio_SoundSetEvent? playSoundRequest;
+
+    [RuntimeOnly] public List<VX_SoundSet> playedThisFrame = new();
+    [RuntimeOnly] private Action? _save;
+    [RuntimeOnly] private Action<VX_SoundSet>? _play;
+    [RuntimeOnly] private List<VX_SoundSet>? _warnedEmpty;
+
+    public bool AudioOn => audioStatus != null && audioStatus.Value;
+
+    protected override void OnCreate()
+    {
+        if (audioSource == null) audioSource = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
+    }
+
+    protected override void OnEnable()
+    {
+        playedThisFrame = new List<VX_SoundSet>();
+        if (audioStatus != null) audioStatus.Value = Prefs.GetInt(audioKey, 1) == 1;
+        else Host.Log.Warning($"<color=#4cff99>Audio: no sound switch assigned on '{Name}'; nothing plays.</color>");
+        _save ??= Save;
+        _play ??= PlaySound;
+        onAudioStatusChange?.Register(_save);
+        playSoundRequest?.Register(_play);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_save == null) return;
+        onAudioStatusChange?.Unregister(_save);
+        playSoundRequest?.Unregister(_play!);
+    }
+
+    public void Save()
+    {
+        if (audioStatus != null) Prefs.SetInt(audioKey, audioStatus.Value ? 1 : 0);
+    }
+
+    public void PlaySound(VX_SoundSet soundSet)
+    {
+        if (soundSet == null || !AudioOn || playedThisFrame.Contains(soundSet)) return;
+        var clip = soundSet.GetSound();
+        if (clip == null)
+        {
+            // An empty set is an authoring slip: say so once instead of failing every play.
+            _warnedEmpty ??= new List<VX_SoundSet>();
+            if (!_warnedEmpty.Contains(soundSet))
+            {
+                _warnedEmpty.Add(soundSet);
+                Host.Log.Warning($"<color=#4cff99>Audio: sound set '{soundSet.Name}' has no clips; it plays nothing.</color>");
+            }
+            return;
+        }
+        playedThisFrame.Add(soundSet);
+        if (audioSource != null)
+        {
+            if (soundSet.playOneShot) audioSource.PlayOneShot(clip, soundSet.volume);
+            else
+            {
+                audioSource.Clip = clip;
+                audioSource.Volume = soundSet.volume;
+                audioSource.Play();
+            }
+        }
+        if (showLogs) Host.Log.Info("<color=#4cff99>Audio: " + soundSet.Name + "</color>");
+    }
+
+    /// <summary>Plays a clip once at a volume scale, whatever the switch says and however often.</summary>
+    public void PlaySound(AudioClip? clip, float volumeScale)
+    {
+        if (clip != null && audioSource != null) audioSource.PlayOneShot(clip, volumeScale);
+    }
+
+    protected override void OnLateUpdate() => playedThisFrame.Clear();
+}

@@ -1,0 +1,47 @@
+using System.Globalization;
+using Wormfeed.Engine.UI;
+
+namespace Vellix.UI;
+
+/// <summary>Shows "Level" (or the settings' text), a blank and the current level index once a level is loaded; clears it when gameplay ends, if asked.</summary>
+public class VX_LevelLabel : Component
+{
+    public VX_UISettings? settings;
+    public string labelText = "Level";
+    public BoolReference hideOnLevelEnd = new();
+    public Text? label;
+    public SharedVariable<int>? currentLevel;
+    public EventChannel? onLevelLoadedEvent;
+    public EventChannel? onGameplayEndEvent;
+
+    [RuntimeOnly] private Action? _show, _hide;
+
+    public string LabelText => settings != null ? settings.levelLabelText : labelText;
+    public bool HideOnLevelEnd => settings != null ? settings.hideLevelLabelOnEndScreen : hideOnLevelEnd.Value;
+
+    protected override void OnEnable()
+    {
+        _show ??= ShowLabel; _hide ??= HideLabel;
+        if (onLevelLoadedEvent != null) onLevelLoadedEvent.Register(_show);
+        else Host.Log.Warning($"VX_LevelLabel on '{Name}': no level-loaded channel assigned; the label never shows.");
+        onGameplayEndEvent?.Register(_hide);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_show == null) return;
+        onLevelLoadedEvent?.Unregister(_show);
+        onGameplayEndEvent?.Unregister(_hide!);
+    }
+
+    public void ShowLabel()
+    {
+        if (currentLevel == null || label == null) return;
+        label.text = LabelText + " " + currentLevel.Value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void HideLabel()
+    {
+        if (HideOnLevelEnd && label != null) label.text = "";
+    }
+}

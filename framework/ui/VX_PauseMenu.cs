@@ -1,0 +1,101 @@
+using Vellix.Utility;
+using Wormfeed.Engine.Input;
+
+namespace Vellix.UI;
+
+/// <summary>
+/// The pause menu and its pop-in pause button. Opening it asks the game to pause (when
+/// <see cref="PauseGameWithMenuOpen"/>), closing it to resume. The button is hidden from creation
+/// until a level starts, and again from each level end (or gameplay end, with
+/// <see cref="HideOnEndScreen"/>). While the button shows, <see cref="toggleKey"/> opens and closes the menu.
+/// </summary>
+public class VX_PauseMenu : VX_UI_Panel
+{
+    public VX_UISettings? settings;
+    public BoolReference pauseGameWithMenuOpen = new();
+    public BoolReference hideOnEndScreen = new();
+    public VX_UtilityAnimations? pauseButton;
+    public EventChannel<bool>? showHidePauseButtonRequest;
+    public EventChannel? onLevelStartEvent;
+    public EventChannel? onLevelEndEvent;
+    public EventChannel? onGameplayEndEvent;
+    public EventChannel<bool>? gamePauseRequest;
+    /// <summary>The keyboard's pause key; <see cref="Key.None"/> turns it off.</summary>
+    public Key toggleKey = Key.Escape;
+
+    [RuntimeOnly] private Action? _show, _hide, _gameOver;
+    [RuntimeOnly] private Action<bool>? _showHide;
+    [RuntimeOnly] private bool _buttonShown, _open;
+
+    public bool PauseGameWithMenuOpen => settings != null ? settings.pauseGameWithMenuOpen : pauseGameWithMenuOpen.Value;
+    public bool HideOnEndScreen => settings != null ? settings.hidePauseMenuOnEndScreen : hideOnEndScreen.Value;
+
+    /// <summary>Between an open and the next close (the key needs to know which way to go).</summary>
+    public bool IsOpen => _open;
+    public bool ButtonShown => _buttonShown;
+
+    protected override void OnCreate() => HideButton();
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        _show ??= ShowButton; _hide ??= HideButton; _gameOver ??= OnGameOver; _showHide ??= OnShowHide;
+        onLevelStartEvent?.Register(_show);
+        onLevelEndEvent?.Register(_hide);
+        onGameplayEndEvent?.Register(_gameOver);
+        showHidePauseButtonRequest?.Register(_showHide);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (_show == null) return;
+        onLevelStartEvent?.Unregister(_show);
+        onLevelEndEvent?.Unregister(_hide!);
+        onGameplayEndEvent?.Unregister(_gameOver!);
+        showHidePauseButtonRequest?.Unregister(_showHide!);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (toggleKey == Key.None || !_buttonShown || !Input.WasKeyPressed(toggleKey)) return;
+        if (_open) Close();
+        else Open();
+    }
+
+    public void ShowButton()
+    {
+        _buttonShown = true;
+        pauseButton?.PopIn();
+    }
+
+    public void HideButton()
+    {
+        Close();
+        _buttonShown = false;
+        pauseButton?.PopOut();
+    }
+
+    private void OnGameOver()
+    {
+        if (HideOnEndScreen) HideButton();
+    }
+
+    private void OnShowHide(bool show)
+    {
+        if (show) ShowButton();
+        else HideButton();
+    }
+
+    protected override void OnOpen()
+    {
+        _open = true;
+        if (PauseGameWithMenuOpen && gamePauseRequest != null) gamePauseRequest.Raise(true);
+    }
+
+    protected override void OnClose()
+    {
+        _open = false;
+        if (PauseGameWithMenuOpen && gamePauseRequest != null) gamePauseRequest.Raise(false);
+    }
+}

@@ -1,0 +1,17 @@
+namespace Vellix.UI;
+
+/// <summary>
+/// One place for a whole game's menu behaviour: when a menu component has this asset assigned, it
+/// reads each of these settings from here (at every read) and ignores its own field of the same meaning.
+/// </summary>
+public class VX_UISettings : DataAsset
+{
+    public bool pauseGameWithMenuOpen;
+    public bool hidePauseMenuOnEndScreen;
+    public bool useStars;
+    public bool showSkipButton;
+    public FloatReference showWinPanelDelay = new(0.5f);
+    public FloatReference showLosePanelDelay = new(0.5f);
+    public string levelLabelText = "lvl";
+    public bool hideLevelLabelOnEndScreen;
+}
