@@ -93,6 +93,8 @@ public class UnlockArea : Component
         Host.Local<LiveKeys>().Keys.Remove(_unlockAreaSaveKey);
     }
 
+    protected override void OnQuit() => SaveState();
+
     /// <summary>Stores 1 when unlocked, 0 when not.</summary>
     public void SaveState()
     {

@@ -5,7 +5,7 @@ namespace Wormfeed.Game.Economy;
 
 /// <summary>
 /// Keeps a screen label (the pad's price badge) over a point above its pad while the pad is
-/// locked and in front of the camera; hides it otherwise.
+/// locked, in front of the camera and not stood on; hides it otherwise.
 /// </summary>
 public class UnlockPriceLabel : Component
 {
@@ -21,7 +21,8 @@ public class UnlockPriceLabel : Component
     {
         if (_label == null) return;
         var pad = _unlockArea;
-        bool show = pad != null && pad.IsAlive && !pad.Unlocked && pad.GameObject.ActiveInHierarchy;
+        // While the player stands on the pad the unlock button shows the price instead.
+        bool show = pad != null && pad.IsAlive && !pad.Unlocked && !pad.PlayerOnPad && pad.GameObject.ActiveInHierarchy;
         if (show)
         {
             if (_camera == null || !_camera.IsAlive) _camera = Camera.Main;
