@@ -74,7 +74,9 @@ public class Joystick : Component
         if (isLocked) return;
         var input = Input.State;
 
-        if (input.PointerPressed)
+        // A press on an interface element (a panel, a button) belongs to the interface: taking it here
+        // too would steer the player and fire the bar's special when the finger lifts off a button.
+        if (input.PointerPressed && !UiSystem.Of(Host).IsPointerOverUi(input.PointerPosition))
         {
             if (hasTutorial)
             {
@@ -105,7 +107,7 @@ public class Joystick : Component
             if (joyVector != null) joyVector.Value = u;
         }
 
-        if (input.PointerReleased)
+        if (input.PointerReleased && eventIndex == 1)
         {
             ResetStick();
             touchFinished?.Raise();

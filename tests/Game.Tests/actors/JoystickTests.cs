@@ -133,4 +133,25 @@ public class JoystickTests
         Assert.Equal(new[] { "showHint", "hideHint", "started", "finished", "started" }, r.Events);
         Assert.False(r.Stick.hasTutorial);
     }
+
+    [Fact]
+    public void A_press_on_an_interface_button_is_not_taken_and_its_release_raises_nothing()
+    {
+        using var r = new Rig();
+        var button = new GameObject("Buy");
+        button.Transform.SetParent(r.Stick.canvas!.Transform);
+        button.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(400, 200));
+        button.AddComponent<Image>().raycastTarget = true;
+        button.AddComponent<Button>();
+
+        r.Press(270, 480);   // the centre of the screen, on the button
+        r.Drag(370, 480);
+        r.Release();
+        Assert.Empty(r.Events);
+        Assert.Equal(0f, r.Speed.Value);
+
+        r.Press(100, 100);   // off the button the joystick works as before
+        r.Release();
+        Assert.Equal(new[] { "started", "finished" }, r.Events);
+    }
 }
