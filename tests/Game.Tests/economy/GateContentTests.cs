@@ -47,4 +47,42 @@ public class GateContentTests
         host.StepSeconds(5f);
         Assert.Contains(held, n => n.Transform.Position.Z < 4f);
     }
+
+    [Fact]
+    public void The_glove_trap_pad_sells_its_trap_then_fires_it_on_each_step()
+    {
+        using var iso = new IsolatedHost();
+        var host = iso.Host;
+        var content = host.Content;
+        content.Asset<IntVariable>("economy/currencies/CoinsBalance").Value = 25;
+        var group = GameObject.Instantiate(content.LoadTemplate("gates/GloveTrapPad"));
+        var button = GameObject.Instantiate(content.LoadTemplate("gates/UnlockButton")).GetComponentsInChildren<UnlockButtonUI>().Single();
+        var player = new GameObject("Player");
+        player.Transform.Position = new Vector3(0f, 0f, -10f);
+        player.AddComponent<Engine.Physics.Rigidbody>().IsKinematic = true;
+        player.AddComponent<Engine.Physics.SphereCollider>().Radius = 0.5f;
+        player.AddComponent<PlayerController>().Enabled = false;
+        host.StepSeconds(0.2f);
+
+        var pad = group.GetComponentsInChildren<UnlockArea>().Single();
+        var trap = (Trap)pad.Unlockable!;
+        Assert.Equal(UnlockAreaType.trap, pad.UnlockAreaType);
+        Assert.True(pad._lockedMesh!.ActiveSelf);
+        Assert.False(pad._unlockedMesh!.ActiveSelf);
+
+        player.Transform.Position = pad.Transform.Position;
+        host.StepSeconds(0.3f);
+        Assert.Equal("UNLOCK TRAP", button._descriptionText!.text);
+        button.OnButtonClick();
+        host.StepSeconds(0.5f);
+        Assert.True(trap.Unlocked);
+        Assert.True(pad._unlockedMesh.ActiveSelf);
+        Assert.Equal(5, content.Asset<IntVariable>("economy/currencies/CoinsBalance").Value);
+
+        player.Transform.Position = new Vector3(0f, 0f, -10f);
+        host.StepSeconds(0.3f);
+        player.Transform.Position = pad.Transform.Position;
+        host.StepSeconds(0.1f);
+        Assert.True(pad._animator!.GetBool("Pressed"));
+    }
 }
