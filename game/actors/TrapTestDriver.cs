@@ -4,7 +4,8 @@ namespace Wormfeed.Game.Actors;
 
 /// <summary>
 /// Development aid of the traps test level: puts the game in Playing shortly after the start (so the
-/// crowd gets its speed) and fires its traps in turn, as a pad would when the player steps on it.
+/// crowd gets its speed) and fires all its traps every period, as pads would when the player steps on them.
+/// It may also walk a body (the player) along waypoints, so a run without input reaches the chest.
 /// </summary>
 public class TrapTestDriver : Component
 {
@@ -12,8 +13,11 @@ public class TrapTestDriver : Component
     internal float _playDelay = 0.3f;
     internal Trap[] _traps = Array.Empty<Trap>();
     internal float _period = 2f;
+    internal Transform? _walker;
+    internal Vector3[] _waypoints = Array.Empty<Vector3>();
+    internal float _walkSpeed = 2f;
     [RuntimeOnly] private float _clock, _nextFire;
-    [RuntimeOnly] private int _next;
+    [RuntimeOnly] private int _waypoint;
     [RuntimeOnly] private bool _playing;
 
     protected override void OnStart() => _nextFire = _period;
@@ -26,9 +30,20 @@ public class TrapTestDriver : Component
             _playing = true;
             if (_gameState != null) _gameState.Value = VX_GameState.Playing;
         }
+        Walk();
         if (_traps.Length == 0 || _clock < _nextFire) return;
         _nextFire += _period;
-        var trap = _traps[_next++ % _traps.Length];
-        if (trap != null && trap.Unlocked) trap.Activate();
+        for (int i = 0; i < _traps.Length; i++)
+            if (_traps[i] != null && _traps[i].Unlocked) _traps[i].Activate();
+    }
+
+    private void Walk()
+    {
+        if (_walker == null || _waypoint >= _waypoints.Length) return;
+        var target = _waypoints[_waypoint];
+        var p = _walker.Position;
+        target.Y = p.Y;
+        _walker.Position = VMath.MoveTowards(p, target, _walkSpeed * Time.DeltaTime);
+        if (Vector3.DistanceSquared(_walker.Position, target) < 1e-4f) _waypoint++;
     }
 }
