@@ -17,6 +17,8 @@ public static class Boot
         // An empty scene so the engine runs before the loading scene exists.
         host.Scenes.Register("Empty", _ => { });
         Showcase.ShowcaseScene.Register(host);
+        // The bot writes the joystick's variables, so it needs the content's assets, not a scene.
+        if (options.Autoplay) Wormfeed.Game.Autopilot.AutoPlayer.Install(host);
         if (!host.Scenes.Exists(options.Scene) && options.Scene == "Loading")
             options.Scene = "Empty";
     }

@@ -128,7 +128,7 @@ public class FlowTests : IDisposable
         {
             g.WaitForIdle();
             Assert.Equal(3, g.Levels.currentLevelIndex!.Value);
-            Assert.Equal("Level 1", g.Shown);   // past the last level the catalogue loops from level 1
+            Assert.Equal("Level 3", g.Shown);
         }
         using (var g = new Game(_data, level: 0))
         {

@@ -1,0 +1,376 @@
+using Vellix.LevelManagement;
+using Wormfeed.Engine.Navigation;
+using Wormfeed.Engine.UI;
+using Wormfeed.Game.Actors;
+using Wormfeed.Game.Economy;
+using Wormfeed.Game.Records;
+
+namespace Wormfeed.Game.Autopilot;
+
+/// <summary>
+/// A bot that plays the way a finger does: it keeps the joystick pressed and writes the joystick's
+/// direction and speed variables, so the player, the weapon and everything else see ordinary
+/// input. It runs at a cluster of humans until enough of them ride on the bar, carries them to the
+/// worm of the colour most of them wear, waits there while the worm eats, sweeps up the coins,
+/// and repeats; with a charged special it lifts its finger once the crowd is in the worm's area.
+/// On the end-of-level panel it presses continue. It reads only the host's state (no clock, no
+/// random numbers), so a run repeats exactly. It lives across scenes and levels.
+/// </summary>
+public class AutoPlayer : Component
+{
+    public const string ObjectName = "AutoPlayer";
+
+    // Tuning of the bot itself, not of the game.
+    internal int _loadToDeliver = 7;
+    internal float _gatherPatience = 9f;
+    internal float _deliverDistance = 1.5f;
+    internal float _eatPatience = 3.5f;
+    internal float _coinReach = 9f;
+    internal float _continueDelay = 1.5f;
+    internal float _pathPeriod = 0.25f;
+
+    internal SharedVariable<Vector2>? _joyVector;
+    internal SharedVariable<float>? _joySpeed;
+    internal EventChannel? _touchStarted;
+    internal EventChannel? _touchFinished;
+    internal VX_GameStateVariable? _gameState;
+    internal SharedList<GameObject>? _activeNpcs;
+    internal SharedVariable<float>? _specialValue;
+    internal SharedVariable<float>? _humansToChargeSpecial;
+    internal SharedVariable<bool>? _uiOpen;
+    internal EventChannel? _onLevelStart;
+    /// <summary>The joystick's speed value for a full drag.</summary>
+    internal float _fullSpeed = 0.5f;
+
+    public enum Phase { Waiting, Gathering, Delivering, Eating, Collecting }
+
+    [RuntimeOnly] private PlayerController? _player;
+    [RuntimeOnly] private LevelHandler? _level;
+    [RuntimeOnly] private readonly List<Worm> _worms = new();
+    [RuntimeOnly] private readonly List<NPC> _humans = new();
+    [RuntimeOnly] private readonly int[] _colourCounts = new int[3];
+    [RuntimeOnly] private NavPath _path = new(32);
+    [RuntimeOnly] private VX_GameState _lastState = VX_GameState.Loading;
+    [RuntimeOnly] private bool _scanPending = true;
+    [RuntimeOnly] private Phase _phase;
+    [RuntimeOnly] private float _phaseTime, _pathTimer, _panelTime, _stuckTimer, _dodgeTime;
+    [RuntimeOnly] private Vector3 _pathGoal, _stuckFrom, _dodge;
+    [RuntimeOnly] private Worm? _targetWorm;
+    [RuntimeOnly] private bool _continued;
+    [RuntimeOnly] private Action? _levelStarted;
+
+    public Phase CurrentPhase => _phase;
+    public int Carried { get; private set; }
+    public int Deliveries { get; private set; }
+    public int Specials { get; private set; }
+
+    /// <summary>Fills the wiring from the game's content names and keeps the bot across scenes.</summary>
+    public static AutoPlayer Install(Host host)
+    {
+        var c = host.Content;
+        var go = new GameObject(ObjectName);
+        go.SetActive(false);
+        var bot = go.AddComponent<AutoPlayer>();
+        bot._joyVector = c.Asset<SharedVariable<Vector2>>("variables/input/JoyVector");
+        bot._joySpeed = c.Asset<SharedVariable<float>>("variables/input/JoySpeed");
+        bot._touchStarted = c.Asset<EventChannel>("channels/input/TouchStarted");
+        bot._touchFinished = c.Asset<EventChannel>("channels/input/TouchFinished");
+        bot._gameState = c.Asset<VX_GameStateVariable>("variables/GameState");
+        bot._activeNpcs = c.Asset<SharedList<GameObject>>("humans/ActiveNpcs");
+        bot._specialValue = c.Asset<SharedVariable<float>>("economy/weapon/SpecialValue");
+        bot._humansToChargeSpecial = c.Asset<SharedVariable<float>>("economy/weapon/HumansToChargeSpecial");
+        bot._uiOpen = c.Asset<SharedVariable<bool>>("ui/UIOpen");
+        bot._onLevelStart = c.Asset<EventChannel>("channels/flow/OnLevelStart");
+        go.KeepAcrossScenes();
+        go.SetActive(true);
+        return bot;
+    }
+
+    protected override void OnEnable()
+    {
+        _levelStarted ??= OnLevelStarted;
+        _onLevelStart?.Register(_levelStarted);
+    }
+
+    protected override void OnDisable() => _onLevelStart?.Unregister(_levelStarted!);
+
+    private void OnLevelStarted() => _scanPending = true;
+
+    /// <summary>Finds the level's player, worms and orchestrator: once per level, never per frame.</summary>
+    private void Scan()
+    {
+        _scanPending = false;
+        _player = Host.Scenes.FindFirst<PlayerController>();
+        _level = Host.Scenes.FindFirst<LevelHandler>();
+        Host.Scenes.FindAll(_worms);
+        var joystick = Host.Scenes.FindFirst<Joystick>();
+        if (joystick != null && joystick.RADIUS > 0f) _fullSpeed = (joystick.RADIUS - joystick.SMALL_RADIUS) / joystick.RADIUS;
+        _continued = false;
+        _panelTime = 0f;
+        SetPhase(Phase.Gathering);
+    }
+
+    protected override void OnUpdate()
+    {
+        float dt = Time.DeltaTime;
+        var state = _gameState != null ? _gameState.Value : VX_GameState.Loading;
+        if (state == VX_GameState.Loading)
+        {
+            _lastState = state;
+            _scanPending = true;
+            Steer(Vector3.Zero);
+            return;
+        }
+        // The finger goes down once a level waits for it; that press also starts gameplay.
+        if (state == VX_GameState.Idle && _lastState != VX_GameState.Idle) _touchStarted?.Raise();
+        _lastState = state;
+        if (_scanPending || _player == null) Scan();
+        if (_player == null) { Steer(Vector3.Zero); return; }
+        if (state != VX_GameState.Playing || (_uiOpen != null && _uiOpen.Value))
+        {
+            Steer(Vector3.Zero);
+            PressContinueLater(dt);
+            return;
+        }
+
+        ReadHumans();
+        _phaseTime += dt;
+        var me = Flat(_player.Transform.Position);
+        switch (_phase)
+        {
+            case Phase.Gathering: Gather(me, dt); break;
+            case Phase.Delivering: Deliver(me, dt); break;
+            case Phase.Eating: Eat(me); break;
+            case Phase.Collecting: Collect(me, dt); break;
+            default: SetPhase(Phase.Gathering); break;
+        }
+    }
+
+    private void SetPhase(Phase phase)
+    {
+        _phase = phase;
+        _phaseTime = 0f;
+        _pathTimer = 0f;
+    }
+
+    /// <summary>The humans in play, and how many of each colour ride on the bar.</summary>
+    private void ReadHumans()
+    {
+        _humans.Clear();
+        Array.Clear(_colourCounts);
+        int carried = 0;
+        if (_activeNpcs != null)
+            foreach (var go in _activeNpcs)
+            {
+                if (go == null || !go.ActiveInHierarchy) continue;
+                var npc = go.GetComponent<NPC>();
+                if (npc == null) continue;
+                _humans.Add(npc);
+                if (IsCarried(npc))
+                {
+                    carried++;
+                    int c = (int)npc.ColorID;
+                    if ((uint)c < (uint)_colourCounts.Length) _colourCounts[c]++;
+                }
+            }
+        Carried = carried;
+    }
+
+    private static bool IsCarried(NPC npc) => npc.OriginalParent != null && npc.Transform.Parent != npc.OriginalParent;
+
+    private void Gather(Vector3 me, float dt)
+    {
+        int free = _humans.Count - Carried;
+        bool loaded = Carried >= Math.Min(_loadToDeliver, Math.Max(1, _humans.Count));
+        bool impatient = Carried > 0 && (_phaseTime > _gatherPatience || free == 0);
+        if ((loaded || impatient) && PickWorm() is { } worm)
+        {
+            _targetWorm = worm;
+            SetPhase(Phase.Delivering);
+            return;
+        }
+        // A coin close by first, then the nearest free human: they run at the player, so heading
+        // at them brings them onto the bar.
+        if (NearestCoin(me, 4f, out var coin)) { GoTo(me, coin, dt); return; }
+        NPC? nearest = null;
+        float best = float.MaxValue;
+        foreach (var npc in _humans)
+        {
+            if (IsCarried(npc)) continue;
+            float d = Vector3.DistanceSquared(me, Flat(npc.Transform.Position));
+            if (d < best) { best = d; nearest = npc; }
+        }
+        if (nearest != null) GoTo(me, Flat(nearest.Transform.Position), dt);
+        else if (NearestCoin(me, float.MaxValue, out coin)) GoTo(me, coin, dt);
+        else Steer(Vector3.Zero);
+    }
+
+    /// <summary>The worm of the colour most carried humans wear (the nearer one on a tie).</summary>
+    private Worm? PickWorm()
+    {
+        Worm? pick = null;
+        int bestCount = 0;
+        float bestDistance = float.MaxValue;
+        var me = _player != null ? Flat(_player.Transform.Position) : Vector3.Zero;
+        foreach (var worm in _worms)
+        {
+            if (worm == null) continue;
+            int c = (int)worm.WormColor;
+            int count = (uint)c < (uint)_colourCounts.Length ? _colourCounts[c] : 0;
+            float d = Vector3.DistanceSquared(me, Flat(worm.Transform.Position));
+            if (count > bestCount || (count == bestCount && count > 0 && d < bestDistance))
+            {
+                pick = worm;
+                bestCount = count;
+                bestDistance = d;
+            }
+        }
+        return pick;
+    }
+
+    private void Deliver(Vector3 me, float dt)
+    {
+        if (_targetWorm == null || Carried == 0) { SetPhase(Phase.Gathering); return; }
+        var hole = Flat(_targetWorm.Transform.Position);
+        if (Vector3.Distance(me, hole) <= _deliverDistance)
+        {
+            SetPhase(Phase.Eating);
+            Steer(Vector3.Zero);
+            return;
+        }
+        GoTo(me, hole, dt);
+    }
+
+    private void Eat(Vector3 me)
+    {
+        // Face the hole and stand; the bar holds the crowd in the eat area until the worm bites.
+        Steer(Vector3.Zero);
+        if (Charged() && Carried > 0 && _phaseTime > 0.3f) FireSpecial();
+        if (Carried == 0 || _phaseTime > _eatPatience)
+        {
+            Deliveries++;
+            SetPhase(Phase.Collecting);
+        }
+    }
+
+    private void Collect(Vector3 me, float dt)
+    {
+        if (NearestCoin(me, _coinReach, out var coin)) { GoTo(me, coin, dt); return; }
+        // Coins are spat after the chewing: wait for them by the spit area a little while.
+        if (_phaseTime < 2.5f && _targetWorm?.EatArea?.SpitArea is { } spit)
+        {
+            var c = Flat(spit.Center);
+            if (Vector3.Distance(me, c) > 1f) GoTo(me, c, dt);
+            else Steer(Vector3.Zero);
+            return;
+        }
+        SetPhase(Phase.Gathering);
+    }
+
+    private bool Charged() =>
+        _specialValue != null && _humansToChargeSpecial != null && _humansToChargeSpecial.Value > 0f
+        && _specialValue.Value >= _humansToChargeSpecial.Value;
+
+    /// <summary>Lifts the finger (the weapon fires on the release) and puts it down again at once.</summary>
+    private void FireSpecial()
+    {
+        Specials++;
+        _touchFinished?.Raise();
+        _touchStarted?.Raise();
+    }
+
+    /// <summary>The nearest coin lying ready within <paramref name="reach"/>, from the worms' and the player's pools.</summary>
+    private bool NearestCoin(Vector3 me, float reach, out Vector3 at)
+    {
+        at = default;
+        float best = reach * reach;
+        bool found = false;
+        foreach (var worm in _worms)
+            if (worm != null && worm.CurrencyPool is { } pool) found |= Nearest(pool, me, ref best, ref at);
+        if (_player != null && _player.CoinPool is { } dropped) found |= Nearest(dropped, me, ref best, ref at);
+        return found;
+    }
+
+    private static bool Nearest(ObjectPooler pool, Vector3 me, ref float best, ref Vector3 at)
+    {
+        bool found = false;
+        var copies = pool.Pool;
+        for (int i = 0; i < copies.Count; i++)
+        {
+            var go = copies[i];
+            if (go == null || !go.ActiveInHierarchy) continue;
+            var coin = go.GetComponent<CurrencyObject>();
+            if (coin == null || !coin.Collectable) continue;
+            var p = Flat(go.Transform.Position);
+            float d = Vector3.DistanceSquared(me, p);
+            if (d < best) { best = d; at = p; found = true; }
+        }
+        return found;
+    }
+
+    /// <summary>Heads for a point along the navigation surface, sidestepping for a moment when stuck.</summary>
+    private void GoTo(Vector3 me, Vector3 goal, float dt)
+    {
+        _pathTimer -= dt;
+        if (_pathTimer <= 0f || Vector3.DistanceSquared(goal, _pathGoal) > 1f)
+        {
+            _pathTimer = _pathPeriod;
+            _pathGoal = goal;
+            if (!Navigation.CalculatePath(me, goal, _path)) _path.Clear();
+        }
+        var next = goal;
+        if (_path.Count >= 2)
+        {
+            next = Flat(_path[1]);
+            if (Vector3.DistanceSquared(me, next) < 0.09f && _path.Count >= 3) next = Flat(_path[2]);
+        }
+
+        // Stuck: the body has not moved for a while although the stick is pushed.
+        _stuckTimer += dt;
+        if (_stuckTimer >= 1f)
+        {
+            if (Vector3.DistanceSquared(me, _stuckFrom) < 0.04f && _dodgeTime <= 0f)
+            {
+                var away = VMath.Normalized(next - me);
+                _dodge = new Vector3(-away.Z, 0f, away.X);
+                _dodgeTime = 0.6f;
+            }
+            _stuckTimer = 0f;
+            _stuckFrom = me;
+        }
+        if (_dodgeTime > 0f)
+        {
+            _dodgeTime -= dt;
+            Steer(_dodge);
+            return;
+        }
+        Steer(next - me);
+    }
+
+    /// <summary>Writes the joystick variables as a drag in that direction would (zero: the finger rests).</summary>
+    private void Steer(Vector3 direction)
+    {
+        var d = VMath.Normalized(new Vector2(direction.X, direction.Z));
+        if (_joyVector != null) _joyVector.Value = d;
+        if (_joySpeed != null) _joySpeed.Value = d == Vector2.Zero ? 0f : _fullSpeed;
+    }
+
+    /// <summary>On the end-of-level panel, presses its continue button after a short look.</summary>
+    private void PressContinueLater(float dt)
+    {
+        if (_continued || _level == null || !_level.ProgressionReached || _uiOpen == null || !_uiOpen.Value) return;
+        _panelTime += dt;
+        if (_panelTime < _continueDelay) return;
+        _continued = true;
+        var button = FindButton("ContinueButton");
+        if (button != null && button.IsInteractable) button.Click();
+    }
+
+    private Button? FindButton(string name)
+    {
+        var go = Host.Scenes.FindByName(name);
+        return go != null ? go.GetComponent<Button>() : null;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}
