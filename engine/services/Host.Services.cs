@@ -1,0 +1,11 @@
+using Wormfeed.Engine.Services;
+
+namespace Wormfeed.Engine.Core;
+
+public sealed partial class Host
+{
+    private PlatformServices? _services;
+
+    /// <summary>The desktop stand-ins for the phone platform's services (analytics, remote configuration, reachability, product name).</summary>
+    public PlatformServices Services => _services ??= new PlatformServices(this);
+}
