@@ -25,6 +25,10 @@ public abstract class Collider : Component
     [RuntimeOnly] internal Rigidbody? body;
     [RuntimeOnly] internal JRigidBody? own;
     [RuntimeOnly] internal RigidBodyShape? shape;
+    /// <summary>While switched off: the last shape and own body, reused when switched on again.</summary>
+    [RuntimeOnly] internal RigidBodyShape? spareShape, spareOffset;
+    [RuntimeOnly] internal Vector3 spareScale;
+    [RuntimeOnly] internal JRigidBody? parkedOwn;
     [RuntimeOnly] internal bool triggerMode;
     [RuntimeOnly] internal int syncedVersion;
     [RuntimeOnly] internal Vector3 shapeScale;
@@ -58,6 +62,7 @@ public abstract class Collider : Component
 
     protected sealed override void OnEnable() => Host.GetSystem<PhysicsSystem>().Register(this);
     protected sealed override void OnDisable() => system?.Unregister(this);
+    protected sealed override void OnDestroyed() => system?.ReleaseParked(this);
 
     /// <summary>The shape at the given absolute world scale; owned when it goes into the tree.</summary>
     internal abstract RigidBodyShape MakeShape(Collider? owner, Vector3 absScale);

@@ -3,6 +3,7 @@ using Jitter2.Dynamics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using Wormfeed.Engine.Core;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Wormfeed.Engine.Physics;
 
@@ -16,11 +17,21 @@ public sealed partial class PhysicsSystem
         var w = World;
         rb.system = this;
         var t = rb.Transform;
-        var j = w.CreateRigidBody();
+        // A body switched off keeps its backend body parked (static, without shapes), so that
+        // pooled objects switched on and off allocate nothing.
+        var j = rb.parked ?? w.CreateRigidBody();
+        bool reused = rb.parked != null;
+        rb.parked = null;
         j.Tag = rb;
         j.Position = JConv.J(t.Position);
         j.Orientation = JConv.J(t.Rotation);
         j.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (reused)
+        {
+            j.Velocity = JVector.Zero;
+            j.AngularVelocity = JVector.Zero;
+            j.SetActivationState(true);
+        }
         j.AffectedByGravity = rb.UseGravity;
         j.Friction = 0f;
         rb.jbody = j;
@@ -63,11 +74,39 @@ public sealed partial class PhysicsSystem
         rb.jbody = null;
         RemoveAt(_bodies, rb.listIndex, static (b, i) => b.listIndex = i);
         rb.listIndex = -1;
-        if (_world != null && !_world.IsDisposed) _world.Remove(j);
+        if (_world != null && !_world.IsDisposed) Park(j, out rb.parked);
         for (int i = 0; i < _scratch.Count; i++) Attach(_scratch[i]);
         _scratch.Clear();
         rb.ClearPending();
         rb.hasMovePos = rb.hasMoveRot = false;
+    }
+
+    /// <summary>Takes a backend body out of the simulation without removing it: static, shapeless, still.</summary>
+    private static void Park(JRigidBody j, out JRigidBody? parked)
+    {
+        if (j.MotionType != MotionType.Static)
+        {
+            j.Velocity = JVector.Zero;
+            j.AngularVelocity = JVector.Zero;
+            j.MotionType = MotionType.Static;
+        }
+        j.ClearContactCache();
+        parked = j.Shapes.Count == 0 ? j : null;
+        if (parked == null) j.World.Remove(j);
+    }
+
+    /// <summary>A destroyed body or collider gives its parked backend body back to the world.</summary>
+    internal void ReleaseParked(Rigidbody rb)
+    {
+        if (rb.parked != null && _world != null && !_world.IsDisposed) _world.Remove(rb.parked);
+        rb.parked = null;
+    }
+
+    internal void ReleaseParked(Collider c)
+    {
+        if (c.parkedOwn != null && _world != null && !_world.IsDisposed) _world.Remove(c.parkedOwn);
+        c.parkedOwn = null;
+        c.spareShape = c.spareOffset = null;
     }
 
     internal void BodyKindChanged(Rigidbody rb)
@@ -138,7 +177,7 @@ public sealed partial class PhysicsSystem
 
     internal void ColliderChanged(Collider c)
     {
-        if (c.id < 0) return;
+        if (c.id < 0) { c.spareShape = c.spareOffset = null; return; }
         Rebuild(c);
     }
 
@@ -188,9 +227,10 @@ public sealed partial class PhysicsSystem
         if (c.triggerMode || rb == null)
         {
             c.WorldPose(out var p, out var q);
-            var own = World.CreateRigidBody();
+            var own = c.parkedOwn ?? World.CreateRigidBody();
+            c.parkedOwn = null;
             own.Tag = c;
-            c.shape = c.MakeShape(c, c.shapeScale);
+            c.shape = SpareShape(c, plain: true) ?? c.MakeShape(c, c.shapeScale);
             own.AddShape(c.shape, MassInertiaUpdateMode.Preserve);
             own.Position = JConv.J(p);
             own.Orientation = JConv.J(q);
@@ -204,8 +244,12 @@ public sealed partial class PhysicsSystem
         }
         else
         {
+            var lastPos = c.shapeLocalPos;
+            var lastRot = c.shapeLocalRot;
             LocalPose(c, rb, out c.shapeLocalPos, out c.shapeLocalRot);
-            c.shape = MakeAttachedShape(c);
+            bool plain = c.shapeLocalPos == Vector3.Zero && c.shapeLocalRot.IsIdentity;
+            bool samePose = c.shapeLocalPos == lastPos && c.shapeLocalRot == lastRot;
+            c.shape = (plain || samePose ? SpareShape(c, plain) : null) ?? MakeAttachedShape(c);
             rb.jbody!.AddShape(c.shape, MassInertiaUpdateMode.Preserve);
             c.listIndex = rb.colliders.Count;
             rb.colliders.Add(c);
@@ -220,7 +264,11 @@ public sealed partial class PhysicsSystem
         {
             var list = c.triggerMode ? _triggers : _statics;
             RemoveAt(list, c.listIndex, static (x, i) => x.listIndex = i);
-            if (_world != null && !_world.IsDisposed) _world.Remove(c.own);
+            if (_world != null && !_world.IsDisposed)
+            {
+                if (c.shape != null) c.own.RemoveShape(c.shape, MassInertiaUpdateMode.Preserve);
+                Park(c.own, out c.parkedOwn);
+            }
             c.own = null;
         }
         else if (c.body != null && c.shape != null)
@@ -234,8 +282,28 @@ public sealed partial class PhysicsSystem
             }
         }
         c.listIndex = -1;
+        // Kept for the next attach: a pooled collider switched on again reuses its shape.
+        if (c.shape is OwnedTransformed) { c.spareOffset = c.shape; c.spareScale = c.shapeScale; }
+        else if (c.shape != null) c.spareShape = c.shape;
         c.shape = null;
         c.body = null;
+    }
+
+    /// <summary>
+    /// The collider's last shape when it still fits: a primitive of ours is resized in place; a shape
+    /// placed off its body is kept only at the same scale (its local pose was compared by the caller).
+    /// </summary>
+    private static RigidBodyShape? SpareShape(Collider c, bool plain)
+    {
+        if (plain)
+        {
+            var spare = c.spareShape;
+            c.spareShape = null;
+            return spare != null && spare.RigidBody == null && c.TryResize(spare, c.shapeScale) ? spare : null;
+        }
+        var offset = c.spareOffset;
+        c.spareOffset = null;
+        return offset != null && offset.RigidBody == null && Near(c.spareScale, c.shapeScale) ? offset : null;
     }
 
     private static RigidBodyShape MakeAttachedShape(Collider c)

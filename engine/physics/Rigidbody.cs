@@ -23,6 +23,8 @@ public sealed class Rigidbody : Component
 
     [RuntimeOnly] internal PhysicsSystem? system;
     [RuntimeOnly] internal JRigidBody? jbody;
+    /// <summary>The backend body kept while this one is switched off (reused when it is switched on).</summary>
+    [RuntimeOnly] internal JRigidBody? parked;
     [RuntimeOnly] internal int listIndex = -1;
     [RuntimeOnly] internal readonly List<Collider> colliders = new();
     [RuntimeOnly] internal int syncedVersion;
@@ -136,6 +138,7 @@ public sealed class Rigidbody : Component
 
     protected override void OnEnable() => Host.GetSystem<PhysicsSystem>().Register(this);
     protected override void OnDisable() => system?.Unregister(this);
+    protected override void OnDestroyed() => system?.ReleaseParked(this);
 
     internal void ClearPending()
     {
