@@ -62,6 +62,8 @@ public class Worm : Component
     [RuntimeOnly] private int _eatId = -1, _chewingId = -1;
     [RuntimeOnly] private bool _subscribed;
     [RuntimeOnly] private Action<NPC>? _onEnter, _onExit;
+    // Waits reused meal after meal: a routine reads the seconds when it yields the wait.
+    [RuntimeOnly] private readonly WaitSeconds _biteWait = new(0f), _chewWait = new(0f), _spitWait = new(0f);
 
     public ColorID WormColor => _wormColor;
     public WormState CurrentState => _currentState;
@@ -184,7 +186,8 @@ public class Worm : Component
     /// </summary>
     public virtual IEnumerator Eat(List<NPC> npcsToEat)
     {
-        yield return new WaitSeconds(_eatAnimationWaitTime.Value);
+        _biteWait.Seconds = _eatAnimationWaitTime.Value;
+        yield return _biteWait;
 
         _onWormStartEating?.Raise();
         SetChewing(true);
@@ -214,7 +217,8 @@ public class Worm : Component
         if (_validNPCs.Count > 0 && _bloodVFX != null) _bloodVFX.Play();
         npcsToEat.Clear();
 
-        yield return new WaitSeconds(_chewingTime.Value);
+        _chewWait.Seconds = _chewingTime.Value;
+        yield return _chewWait;
 
         _spitsRunning = 2;
         StartRoutine(SpitCurrency(_validNPCs));
@@ -238,7 +242,8 @@ public class Worm : Component
         {
             int value = i < _validValues.Count ? _validValues[i] : validNPCs[i].SellingValue;
             SpitCoin(value);
-            yield return new WaitSeconds(_spitWaitTime.Value);
+            _spitWait.Seconds = _spitWaitTime.Value;
+            yield return _spitWait;
         }
         validNPCs.Clear();
         _validValues.Clear();
@@ -267,7 +272,8 @@ public class Worm : Component
                 npc.Transform.KillTweens();
                 npc.Transform.TweenJump(SpitTarget(), SpitJumpHeight, 1, SpitJumpDuration).OnComplete(npc.EnableAI);
             }
-            yield return new WaitSeconds(_spitWaitTime.Value);
+            _spitWait.Seconds = _spitWaitTime.Value;
+            yield return _spitWait;
         }
         invalidNPCs.Clear();
         SpitFinished();
