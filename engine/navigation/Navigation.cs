@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Wormfeed.Engine.Core;
 
@@ -15,10 +16,19 @@ public static class Navigation
     /// <inheritdoc cref="NavSurface.CalculatePath"/>
     public static bool CalculatePath(Vector3 from, Vector3 to, NavPath path)
     {
-        var s = Surface;
-        if (s != null) return s.CalculatePath(from, to, path);
-        path.Clear();
-        return false;
+        var state = Host.Current.Local<NavigationState>();
+        var s = state.Current?.EnsureBaked();
+        if (s == null)
+        {
+            path.Clear();
+            return false;
+        }
+        // Benchmarks read the time spent here; a timestamp costs far less than a query.
+        long t0 = Stopwatch.GetTimestamp();
+        bool found = s.CalculatePath(from, to, path);
+        state.QueryTicks += Stopwatch.GetTimestamp() - t0;
+        state.Queries++;
+        return found;
     }
 
     /// <inheritdoc cref="NavSurface.SamplePosition"/>

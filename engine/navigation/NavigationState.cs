@@ -8,6 +8,9 @@ internal sealed class NavigationState
 
     public NavMeshSurface? Current => Surfaces.Count > 0 ? Surfaces[^1] : null;
 
+    /// <summary>Path queries made through <see cref="Navigation"/> and their time in stopwatch ticks (read by benchmarks).</summary>
+    public long Queries, QueryTicks;
+
     /// <summary>A surface was (re)baked: every obstacle drops its cells on the old data and carves the new.</summary>
     public void Baked(NavSurface? old, NavSurface? fresh)
     {

@@ -90,8 +90,13 @@ public sealed partial class PhysicsSystem : EngineSystem
         long t0 = Stopwatch.GetTimestamp();
         PreStep(dt);
         long t1 = Stopwatch.GetTimestamp();
+        var observer = StepObserver;
+        observer?.BeforeWorldStep(_world);
+        long t1b = Stopwatch.GetTimestamp();
         _world.Step(dt, _multithreaded);
         long t2 = Stopwatch.GetTimestamp();
+        observer?.AfterWorldStep(dt, _multithreaded);
+        long t2b = Stopwatch.GetTimestamp();
         PostStep();
         long t3 = Stopwatch.GetTimestamp();
         SyncTriggers();
@@ -99,8 +104,17 @@ public sealed partial class PhysicsSystem : EngineSystem
         long t4 = Stopwatch.GetTimestamp();
         DispatchTriggerEvents();
         long t5 = Stopwatch.GetTimestamp();
-        LastTimings = new StepTimings(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), Ms(t4 - t3), Ms(t5 - t4));
+        LastTimings = new StepTimings(Ms(t1 - t0), Ms(t2 - t1b), Ms(t3 - t2b), Ms(t4 - t3), Ms(t5 - t4));
     }
+
+    /// <summary>Benchmarks: sees the backend world just before and just after each step; its own time is left out of <see cref="LastTimings"/>.</summary>
+    internal interface IStepObserver
+    {
+        void BeforeWorldStep(World world);
+        void AfterWorldStep(float dt, bool multithreaded);
+    }
+
+    internal IStepObserver? StepObserver;
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
