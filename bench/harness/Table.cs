@@ -5,11 +5,26 @@ public sealed class Table
 {
     private readonly string[] _columns;
     private readonly List<string[]> _rows = new();
+    private readonly List<string> _notes = new();
     public string Title { get; }
 
     public Table(string title, params string[] columns) { Title = title; _columns = columns; }
 
     public void Row(params object[] cells) => _rows.Add(cells.Select(Format).ToArray());
+
+    /// <summary>A line printed under the rows (goals met or missed, what a column means).</summary>
+    public void Note(string line) => _notes.Add(line);
+
+    /// <summary>A goal line: the figure against its limit, met or missed and by how much.</summary>
+    public void Goal(string what, double value, double limit, string unit = "")
+    {
+        string v = Format(value) + unit, l = Format(limit) + unit;
+        string by = limit > 0 ? $" ({100 * (value - limit) / limit:F0} % over)" : "";
+        string verdict = value <= limit ? "met" : $"MISSED by {Format(value - limit)}{unit}{by}";
+        _notes.Add($"goal: {what}: {v} (limit {l}) {verdict}");
+    }
+
+    public static string Fmt(double d) => Format(d);
 
     private static string Format(object c) => c switch
     {
@@ -31,5 +46,6 @@ public sealed class Table
         w.WriteLine(MachineLine());
         w.WriteLine(string.Join("  ", _columns.Select((c, i) => c.PadLeft(widths[i]))));
         foreach (var r in _rows) w.WriteLine(string.Join("  ", r.Select((c, i) => c.PadLeft(widths[i]))));
+        foreach (var n in _notes) w.WriteLine(n);
     }
 }

@@ -12,9 +12,9 @@ namespace Wormfeed.Bench.Sim;
 /// spent in the physics step, bytes allocated per frame in steady state, and the longest time a
 /// human stayed stuck against a wall while it had a path.
 /// </summary>
-public sealed class SimSuite : IBenchSuite
+public sealed class CrowdSuite : IBenchSuite
 {
-    public string Name => "sim";
+    public string Name => "crowd";
     public string Description => "humans test level with 100/300/1,000 humans chasing around walls: ms/frame, physics share, bytes/frame, stuck humans";
 
     /// <summary>Reads the physics step's own timings from inside the fixed hooks (the previous step's).</summary>
@@ -32,7 +32,7 @@ public sealed class SimSuite : IBenchSuite
 
     public void Run(BenchContext ctx)
     {
-        var table = new Table("sim: humans chasing a moving target around walls (60 fps frames, one thread)",
+        var table = new Table("crowd: humans test level, a target looping around walls (60 fps frames, one thread)",
             "humans", "ms p50", "ms p95", "ms max", "physics %", "B/frame", "stuck max s", "stuck >2 s", "stalled %");
         int warmup = ctx.Quick ? 240 : 360;
         int frames = ctx.Frames(1200);

@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using Wormfeed.Bench.Harness;
+using Wormfeed.Engine.Navigation;
+using Wormfeed.Engine.Physics;
+
+namespace Wormfeed.Bench.Sim;
+
+/// <summary>
+/// The headless game on the generated arena: the real Loading and Main scenes, the arena level
+/// with about 100, 300 or 1,000 humans chasing the player (driven on the joystick around a loop
+/// past three worms), worms eating, coins jumping out and pulled to the player. Frames of 1/60 s.
+/// Each row also steps the same bodies on a bare backend world in lock-step (the mirror), so the
+/// ratio of the two is the cost of everything we add to the physics step.
+/// </summary>
+public sealed class SimSuite : IBenchSuite
+{
+    public string Name => "sim";
+    public string Description => "the game headless on a generated arena, 100/300/1,000 humans: ms/frame, its phases, bytes/frame, beside the bare physics step of the same crowd";
+
+    private sealed class Result
+    {
+        public int Humans, HumansEnd, Eaten, Coins, Threads;
+        public Sample Frame = null!;
+        public double FrameMean, BareP50, BareMeanPerFrame, Physics, Nav, Components, Tweens, Systems, Queries;
+        public double AllocFrames;
+        public string BytesNote = "";
+    }
+
+    public void Run(BenchContext ctx)
+    {
+        int warmup = ctx.Quick ? 300 : 480;
+        int frames = ctx.Frames(1800);
+        var sizes = ctx.Options.TryGetValue("humans", out var only) ? only.Split(',').Select(int.Parse).ToArray() : new[] { 100, 300, 1_000 };
+        var table = new Table($"sim: the game headless on the arena, frames of 1/60 s ({warmup} warm-up, {frames} measured)",
+            "humans", "threads", "ms p50", "ms p95", "ms mean", "bare p50", "ratio p50", "physics", "nav", "components", "tweens", "systems",
+            "µs/human", "B/frame", "alloc frames", "end", "eaten", "coins");
+        table.Note("ms per frame; physics, nav (path queries), components (every hook, delayed call and routine, less nav), tweens, systems (input, UI, animators, camera, render queue, audio) are means per frame;");
+        table.Note("bare p50 = one step of the same bodies on a bare backend world (no triggers, no layer), measured in the same frames; ratio p50 = frame p50 / bare p50;");
+        table.Note("end = humans in play at the end, eaten = removed by worms, coins = coins picked up; alloc frames = frames that allocated at all");
+        var results = new List<Result>();
+        using var content = new ArenaContent();
+        foreach (var (n, mt) in Configurations(sizes))
+        {
+            var r = Measure(content, n, mt, warmup, frames);
+            results.Add(r);
+            table.Row(r.Humans, mt ? "many" : "1", r.Frame.Median, r.Frame.P95, r.FrameMean, r.BareP50, r.Frame.Median / r.BareP50,
+                r.Physics, r.Nav, r.Components, r.Tweens, r.Systems, 1000 * r.Frame.Median / r.Humans, r.Frame.BytesPerSample, r.AllocFrames,
+                r.HumansEnd, r.Eaten, r.Coins);
+        }
+        foreach (var r in results) if (r.Frame.BytesPerSample > 0) table.Note("bytes by stage, " + r.BytesNote);
+        Goals(table, results);
+        table.Print(ctx.Out);
+    }
+
+    private static IEnumerable<(int, bool)> Configurations(int[] sizes)
+    {
+        foreach (var n in sizes) yield return (n, false);
+        foreach (var n in sizes) if (n >= 300) yield return (n, true);
+    }
+
+    private static Result Measure(ArenaContent content, int humans, bool mt, int warmup, int frames)
+    {
+        int placed = content.WriteArena(humans);
+        using var game = new ArenaGame(content, mt);
+        var host = game.Host;
+        var clock = PhaseClock.Attach(host);
+        game.StartLevel(() => host.Step());
+        using var mirror = new RawMirror(host.GetSystem<PhysicsSystem>());
+        var nav = host.Local<NavigationState>();
+        for (int i = 0; i < warmup; i++) host.Step();
+
+        int startHumans = game.Active.Count, eaten0 = game.Eaten, coins0 = game.CoinsPicked;
+        clock.Reset();
+        mirror.Reset();
+        long queries0 = nav.Queries, navTicks0 = nav.QueryTicks;
+        var times = new double[frames];
+        long bytes = 0;
+        int allocFrames = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            double over0 = mirror.OverheadMs;
+            long mb0 = mirror.Bytes;
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            long b = GC.GetAllocatedBytesForCurrentThread() - b0 - (mirror.Bytes - mb0);
+            times[i] = ms - (mirror.OverheadMs - over0);
+            bytes += b;
+            if (b > 0) allocFrames++;
+        }
+        var frame = new Sample(times, (double)bytes / frames);
+        double total = times.Sum();
+        var bare = new Sample(mirror.StepTimes.ToArray(), 0);
+        double navMs = (nav.QueryTicks - navTicks0) * 1000.0 / Stopwatch.Frequency;
+        return new Result
+        {
+            Humans = startHumans > 0 ? startHumans : placed,
+            HumansEnd = game.Active.Count,
+            Eaten = game.Eaten - eaten0,
+            Coins = game.CoinsPicked - coins0,
+            Threads = mt ? Environment.ProcessorCount : 1,
+            Frame = frame,
+            FrameMean = total / frames,
+            BareP50 = bare.Median,
+            BareMeanPerFrame = mirror.BareMs / frames,
+            Physics = (clock.PhysicsWorld + clock.PhysicsLayer) / frames,
+            Nav = navMs / frames,
+            Components = (clock.Hooks - navMs) / frames,
+            Tweens = clock.Tweens / frames,
+            Systems = clock.Systems / frames,
+            Queries = (double)(nav.Queries - queries0) / frames,
+            AllocFrames = allocFrames,
+            BytesNote = $"{humans}/{(mt ? "many" : "1")}: B/frame hooks {(double)clock.HooksBytes / frames:F0}, physics+mirror {(double)clock.PhysicsBytes / frames:F0} (mirror {(double)mirror.Bytes / frames:F0}), tweens {(double)clock.TweensBytes / frames:F0}, systems {(double)clock.SystemsBytes / frames:F0}",
+        };
+    }
+
+    private static void Goals(Table table, List<Result> results)
+    {
+        Result? Find(int approx, bool mt) => results.FirstOrDefault(r => (r.Threads > 1) == mt && Math.Abs(r.Humans - approx) <= approx / 5 + 10);
+        if (Find(300, false) is { } r300)
+        {
+            table.Goal("300 humans, one core, frame p50", r300.Frame.Median, 3, " ms");
+            table.Goal("300 humans, one core, frame p95", r300.Frame.P95, 6, " ms");
+            table.Goal("300 humans, one core, frame p50 / bare physics step p50", r300.Frame.Median / r300.BareP50, 1.5, "x");
+        }
+        if (Find(1000, true) is { } r1000mt) table.Goal("1,000 humans, physics threads on, frame p50", r1000mt.Frame.Median, 6, " ms");
+        double worst = results.Count == 0 ? 0 : results.Max(r => r.Frame.BytesPerSample);
+        table.Goal("bytes allocated per frame in steady state, worst row", worst, 0, " B");
+        if (Find(100, false) is { } a && Find(1000, false) is { } b)
+        {
+            // Linear growth keeps the time per human flat: (t1000 / n1000) / (t100 / n100) at most 1.
+            double growth = b.Frame.Median / b.Humans / (a.Frame.Median / a.Humans);
+            table.Goal($"growth 100 -> 1,000 humans, one core: time per human at {b.Humans} over time per human at {a.Humans} (p50)", growth, 1, "x");
+        }
+    }
+}
