@@ -22,7 +22,7 @@ public class CallbackEntry
         if (target == null || string.IsNullOrEmpty(method)) return;
         if (target is GameObject g && !g.IsAlive) return;
         if (target is Component c && !c.IsAlive) return;
-        var mi = Resolve(hasPayload ? payload?.GetType() : null);
+        var mi = Resolve(hasPayload ? payload?.GetType() : null, hasPayload);
         if (mi == null)
         {
             Log.Warning($"Callback: '{target}' has no method '{method}' taking {(hasArgument ? "its argument" : hasPayload ? "the payload" : "no argument")}.");
@@ -36,6 +36,8 @@ public class CallbackEntry
         _args[0] = null;
     }
 
+    private static bool AcceptsNull(Type t) => !t.IsValueType || Nullable.GetUnderlyingType(t) != null;
+
     private static object? Convert(object? v, Type t)
     {
         if (v == null || t.IsInstanceOfType(v)) return v;
@@ -43,7 +45,7 @@ public class CallbackEntry
         return System.Convert.ChangeType(v, t, System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    private MethodInfo? Resolve(Type? payloadType)
+    private MethodInfo? Resolve(Type? payloadType, bool hasPayload)
     {
         var tt = target!.GetType();
         if (_resolved != null && _resolvedFor == tt) return _resolved;
@@ -55,6 +57,8 @@ public class CallbackEntry
                 int n = mi.GetParameters().Length;
                 if (hasArgument && n == 1) { best = mi; break; }
                 if (!hasArgument && n == 1 && payloadType != null && mi.GetParameters()[0].ParameterType.IsAssignableFrom(payloadType)) { best = mi; break; }
+                // A payload of none goes to a one-parameter method that can take it.
+                if (!hasArgument && n == 1 && payloadType == null && hasPayload && AcceptsNull(mi.GetParameters()[0].ParameterType)) { best = mi; break; }
                 if (!hasArgument && n == 0) best ??= mi;
             }
         if (best == null)
