@@ -30,6 +30,9 @@ public sealed class LocalAnalyticsLog : IAnalyticsClient
     private long _sequence;
     private int _dropped;
     private bool _writeFailed;
+    private FileStream? _stream;
+    private byte[] _bytes = new byte[4096];
+    private int _used;
 
     public string FilePath { get; }
     public bool IsInitialized { get; private set; }
@@ -42,7 +45,7 @@ public sealed class LocalAnalyticsLog : IAnalyticsClient
     {
         _host = host;
         FilePath = Path.Combine(host.DataFolder, FileName);
-        host.Quitting += Flush;
+        host.Quitting += Close;
         host.Paused += _ => Flush();
     }
 
@@ -51,6 +54,9 @@ public sealed class LocalAnalyticsLog : IAnalyticsClient
         if (IsInitialized) return;
         IsInitialized = true;
         _lastFlush = _host.Clock.UnscaledTime;
+        // Opened now, so the first periodic write during play does not open the file.
+        try { Open(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { CloseStream(); }
         Append("session_start", w => w.WriteString("product", _host.Services.ProductName));
     }
 
@@ -145,23 +151,59 @@ public sealed class LocalAnalyticsLog : IAnalyticsClient
         if (_pending.Count == 0) return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            var info = new FileInfo(FilePath);
-            if (info.Exists && info.Length > MaxFileBytes) File.Move(FilePath, FilePath + ".1", overwrite: true);
-            var sb = new StringBuilder();
-            if (_dropped > 0)
-                sb.Append("{\"event\":\"dropped\",\"count\":").Append(_dropped).Append("}\n");
-            foreach (var line in _pending) sb.Append(line).Append('\n');
-            File.AppendAllText(FilePath, sb.ToString());
-            _pending.Clear();
+            var stream = Open();
+            if (stream.Length > MaxFileBytes)
+            {
+                CloseStream();
+                File.Move(FilePath, FilePath + ".1", overwrite: true);
+                stream = Open();
+            }
+            // One write per batch from a buffer kept between batches: nothing allocated once it has grown.
+            _used = 0;
+            if (_dropped > 0) AddLine("{\"event\":\"dropped\",\"count\":" + _dropped + "}");
+            for (int i = 0; i < _pending.Count; i++) AddLine(_pending[i]);
+            stream.Write(_bytes, 0, _used);
             _dropped = 0;
+            _pending.Clear();
             if (_writeFailed) { _writeFailed = false; _host.Log.Info($"Analytics: writing {FilePath} works again."); }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            CloseStream();
             if (!_writeFailed) _host.Log.Error($"Analytics: could not write {FilePath} ({ex.Message}); the events are kept for the next try.");
             _writeFailed = true;
         }
+    }
+
+    // Kept open between writes, so a periodic write allocates nothing once the buffer has grown.
+    private FileStream Open()
+    {
+        if (_stream != null) return _stream;
+        Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+        _stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+        return _stream;
+    }
+
+    private void AddLine(string line)
+    {
+        int max = Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+        if (_bytes.Length - _used < max) Array.Resize(ref _bytes, Math.Max(_used + max, _bytes.Length * 2));
+        _used += Encoding.UTF8.GetBytes(line, 0, line.Length, _bytes, _used);
+        _bytes[_used++] = (byte)'\n';
+    }
+
+    private void CloseStream()
+    {
+        try { _stream?.Dispose(); }
+        catch (IOException) { }
+        _stream = null;
+    }
+
+    /// <summary>Writes what is left and closes the file (quit).</summary>
+    public void Close()
+    {
+        Flush();
+        CloseStream();
     }
 
     private void WarnOnce(string key, string message)

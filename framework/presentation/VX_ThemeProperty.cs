@@ -7,8 +7,11 @@ namespace Vellix.Utility.Themes;
 public class VX_ThemeProperty : DataAsset
 {
     public string propertyName = "";
-    public ThemePropertyType type;
+    /// <summary>The property's kind; content writes it as "propertyType" ("type" names the asset's class there).</summary>
+    public ThemePropertyType propertyType;
     public VX_ThemePropertyValue value;
+
+    public ThemePropertyType type { get => propertyType; set => propertyType = value; }
 
     protected override void OnEnable() => value.property = this;
 

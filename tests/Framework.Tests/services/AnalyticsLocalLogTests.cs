@@ -23,7 +23,7 @@ public class AnalyticsLocalLogTests
             log.ResourceEvent(ResourceFlowType.Sink, "Coins", 0f, "", "", null, false);        // nothing moved
             log.DesignEvent("pause", float.NaN, null, false);
             host.StepSeconds(2.5f);
-            Assert.False(File.Exists(file));
+            Assert.Empty(File.ReadAllLines(file));
 
             host.StepSeconds(1f);
             var lines = File.ReadAllLines(file);
