@@ -1,0 +1,37 @@
+using Vellix.Utility.Themes;
+
+namespace Wormfeed.Framework.Tests.presentation;
+
+public class ThemeContentTests
+{
+    [Fact]
+    public void Authored_themes_hold_one_value_per_property_and_each_catalogue_level_looks_different()
+    {
+        using var host = new Host { RethrowHookExceptions = true };
+        var m = host.Content.Asset<VX_ThemeManager>("themes/ThemeManager");
+        Assert.Equal(4, m.themes.Count);
+        Assert.All(m.properties, p => Assert.Equal(ThemePropertyType.Color, p!.type));
+        foreach (var t in m.themes)
+        {
+            Assert.Same(m, t!.manager);
+            Assert.Equal(m.properties.Count, t.values.Count);
+            for (int i = 0; i < t.values.Count; i++) Assert.Same(m.properties[i], t.values[i].property);
+        }
+
+        var level = host.Content.Asset<IntVariable>("variables/CurrentLevelIndex");
+        var beforeLoading = host.Content.Asset<EventChannel>("channels/flow/BeforeLoadingLevel");
+        var ground = m.properties[0]!;
+        var seen = new List<Color>();
+        for (int l = 1; l <= 5; l++)
+        {
+            level.Value = l;
+            beforeLoading.Raise();
+            seen.Add(ground.ColorValue);
+        }
+        Assert.Equal(4, seen.Take(4).Distinct().Count());
+        Assert.Equal(seen[0], seen[4]);
+        level.Value = 0;                        // the tutorial keeps the theme before it
+        beforeLoading.Raise();
+        Assert.Equal(seen[4], ground.ColorValue);
+    }
+}
