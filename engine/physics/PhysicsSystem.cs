@@ -138,6 +138,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
+            FindCarrier(rb);
             SyncBodyIn(rb, dt);
             var cs = rb.colliders;
             for (int k = 0; k < cs.Count; k++)
@@ -325,6 +326,25 @@ public sealed partial class PhysicsSystem : EngineSystem
         return a.Y >= a.Z ? MotionAxes.AngularY : MotionAxes.AngularZ;
     }
 
+    /// <summary>
+    /// A dynamic body with every axis locked rides on the nearest body above it; it never collides
+    /// with that carrier (it would pin it: a locked body does not give way), only with the rest.
+    /// </summary>
+    private static void FindCarrier(Rigidbody rb)
+    {
+        Rigidbody? carrier = null;
+        if (!rb.IsKinematic && (rb.Constraints & RigidbodyConstraints.FreezeAll) == RigidbodyConstraints.FreezeAll)
+            for (var t = rb.Transform.Parent; t != null; t = t.Parent)
+            {
+                var above = t.GameObject.GetComponent<Rigidbody>();
+                if (above != null && above.jbody != null) { carrier = above; break; }
+            }
+        if (carrier == rb.carrier) return;
+        rb.carrier = carrier;
+        // Contacts with the new carrier made before it carried the body must go.
+        rb.jbody?.ClearContactCache();
+    }
+
     // ---- broad phase ----
 
     /// <summary>Keeps triggers out of contact solving and applies the layer matrix. Runs on worker threads: read-only.</summary>
@@ -338,6 +358,8 @@ public sealed partial class PhysicsSystem : EngineSystem
             if (a is not IOwnedShape sa || b is not IOwnedShape sb) return true;
             var ca = sa.Owner; var cb = sb.Owner;
             if (ca.triggerMode || cb.triggerMode) return false;
+            var ba = ca.body; var bb = cb.body;
+            if (ba != null && bb != null && (ba.carrier == bb || bb.carrier == ba)) return false;
             return (_rows[ca.layer] & (1u << cb.layer)) != 0;
         }
     }

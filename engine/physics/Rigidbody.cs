@@ -38,6 +38,8 @@ public sealed class Rigidbody : Component
     [RuntimeOnly] internal Quaternion moveRot;
     // State kept while not in the world, applied when it joins.
     [RuntimeOnly] internal Vector3 velocity, angularVelocity;
+    /// <summary>For a body with every axis locked: the nearest body above it, which carries it (else null).</summary>
+    [RuntimeOnly] internal Rigidbody? carrier;
 
     public float Mass
     {
