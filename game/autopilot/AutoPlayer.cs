@@ -27,6 +27,9 @@ public class AutoPlayer : Component
     internal float _eatPatience = 3.5f;
     internal float _coinReach = 9f;
     internal float _continueDelay = 1.5f;
+    internal float _panelDelay = 0.8f;
+    internal float _deliverPatience = 15f;
+    internal float _collectPatience = 5f;
     internal float _pathPeriod = 0.25f;
 
     internal SharedVariable<Vector2>? _joyVector;
@@ -39,13 +42,17 @@ public class AutoPlayer : Component
     internal SharedVariable<float>? _humansToChargeSpecial;
     internal SharedVariable<bool>? _uiOpen;
     internal EventChannel? _onLevelStart;
+    internal CurrencyData? _coins;
+    internal UpgradeDataContainer? _upgrades;
     /// <summary>The joystick's speed value for a full drag.</summary>
     internal float _fullSpeed = 0.5f;
 
-    public enum Phase { Waiting, Gathering, Delivering, Eating, Collecting }
+    public enum Phase { Waiting, Gathering, Delivering, Eating, Collecting, Shopping }
 
     [RuntimeOnly] private PlayerController? _player;
     [RuntimeOnly] private LevelHandler? _level;
+    [RuntimeOnly] private UpgradeStation? _station;
+    [RuntimeOnly] private UpgradesPanelUI? _upgradePanel;
     [RuntimeOnly] private readonly List<Worm> _worms = new();
     [RuntimeOnly] private readonly List<NPC> _humans = new();
     [RuntimeOnly] private readonly int[] _colourCounts = new int[3];
@@ -56,13 +63,14 @@ public class AutoPlayer : Component
     [RuntimeOnly] private float _phaseTime, _pathTimer, _panelTime, _stuckTimer, _dodgeTime;
     [RuntimeOnly] private Vector3 _pathGoal, _stuckFrom, _dodge;
     [RuntimeOnly] private Worm? _targetWorm;
-    [RuntimeOnly] private bool _continued;
+    [RuntimeOnly] private float _shopTimer;
     [RuntimeOnly] private Action? _levelStarted;
 
     public Phase CurrentPhase => _phase;
     public int Carried { get; private set; }
     public int Deliveries { get; private set; }
     public int Specials { get; private set; }
+    public int Upgrades { get; private set; }
 
     /// <summary>Fills the wiring from the game's content names and keeps the bot across scenes.</summary>
     public static AutoPlayer Install(Host host)
@@ -81,6 +89,8 @@ public class AutoPlayer : Component
         bot._humansToChargeSpecial = c.Asset<SharedVariable<float>>("economy/weapon/HumansToChargeSpecial");
         bot._uiOpen = c.Asset<SharedVariable<bool>>("ui/UIOpen");
         bot._onLevelStart = c.Asset<EventChannel>("channels/flow/OnLevelStart");
+        bot._coins = c.Asset<CurrencyData>("economy/currencies/Coins");
+        bot._upgrades = c.Asset<UpgradeDataContainer>("economy/upgrades/WeaponUpgrades");
         go.KeepAcrossScenes();
         go.SetActive(true);
         return bot;
@@ -102,10 +112,11 @@ public class AutoPlayer : Component
         _scanPending = false;
         _player = Host.Scenes.FindFirst<PlayerController>();
         _level = Host.Scenes.FindFirst<LevelHandler>();
+        _station = Host.Scenes.FindFirst<UpgradeStation>();
+        _upgradePanel = Host.Scenes.FindFirst<UpgradesPanelUI>();
         Host.Scenes.FindAll(_worms);
         var joystick = Host.Scenes.FindFirst<Joystick>();
         if (joystick != null && joystick.RADIUS > 0f) _fullSpeed = (joystick.RADIUS - joystick.SMALL_RADIUS) / joystick.RADIUS;
-        _continued = false;
         _panelTime = 0f;
         SetPhase(Phase.Gathering);
     }
@@ -129,9 +140,10 @@ public class AutoPlayer : Component
         if (state != VX_GameState.Playing || (_uiOpen != null && _uiOpen.Value))
         {
             Steer(Vector3.Zero);
-            PressContinueLater(dt);
+            UsePanel(dt);
             return;
         }
+        _panelTime = 0f;
 
         ReadHumans();
         _phaseTime += dt;
@@ -142,6 +154,7 @@ public class AutoPlayer : Component
             case Phase.Delivering: Deliver(me, dt); break;
             case Phase.Eating: Eat(me); break;
             case Phase.Collecting: Collect(me, dt); break;
+            case Phase.Shopping: Shop(me, dt); break;
             default: SetPhase(Phase.Gathering); break;
         }
     }
@@ -189,6 +202,11 @@ public class AutoPlayer : Component
             SetPhase(Phase.Delivering);
             return;
         }
+        if (Carried == 0 && _station != null && CheapestAffordable() != null)
+        {
+            SetPhase(Phase.Shopping);
+            return;
+        }
         // A coin close by first, then the nearest free human: they run at the player, so heading
         // at them brings them onto the bar.
         if (NearestCoin(me, 4f, out var coin)) { GoTo(me, coin, dt); return; }
@@ -230,7 +248,7 @@ public class AutoPlayer : Component
 
     private void Deliver(Vector3 me, float dt)
     {
-        if (_targetWorm == null || Carried == 0) { SetPhase(Phase.Gathering); return; }
+        if (_targetWorm == null || Carried == 0 || _phaseTime > _deliverPatience) { SetPhase(Phase.Gathering); return; }
         var hole = Flat(_targetWorm.Transform.Position);
         if (Vector3.Distance(me, hole) <= _deliverDistance)
         {
@@ -255,6 +273,7 @@ public class AutoPlayer : Component
 
     private void Collect(Vector3 me, float dt)
     {
+        if (_phaseTime > _collectPatience || Carried >= _loadToDeliver) { SetPhase(Phase.Gathering); return; }
         if (NearestCoin(me, _coinReach, out var coin)) { GoTo(me, coin, dt); return; }
         // Coins are spat after the chewing: wait for them by the spit area a little while.
         if (_phaseTime < 2.5f && _targetWorm?.EatArea?.SpitArea is { } spit)
@@ -355,21 +374,91 @@ public class AutoPlayer : Component
         if (_joySpeed != null) _joySpeed.Value = d == Vector2.Zero ? 0f : _fullSpeed;
     }
 
-    /// <summary>On the end-of-level panel, presses its continue button after a short look.</summary>
-    private void PressContinueLater(float dt)
+    /// <summary>Walks onto the upgrade station; the panel it opens is used by <see cref="UsePanel"/>.</summary>
+    private void Shop(Vector3 me, float dt)
     {
-        if (_continued || _level == null || !_level.ProgressionReached || _uiOpen == null || !_uiOpen.Value) return;
+        if (_station == null || Carried > 0 || _phaseTime > 10f || CheapestAffordable() == null) { SetPhase(Phase.Gathering); return; }
+        GoTo(me, Flat(_station.Transform.Position), dt);
+    }
+
+    /// <summary>
+    /// Screens and panels (found by their names in the main scene): on the end-of-level panel and
+    /// on the win screen, their continue button
+    /// after a short look (again every half second while it stays); on the upgrade panel, the
+    /// cheapest step the coins pay for, one at a time, then its close button.
+    /// </summary>
+    private void UsePanel(float dt)
+    {
+        bool over = _gameState != null && _gameState.Value == VX_GameState.GameOver;
+        bool open = _uiOpen != null && _uiOpen.Value;
+        if (!over && !open) return;
         _panelTime += dt;
-        if (_panelTime < _continueDelay) return;
-        _continued = true;
-        var button = FindButton("ContinueButton");
+        if (over || (_level != null && _level.ProgressionReached))
+        {
+            if (_panelTime < _continueDelay) return;
+            _shopTimer -= dt;
+            if (_shopTimer > 0f) return;
+            _shopTimer = 0.5f;
+            var screen = Host.Scenes.FindByName(over ? "WinScreen" : "EndLevelPanel");
+            if (screen != null) Press(FindButton(screen, "ContinueButton"));
+            return;
+        }
+        if (_upgradePanel == null || _panelTime < _panelDelay) return;
+        _shopTimer -= dt;
+        if (_shopTimer > 0f) return;
+        _shopTimer = 0.4f;
+        var wanted = CheapestAffordable();
+        var label = wanted != null ? LabelOf(wanted) : null;
+        if (label != null)
+        {
+            var buy = label._standardPanelImage != null ? label._standardPanelImage.GetComponent<Button>() : null;
+            if (buy != null) Press(buy);
+            else label.OnUpgradeButton();
+            Upgrades++;
+            return;
+        }
+        Press(FindButton(_upgradePanel.GameObject, "CloseButton"));
+        SetPhase(Phase.Gathering);
+    }
+
+    /// <summary>The weapon upgrade whose next step costs least among those the coins pay for.</summary>
+    private UpgradeData? CheapestAffordable()
+    {
+        if (_upgrades == null || _coins?.ValueVariable == null) return null;
+        int balance = _coins.ValueVariable.Value;
+        UpgradeData? best = null;
+        int bestPrice = int.MaxValue;
+        foreach (var data in _upgrades.UpgradeDataList)
+        {
+            if (data == null || data.IsMaxed) continue;
+            int price = data.GetCurrentUpgradeCost();
+            if (price <= balance && price < bestPrice) { best = data; bestPrice = price; }
+        }
+        return best;
+    }
+
+    private UpgradeLabel? LabelOf(UpgradeData data)
+    {
+        if (_upgradePanel == null) return null;
+        var labels = _upgradePanel.Labels;
+        for (int i = 0; i < labels.Count; i++)
+            if (labels[i].UpgradeData == data) return labels[i];
+        return null;
+    }
+
+    private static void Press(Button? button)
+    {
         if (button != null && button.IsInteractable) button.Click();
     }
 
-    private Button? FindButton(string name)
+    private static Button? FindButton(GameObject root, string name)
     {
-        var go = Host.Scenes.FindByName(name);
-        return go != null ? go.GetComponent<Button>() : null;
+        foreach (var t in root.Transform.Children)
+        {
+            if (t.GameObject.Name == name && t.GameObject.GetComponent<Button>() is { } b) return b;
+            if (FindButton(t.GameObject, name) is { } inner) return inner;
+        }
+        return null;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
