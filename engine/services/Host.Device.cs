@@ -1,0 +1,11 @@
+using Wormfeed.Engine.Services;
+
+namespace Wormfeed.Engine.Core;
+
+public sealed partial class Host
+{
+    private DeviceServices? _device;
+
+    /// <summary>The desktop stand-ins for the phone's device services (review, notifications, rewarded video, attribution).</summary>
+    public DeviceServices Device => _device ??= new DeviceServices(this);
+}

@@ -1,0 +1,7 @@
+namespace Wormfeed.Engine.Services;
+
+/// <summary>The attribution service's event call: a name and a map of values.</summary>
+public interface IAttribution
+{
+    void SendEvent(string name, IReadOnlyDictionary<string, string> values);
+}
