@@ -25,7 +25,7 @@ public sealed partial class PhysicsSystem
         j.Tag = rb;
         j.Position = JConv.J(t.Position);
         j.Orientation = JConv.J(t.Rotation);
-        j.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        j.MotionType = BackendMotion(rb);
         if (reused)
         {
             j.Velocity = JVector.Zero;
@@ -81,6 +81,15 @@ public sealed partial class PhysicsSystem
         rb.hasMovePos = rb.hasMoveRot = false;
     }
 
+    /// <summary>
+    /// A dynamic body with every axis locked is never moved by contacts, so the backend holds it as
+    /// kinematic: pairs of such bodies (a bar full of caught humans) and their pairs with static
+    /// colliders then cost nothing, where as dynamic bodies they were solved every step to no effect.
+    /// Our layer still treats it as dynamic (transform writes teleport it, velocities are locked away).
+    /// </summary>
+    private static MotionType BackendMotion(Rigidbody rb) =>
+        rb.IsKinematic || (rb.Constraints & RigidbodyConstraints.FreezeAll) == RigidbodyConstraints.FreezeAll ? MotionType.Kinematic : MotionType.Dynamic;
+
     /// <summary>Takes a backend body out of the simulation without removing it: static, shapeless, still.</summary>
     private static void Park(JRigidBody j, out JRigidBody? parked)
     {
@@ -113,7 +122,7 @@ public sealed partial class PhysicsSystem
     {
         var j = rb.jbody;
         if (j == null) return;
-        j.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        j.MotionType = BackendMotion(rb);
         j.Velocity = JVector.Zero;
         j.AngularVelocity = JVector.Zero;
         rb.ClearPending();
@@ -129,6 +138,13 @@ public sealed partial class PhysicsSystem
     {
         var j = rb.jbody;
         if (j == null) return;
+        var motion = BackendMotion(rb);
+        if (j.MotionType != motion)
+        {
+            j.MotionType = motion;
+            if (motion == MotionType.Dynamic) RefreshMass(rb);
+            j.SetActivationState(true);
+        }
         j.AllowedMotion = MotionFor(rb.Constraints, JConv.Q(j.Orientation));
         // Locks drop the matching velocity parts at once, as a write does.
         j.Velocity = j.Velocity;
