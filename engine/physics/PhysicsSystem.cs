@@ -71,6 +71,9 @@ public sealed partial class PhysicsSystem : EngineSystem
             SubstepCount = _substeps,
             AllowDeactivation = _allowSleeping,
             BroadPhaseFilter = new LayerFilter(_layers),
+            // Extra points between flat faces steady resting boxes; our moving bodies are upright
+            // capsules on flat ground, where they only add cost (a third of a crowd's narrow phase).
+            EnableAuxiliaryContactPoints = false,
         };
         return w;
     }

@@ -44,7 +44,8 @@ internal sealed class RawCrowd : IDisposable
         return v;
     }
 
-    private readonly World _world = new();
+    // The same settings as our layer's world, so that the two differ only by our layer.
+    private readonly World _world = new() { EnableAuxiliaryContactPoints = false };
     private readonly RigidBody[] _crowd;
     private readonly bool _multithreaded;
 

@@ -35,6 +35,9 @@ internal sealed class RawMirror : PhysicsSystem.IStepObserver, IDisposable
     /// <summary>Bytes the mirror allocated on the stepping thread since the last reset.</summary>
     public long Bytes { get; private set; }
     public int Steps { get; private set; }
+    /// <summary>Bytes the game's own backend world allocated inside its steps (its pools growing) since the last reset.</summary>
+    public long GameWorldBytes { get; private set; }
+    private long _gameStepBytes;
     /// <summary>Milliseconds of each bare step since the last reset.</summary>
     public List<double> StepTimes { get; } = new(4096);
     public int BodyCount => _map.Count;
@@ -49,14 +52,38 @@ internal sealed class RawMirror : PhysicsSystem.IStepObserver, IDisposable
             SubstepCount = w.SubstepCount,
             SolverIterations = w.SolverIterations,
             AllowDeactivation = w.AllowDeactivation,
+            EnableAuxiliaryContactPoints = w.EnableAuxiliaryContactPoints,
         };
         system.StepObserver = this;
+        _bare.BroadPhaseFilter = _census;
+    }
+
+    /// <summary>Counts the pairs the backend asks about, by the motion of their two bodies (it refuses none).</summary>
+    private sealed class Census : Jitter2.Collision.IBroadPhaseFilter
+    {
+        public readonly long[] Counts = new long[9];
+        public bool Filter(Jitter2.Collision.IDynamicTreeProxy a, Jitter2.Collision.IDynamicTreeProxy b)
+        {
+            if (a is RigidBodyShape sa && b is RigidBodyShape sb)
+                Counts[(int)sa.RigidBody!.MotionType * 3 + (int)sb.RigidBody!.MotionType]++;
+            return true;
+        }
+    }
+    private readonly Census _census = new();
+    public string CensusText()
+    {
+        var c = _census.Counts;
+        string Name(int i) => ((MotionType)(i / 3)).ToString()[..3] + "-" + ((MotionType)(i % 3)).ToString()[..3];
+        var sb = new System.Text.StringBuilder("pairs asked:");
+        for (int i = 0; i < 9; i++) if (c[i] > 0) sb.Append(' ').Append(Name(i)).Append('=').Append(c[i]);
+        Array.Clear(c);
+        return sb.ToString();
     }
 
     public void Reset()
     {
         BareMs = OverheadMs = 0;
-        Bytes = 0;
+        Bytes = GameWorldBytes = 0;
         Steps = 0;
         StepTimes.Clear();
     }
@@ -92,11 +119,13 @@ internal sealed class RawMirror : PhysicsSystem.IStepObserver, IDisposable
         _gone.Clear();
         Bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
         OverheadMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        _gameStepBytes = GC.GetAllocatedBytesForCurrentThread();
     }
 
     public void AfterWorldStep(float dt, bool multithreaded)
     {
         long b0 = GC.GetAllocatedBytesForCurrentThread();
+        GameWorldBytes += b0 - _gameStepBytes;
         long t0 = Stopwatch.GetTimestamp();
         _bare.Step(dt, multithreaded);
         double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -192,6 +221,17 @@ internal sealed class RawMirror : PhysicsSystem.IStepObserver, IDisposable
         d.Velocity = s.Velocity;
         d.AngularVelocity = s.AngularVelocity;
         if (from.IsActive && !to.IsActive) to.SetActivationState(true);
+    }
+
+    /// <summary>Diagnostics of the bare world after its last step: bodies, contacts, islands and the backend's own stage timings.</summary>
+    public string Describe()
+    {
+        var d = _bare.RawData;
+        var t = _bare.DebugTimings;
+        var stages = new System.Text.StringBuilder();
+        for (int i = 0; i < t.Length && i < (int)World.Timings.Last; i++)
+            if (t[i] >= 0.05) stages.Append(' ').Append((World.Timings)i).Append('=').Append(t[i].ToString("F2"));
+        return CensusText() + $" bare: {d.ActiveRigidBodies.Length} active of {d.RigidBodies.Length} bodies, {d.ActiveContacts.Length} active contacts, {_bare.Islands.Count} islands, pairs {_bare.DynamicTree.HashSetInfo}, expand {Jitter2.Collision.DynamicTree.ExpandFactor}/{Jitter2.Collision.DynamicTree.ExpandEps};{stages}";
     }
 
     public void Dispose()
