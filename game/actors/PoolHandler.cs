@@ -22,6 +22,8 @@ public class PoolHandler : Component
     [RuntimeOnly] private PoolSaveData _poolSaveData = new();
     private string _poolSaveDataKey = DefaultKey;
     [RuntimeOnly] private bool _started;
+    // Set by the first spawn request: before it nothing of this level's crowd is in play.
+    [RuntimeOnly] private bool _spawnHandled;
     [RuntimeOnly] private Action<SpawnData[]>? _onSpawn;
 
     public IReadOnlyList<NpcPool> Pools => _pools;
@@ -50,6 +52,7 @@ public class PoolHandler : Component
 
     private void OnSpawnRequest(SpawnData[] spawnList)
     {
+        _spawnHandled = true;
         if (TryRestore())
         {
             Log.Info("Spawn handled by loading PoolSaveData");
@@ -96,10 +99,14 @@ public class PoolHandler : Component
         if (!Host.IsQuitting) Save();   // a quit has stored it already
     }
 
-    /// <summary>Stores the crowd still in play (or drops it after a reset).</summary>
+    /// <summary>
+    /// Stores the crowd still in play (or drops it after a reset). A level left before its spawn
+    /// request (a quit in its first tenth of a second) stores nothing: an empty list there would
+    /// restore nobody on the next visit and end that level at once.
+    /// </summary>
     public void Save()
     {
-        if (!_started) return;
+        if (!_started || !_spawnHandled) return;
         var list = _poolSaveData.SaveDataList;
         list.Clear();
         bool reset = false;
