@@ -18,6 +18,7 @@ public sealed class AppOptions
     public int? Level { get; set; }
     public bool Reset { get; set; }
     public bool Autoplay { get; set; }
+    public bool MarkFirstLevel { get; set; }
     public bool Help { get; set; }
 
     public const string Usage = """
@@ -34,6 +35,7 @@ public sealed class AppOptions
           --level N           start at level index N (0 is the tutorial)
           --reset             clear saved progress before starting
           --autoplay          a bot plays through the joystick
+          --mark-first-level  print the time from process start to the first frame of the first level, then quit
           --help              this text
         """;
 
@@ -58,6 +60,7 @@ public sealed class AppOptions
                 case "--msaa": o.Msaa = true; break;
                 case "--reset": o.Reset = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--mark-first-level": o.MarkFirstLevel = true; break;
                 case "--scene":
                     o.Scene = Next() ?? "";
                     if (o.Scene.Length == 0) { error = "--scene needs a scene name"; return null; }
