@@ -100,18 +100,10 @@ public sealed class ArenaContent : IDisposable
                   ],
                 },
                 {
-                  "name": "LevelHandler",
-                  "components": [
-                    {
-                      "type": "LevelHandler",
+                  "template": "levels/parts/Handler",
+                  "set": {
+                    "LevelHandler": {
                       "_progressionGoal": 100,
-                      "_activeNpcs": "asset:humans/ActiveNpcs",
-                      "_leftCoins": "asset:ui/LeftCoins",
-                      "_coins": "asset:economy/currencies/Coins",
-                      "_enableAIWaitTime": "asset:humans/EnableAIWaitTime",
-                      "_onNPCSpawn": "asset:humans/channels/SpawnNPCs",
-                      "_onOpenEndLevelPanel": "asset:ui/OpenPanelUI",
-                      "_onCollectLeftCoins": "asset:ui/CollectLeftCoins",
                       "_spawnDataList": [
 
             """);
@@ -124,7 +116,7 @@ public sealed class ArenaContent : IDisposable
         sb.Append("""
                       ],
                     },
-                  ],
+                  },
                 },
               ],
             }
@@ -136,7 +128,7 @@ public sealed class ArenaContent : IDisposable
 
     private static void Wall(StringBuilder sb, string name, float x, float z, float sx, float sz) =>
         sb.Append(CultureInfo.InvariantCulture, $$"""
-                { "name": "{{name}}", "position": [{{x}}, 1, {{z}}], "scale": [{{sx}}, 2, {{sz}}], "components": [ { "type": "BoxCollider" }, { "type": "MeshRenderer", "Mesh": "mesh:box", "_sharedMaterials": [ "asset:humans/materials/Wall" ] } ] },
+                { "template": "levels/parts/Wall", "name": "{{name}}", "position": [{{x}}, 0.6, {{z}}], "scale": [{{sx}}, 1.2, {{sz}}] },
 
             """);
 

@@ -7,44 +7,48 @@ namespace Wormfeed.Bench.Sim;
 
 /// <summary>
 /// The headless game on the generated arena: the real Loading and Main scenes, the arena level
-/// with about 100, 300 or 1,000 humans chasing the player (driven on the joystick around a loop
-/// past three worms), worms eating, coins jumping out and pulled to the player. Frames of 1/60 s.
+/// with about 100, 300 or 1,000 humans chasing the player (played by the game's autopilot through
+/// the joystick), worms eating, coins jumping out and pulled to the player. Frames of 1/60 s.
 /// Each row also steps the same bodies on a bare backend world in lock-step (the mirror), so the
 /// ratio of the two is the cost of everything we add to the physics step.
 /// </summary>
 public sealed class SimSuite : IBenchSuite
 {
     public string Name => "sim";
-    public string Description => "the game headless on a generated arena, 100/300/1,000 humans: ms/frame, its phases, bytes/frame, beside the bare physics step of the same crowd";
+    public string Description => "the game headless on a generated arena, 100/300/1,000 humans: ms/frame, its phases, bytes/frame, beside the bare physics step of the same crowd (--humans=300,1000, --pilot=loop, --warmup=FRAMES, --diag)";
 
     private sealed class Result
     {
         public int Humans, HumansEnd, Eaten, Coins, Threads;
         public Sample Frame = null!;
-        public double FrameMean, BareP50, BareMeanPerFrame, Physics, Nav, Components, Tweens, Systems, Queries;
-        public double AllocFrames;
+        public double Layer, FrameMean, BareP50, BareMeanPerFrame, Physics, Nav, Components, Tweens, Systems, Queries;
+        public double AllocFrames, BackendBytes;
         public string BytesNote = "";
     }
 
     public void Run(BenchContext ctx)
     {
-        int warmup = ctx.Quick ? 300 : 480;
+        int warmup = ctx.Options.TryGetValue("warmup", out var w) ? int.Parse(w) : ctx.Quick ? 300 : 1800;
         int frames = ctx.Frames(1800);
         var sizes = ctx.Options.TryGetValue("humans", out var only) ? only.Split(',').Select(int.Parse).ToArray() : new[] { 100, 300, 1_000 };
         var table = new Table($"sim: the game headless on the arena, frames of 1/60 s ({warmup} warm-up, {frames} measured)",
-            "humans", "threads", "ms p50", "ms p95", "ms mean", "bare p50", "ratio p50", "physics", "nav", "components", "tweens", "systems",
-            "µs/human", "B/frame", "alloc frames", "end", "eaten", "coins");
-        table.Note("ms per frame; physics, nav (path queries), components (every hook, delayed call and routine, less nav), tweens, systems (input, UI, animators, camera, render queue, audio) are means per frame;");
+            "humans", "threads", "ms p50", "ms p95", "ms mean", "bare p50", "ratio p50", "physics", "of it layer", "nav", "components", "tweens", "systems",
+            "µs/human", "B/frame", "backend B", "alloc frames", "end", "eaten", "coins");
+        table.Note("ms per frame; physics (of it our layer: syncing bodies in and out, triggers and their callbacks), nav (path queries), components (every hook, delayed call and routine, less nav), tweens, systems (input, UI, animators, camera, render queue, audio) are means per frame;");
         table.Note("bare p50 = one step of the same bodies on a bare backend world (no triggers, no layer), measured in the same frames; ratio p50 = frame p50 / bare p50;");
-        table.Note("end = humans in play at the end, eaten = removed by worms, coins = coins picked up; alloc frames = frames that allocated at all");
+        table.Note("B/frame = bytes allocated per frame, of which backend B = inside the backend's own step (its pools growing); alloc frames = frames that allocated at all;");
+        table.Note("end = humans in play at the end, eaten = removed by worms, coins = coins picked up");
+        _diag = ctx.Options.ContainsKey("diag");
+        bool loop = ctx.Options.TryGetValue("pilot", out var pilot) && pilot == "loop";
+        table.Note(loop ? "player: driven around a loop past the worms (--pilot=loop)" : "player: the game's autopilot (gathers humans on the bar, carries them to their worm)");
         var results = new List<Result>();
         using var content = new ArenaContent();
         foreach (var (n, mt) in Configurations(sizes))
         {
-            var r = Measure(content, n, mt, warmup, frames);
+            var r = Measure(content, n, mt, warmup, frames, loop);
             results.Add(r);
             table.Row(r.Humans, mt ? "many" : "1", r.Frame.Median, r.Frame.P95, r.FrameMean, r.BareP50, r.Frame.Median / r.BareP50,
-                r.Physics, r.Nav, r.Components, r.Tweens, r.Systems, 1000 * r.Frame.Median / r.Humans, r.Frame.BytesPerSample, r.AllocFrames,
+                r.Physics, r.Layer, r.Nav, r.Components, r.Tweens, r.Systems, 1000 * r.Frame.Median / r.Humans, r.Frame.BytesPerSample, r.BackendBytes, r.AllocFrames,
                 r.HumansEnd, r.Eaten, r.Coins);
         }
         foreach (var r in results) if (r.Frame.BytesPerSample > 0) table.Note("bytes by stage, " + r.BytesNote);
@@ -58,10 +62,12 @@ public sealed class SimSuite : IBenchSuite
         foreach (var n in sizes) if (n >= 300) yield return (n, true);
     }
 
-    private static Result Measure(ArenaContent content, int humans, bool mt, int warmup, int frames)
+    private static bool _diag;
+
+    private static Result Measure(ArenaContent content, int humans, bool mt, int warmup, int frames, bool loop)
     {
         int placed = content.WriteArena(humans);
-        using var game = new ArenaGame(content, mt);
+        using var game = new ArenaGame(content, mt, loop);
         var host = game.Host;
         var clock = PhaseClock.Attach(host);
         game.StartLevel(() => host.Step());
@@ -87,6 +93,12 @@ public sealed class SimSuite : IBenchSuite
             long b = GC.GetAllocatedBytesForCurrentThread() - b0 - (mirror.Bytes - mb0);
             times[i] = ms - (mirror.OverheadMs - over0);
             bytes += b;
+            if (_diag && i % 120 == 0)
+            {
+                var player = GameObject.FindFirst<Wormfeed.Game.Actors.PlayerController>();
+                var bot = GameObject.FindFirst<Wormfeed.Game.Autopilot.AutoPlayer>();
+                Console.WriteLine($"  frame {i}: {times[i]:F2} ms, active {game.Active.Count}, player {player?.Transform.Position}, bot {bot?.CurrentPhase} carried {bot?.Carried}; {mirror.Describe()}");
+            }
             if (b > 0) allocFrames++;
         }
         var frame = new Sample(times, (double)bytes / frames);
@@ -105,12 +117,14 @@ public sealed class SimSuite : IBenchSuite
             BareP50 = bare.Median,
             BareMeanPerFrame = mirror.BareMs / frames,
             Physics = (clock.PhysicsWorld + clock.PhysicsLayer) / frames,
+            Layer = clock.PhysicsLayer / frames,
             Nav = navMs / frames,
             Components = (clock.Hooks - navMs) / frames,
             Tweens = clock.Tweens / frames,
             Systems = clock.Systems / frames,
             Queries = (double)(nav.Queries - queries0) / frames,
             AllocFrames = allocFrames,
+            BackendBytes = (double)mirror.GameWorldBytes / frames,
             BytesNote = $"{humans}/{(mt ? "many" : "1")}: B/frame hooks {(double)clock.HooksBytes / frames:F0}, physics+mirror {(double)clock.PhysicsBytes / frames:F0} (mirror {(double)mirror.Bytes / frames:F0}), tweens {(double)clock.TweensBytes / frames:F0}, systems {(double)clock.SystemsBytes / frames:F0}",
         };
     }
