@@ -114,6 +114,10 @@ public class VX_PoolObject : DataAsset
         if (p != null) pool!.Remove(p);
     }
 
+    // A copy reports itself: while it is being destroyed its object no longer lists it.
+    internal void Recycle(VX_Pooled p) { if (pool != null && ReferenceEquals(p.Pooler, this)) pool.Recycle(p); }
+    internal void Remove(VX_Pooled p) { if (pool != null && ReferenceEquals(p.Pooler, this)) pool.Remove(p); }
+
     public void RecycleAll() => pool?.RecycleAll();
 
     public void RecycleAllBut(GameObject[]? toSpare)

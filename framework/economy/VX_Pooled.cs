@@ -12,12 +12,12 @@ public class VX_Pooled : Component
     protected override void OnDisable()
     {
         // The pool's own deactivation finds the copy already free: nothing happens then.
-        if (!IsBeeingDestroyed) Pooler?.Recycle(GameObject);
+        if (!IsBeeingDestroyed) Pooler?.Recycle(this);
     }
 
     protected override void OnDestroyed()
     {
         IsBeeingDestroyed = true;
-        Pooler?.Remove(GameObject);
+        Pooler?.Remove(this);
     }
 }

@@ -96,7 +96,9 @@ public class VX_WalletPanel : Component
         {
             int digits = Math.Max(0, decimalDigits);
             if (digits != formatDigits) { format = "N" + digits.ToString(CultureInfo.InvariantCulture); formatDigits = digits; }
-            amountText.text = value.ToString(format, CultureInfo.CurrentCulture);
+            // Halves round away from zero (12.5 shows as 13), as a player counts.
+            double shown = Math.Round((double)value, Math.Min(digits, 15), MidpointRounding.AwayFromZero);
+            amountText.text = shown.ToString(format, CultureInfo.CurrentCulture);
         }
         Punch();
     }
