@@ -37,3 +37,32 @@ public class PoissonDiscSamplingTests
     public void Degenerate_input_gives_no_points(float radius, float w, float h, int samples)
         => Assert.Empty(PoissonDiscSampling.GeneratePoints(new RandomGenerator(1), radius, new Vector2(w, h), samples));
 }
+
+public class PoissonScatterTests
+{
+    [Fact]
+    public void The_scatter_places_an_active_copy_of_its_prototype_at_every_point_within_its_rectangle()
+    {
+        using var host = new Host(5) { RethrowHookExceptions = true };
+        var field = new GameObject("Field");
+        field.Transform.Position = new Vector3(10f, 0f, 20f);
+        var pebble = new GameObject("Pebble");
+        pebble.Transform.SetParent(field.Transform);
+        pebble.SetActive(false);
+        var scatter = field.AddComponent<PoissonScatter>();
+        scatter.prototype = pebble;
+        scatter.radius = 2f;
+        scatter.size = new Vector2(8f, 6f);
+        host.Step();
+        var expected = PoissonDiscSampling.GeneratePoints(new RandomGenerator(5), 2f, new Vector2(8f, 6f)).Count;
+        Assert.Equal(expected, scatter.placed);
+        Assert.Equal(expected + 1, field.Transform.ChildCount);
+        for (int i = 1; i < field.Transform.ChildCount; i++)
+        {
+            var c = field.Transform.GetChild(i);
+            Assert.True(c.GameObject.ActiveSelf);
+            Assert.InRange(c.Position.X, 6f, 14f);
+            Assert.InRange(c.Position.Z, 17f, 23f);
+        }
+    }
+}
