@@ -56,10 +56,11 @@ public class VX_RVCountdownPanel : Component
         _paused = hold;
         if (hold)
         {
-            _timeScaleBefore = Time.TimeScale;
-            Time.TimeScale = 0f;
+            _timeScaleBefore = Host.Clock.PendingTimeScale;
+            Host.Clock.TimeScale = 0f;
         }
-        else if (Time.TimeScale == 0f) Time.TimeScale = _timeScaleBefore;
+        // Left alone if something else changed the time scale meanwhile.
+        else if (Host.Clock.PendingTimeScale == 0f) Host.Clock.TimeScale = _timeScaleBefore;
     }
 
     // Cached texts for the few seconds a video lasts, so counting down allocates nothing.
