@@ -210,12 +210,9 @@ internal sealed class RenderQueue
         };
     }
 
-    private sealed class FarFirst : IComparer<TransparentItem>
-    {
-        public static readonly FarFirst Instance = new();
-        public int Compare(TransparentItem a, TransparentItem b) => b.Depth.CompareTo(a.Depth);
-    }
+    // A cached delegate: sorting an array with a comparer object makes a new delegate per call.
+    private static readonly Comparison<TransparentItem> FarFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
 
     /// <summary>Sorts the see-through draws back to front.</summary>
-    public void SortTransparent() => Array.Sort(_transparent, 0, _transparentCount, FarFirst.Instance);
+    public void SortTransparent() => _transparent.AsSpan(0, _transparentCount).Sort(FarFirst);
 }

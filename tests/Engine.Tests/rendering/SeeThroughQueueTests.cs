@@ -1,0 +1,34 @@
+using Wormfeed.Engine.Rendering;
+
+namespace Wormfeed.Engine.Tests.rendering;
+
+public class SeeThroughQueueTests
+{
+    [Fact]
+    public void See_through_meshes_are_queued_far_first_and_a_steady_frame_allocates_nothing()
+    {
+        using var host = new Host { RethrowHookExceptions = true };
+        var cam = new GameObject("cam") { Tag = Camera.MainCameraTag };
+        cam.AddComponent<Camera>();
+        var glass = new Material("glass", new Color(1f, 1f, 1f, 0.5f));
+        var box = Meshes.Box();
+        foreach (float z in new[] { 5f, 15f, 10f, 12f, 7f })
+        {
+            var go = new GameObject("pane");
+            go.Transform.Position = new Vector3(0, 0, z);
+            var r = go.AddComponent<MeshRenderer>();
+            r.Mesh = box;
+            r.SharedMaterial = glass;
+        }
+        host.Step();
+        var rs = host.GetSystem<RenderSystem>();
+        rs.BuildFrame(out _);
+        var q = rs.Queue;
+        var depths = q.Transparent.Take(q.TransparentCount).Select(t => t.Depth).ToArray();
+        Assert.Equal(new[] { 15f, 12f, 10f, 7f, 5f }, depths);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) rs.BuildFrame(out _);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
