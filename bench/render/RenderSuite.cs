@@ -1,18 +1,25 @@
+using System.Diagnostics;
 using Wormfeed.Bench.Harness;
+using Wormfeed.Bench.Sim;
 using Wormfeed.Engine.Animation;
 using Wormfeed.Engine.Rendering;
 
 namespace Wormfeed.Bench.Render;
 
 /// <summary>
-/// Frame time of a crowd of animated humans (with blob shadows, on a checker ground) drawn at
-/// 540 × 960 in a real window, the whole frame: input, step, animators, drawing and the buffer
-/// swap, unthrottled. Needs a display (DISPLAY=:99 with Xvfb); prints a skip line otherwise.
+/// Whole window frames at 540 × 960, unthrottled: input, the step at the real frame time, drawing
+/// and the buffer swap. First the game itself on the sim's arena (the real Loading and Main
+/// scenes, the arena level with about 100, 300 or 1,000 humans, the autopilot playing), then
+/// bare crowds of animated humans with blob shadows on a checker ground (no simulation), whose
+/// figures go back to the first render work. Needs a display (DISPLAY=:99 with Xvfb); prints a
+/// skip line otherwise.
 /// </summary>
 public sealed class RenderSuite : IBenchSuite
 {
     public string Name => "render";
-    public string Description => "window frames with 0, 100, 300 and 1,000 running humans at 540x960 (needs DISPLAY; --msaa, --no-lod, --no-shadows, --width=W)";
+    public string Description => "window frames at 540x960: the game on the sim's arena (100/300/1,000 humans) and bare animated crowds (needs DISPLAY; --msaa, --no-lod, --no-shadows, --width=W, --humans=300)";
+
+    private const double FrameGoalMs = 1000.0 / 60.0;
 
     public void Run(BenchContext ctx)
     {
@@ -22,32 +29,67 @@ public sealed class RenderSuite : IBenchSuite
             return;
         }
         bool aa = ctx.Options.ContainsKey("msaa");
-        var table = new Table($"render: crowd frames at 540x960{(aa ? ", 4x MSAA" : "")}", "humans", "drawn parts", "ms/frame p50", "p95", "bytes/frame");
+        int w = ctx.Options.TryGetValue("width", out var ws) ? int.Parse(ws) : 540, h = w * 16 / 9;
+        var sizes = ctx.Options.TryGetValue("humans", out var only) ? only.Split(',').Select(int.Parse).ToArray() : new[] { 100, 300, 1_000 };
+        var table = new Table($"render: window frames at {w}x{h}{(aa ? ", 4x MSAA" : "")}, unthrottled",
+            "scene", "humans", "drawn parts", "ms/frame p50", "p95", "fps", "step p50", "draw+swap p50", "bytes/frame");
+        table.Note("step = the host's frame (simulation at the real frame time, animators, camera, draw queue); draw+swap = the rest of the frame (GL calls, llvmpipe, the swap)");
+        var window = new WindowOptions { Title = "Wormfeed bench", Width = w, Height = h, TargetFps = 0, Audio = false, Antialias = aa };
+        int frames = ctx.Frames(600);
+        double arena300 = -1;
+
+        using (var content = new ArenaContent())
+            foreach (int n in sizes)
+            {
+                content.WriteArena(n);
+                using var game = new ArenaGame(content, multithreaded: false);
+                var host = game.Host;
+                var clock = PhaseClock.Attach(host);
+                using var win = new GameWindow(host, window);
+                host.GetSystem<RenderSystem>().UseLods = !ctx.Options.ContainsKey("no-lod");
+                game.StartLevel(() => win.Frame());
+                // Warm-up on game time: the crowd spawns, waits and starts to chase.
+                double until = host.Clock.UnscaledTime + (ctx.Quick ? 6 : 15);
+                while (host.Clock.UnscaledTime < until) win.Frame();
+                var r = Frames(win, clock, frames);
+                table.Row("game arena", game.Active.Count, host.GetSystem<RenderSystem>().LastDrawnInstances, r.Frame.Median, r.Frame.P95, 1000 / r.Mean, r.Step.Median, r.Frame.Median - r.Step.Median, r.Frame.BytesPerSample);
+                if (Math.Abs(n - 300) < 30) arena300 = r.Frame.Median;
+            }
+
         foreach (int n in new[] { 0, 100, 300, 1_000 })
         {
             using var host = new Host();
             host.Log.ToConsole = false;
+            var clock = PhaseClock.Attach(host);
             Build(host, n, shadows: !ctx.Options.ContainsKey("no-shadows"));
-            int w = ctx.Options.TryGetValue("width", out var ws) ? int.Parse(ws) : 540, h = w * 16 / 9;
-            using var win = new GameWindow(host, new WindowOptions { Title = "Wormfeed bench", Width = w, Height = h, TargetFps = 0, Audio = false, Antialias = aa });
+            using var win = new GameWindow(host, window);
             host.GetSystem<RenderSystem>().UseLods = !ctx.Options.ContainsKey("no-lod");
-            var s = BenchContext.Measure(60, ctx.Frames(300), () => win.Frame());
-            table.Row(n, host.GetSystem<RenderSystem>().LastDrawnInstances, s.Median, s.P95, s.BytesPerSample);
+            for (int i = 0; i < 60; i++) win.Frame();
+            var r = Frames(win, clock, ctx.Frames(300));
+            table.Row("bare crowd", n, host.GetSystem<RenderSystem>().LastDrawnInstances, r.Frame.Median, r.Frame.P95, 1000 / r.Mean, r.Step.Median, r.Frame.Median - r.Step.Median, r.Frame.BytesPerSample);
         }
+        if (arena300 >= 0) table.Goal("game arena, 300 humans, whole frame p50", arena300, FrameGoalMs, " ms");
         table.Print(ctx.Out);
+    }
 
-        // The CPU share of the same frames: stepping (animators) and filling the draw queue, no window.
-        var cpu = new Table("render: CPU side of a frame (step with animators + draw queue), headless", "humans", "ms/frame p50", "p95", "bytes/frame");
-        foreach (int n in new[] { 100, 300, 1_000 })
+    private sealed record Result(Sample Frame, Sample Step, double Mean);
+
+    private static Result Frames(GameWindow win, PhaseClock clock, int frames)
+    {
+        var times = new double[frames];
+        var steps = new double[frames];
+        long bytes = 0;
+        for (int i = 0; i < frames; i++)
         {
-            using var host = new Host();
-            host.Log.ToConsole = false;
-            Build(host, n);
-            var rs = host.GetSystem<RenderSystem>();
-            var s = BenchContext.Measure(60, ctx.Frames(300), () => { host.Step(); rs.BuildFrame(out _); });
-            cpu.Row(n, s.Median, s.P95, s.BytesPerSample);
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            win.Frame();
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            steps[i] = clock.LastStepMs;
         }
-        cpu.Print(ctx.Out);
+        double mean = times.Average();
+        return new Result(new Sample(times, (double)bytes / frames), new Sample(steps, 0), mean);
     }
 
     private static void Build(Host host, int n, bool shadows = true)

@@ -18,6 +18,9 @@ public sealed class PhaseClock
     /// <summary>Everything else between the stages: input and UI, animators, camera rig, render queue, audio, destruction.</summary>
     public double Systems;
     public int PhysicsSteps;
+    /// <summary>The whole step (first probe at frame start to last probe at frame end) of the last frame, and summed.</summary>
+    public double LastStepMs, StepMs;
+    private long _frameStart;
     /// <summary>Bytes allocated on this thread in each stage.</summary>
     public long HooksBytes, PhysicsBytes, TweensBytes, SystemsBytes;
 
@@ -35,7 +38,7 @@ public sealed class PhaseClock
 
     public void Reset()
     {
-        Hooks = PhysicsWorld = PhysicsLayer = Tweens = Systems = 0;
+        Hooks = PhysicsWorld = PhysicsLayer = Tweens = Systems = StepMs = 0;
         PhysicsSteps = 0;
         HooksBytes = PhysicsBytes = TweensBytes = SystemsBytes = 0;
     }
@@ -55,6 +58,7 @@ public sealed class PhaseClock
     private void Start()
     {
         _mark = Stopwatch.GetTimestamp();
+        _frameStart = _mark;
         _markBytes = GC.GetAllocatedBytesForCurrentThread();
     }
 
@@ -100,6 +104,12 @@ public sealed class PhaseClock
         protected internal override void OnFixedStep(float dt) => Clock?.Lap(ref Clock.Systems, ref Clock.SystemsBytes);
         protected internal override void OnAfterUpdate() => Clock?.Lap(ref Clock.Systems, ref Clock.SystemsBytes);
         protected internal override void OnAfterLateUpdate() => Clock?.Lap(ref Clock.Systems, ref Clock.SystemsBytes);
-        protected internal override void OnFrameEnd() => Clock?.Lap(ref Clock.Systems, ref Clock.SystemsBytes);
+        protected internal override void OnFrameEnd()
+        {
+            if (Clock == null) return;
+            Clock.Lap(ref Clock.Systems, ref Clock.SystemsBytes);
+            Clock.LastStepMs = Ms(Clock._mark - Clock._frameStart);
+            Clock.StepMs += Clock.LastStepMs;
+        }
     }
 }
