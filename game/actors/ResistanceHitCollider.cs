@@ -12,6 +12,7 @@ namespace Wormfeed.Game.Actors;
 public class ResistanceHitCollider : Component
 {
     [RuntimeOnly] internal List<NPC> _hitNPCs = new();
+    [RuntimeOnly] private Rigidbody? _carrier;
 
     /// <summary>While true, humans entering the zone are not caught (a special push is under way).</summary>
     public bool stopAttach;
@@ -30,6 +31,15 @@ public class ResistanceHitCollider : Component
         {
             npc.Transform.SetParent(Transform, keepWorld: true);
             if (npc.Rigidbody != null) npc.Rigidbody.Constraints = RigidbodyConstraints.FreezeAll;
+            // One caught off its feet (up on the crowd or a wall, or pressed into the floor) rides at
+            // the carrier's feet: held off the ground, its ground timer would remove it within 3 s and
+            // its switched-off collider would never reach a worm's eat area.
+            _carrier ??= GetComponentInParent<Rigidbody>();
+            if (_carrier != null)
+            {
+                var p = npc.Transform.Position;
+                npc.Transform.Position = new Vector3(p.X, _carrier.Transform.Position.Y, p.Z);
+            }
         }
         var push = npc.WeaponPushEventData;
         if (push != null && push.HitResistance > 1f && !_hitNPCs.Contains(npc)) _hitNPCs.Add(npc);

@@ -23,17 +23,25 @@ public class AutopilotTests : IDisposable
     /// </summary>
     private sealed class Ledger
     {
-        public int Eaten, EatenValue, PickedUp, Credited, Lost, Hits;
+        public int Eaten, EatenValue, PickedUp, PickedUpSpat, Credited, Lost, Hits, Fell;
+        public readonly List<string> Falls = new();
         public readonly List<(long frame, int value)> Pickups = new();
         private bool _playing, _inGrace;
 
         public Ledger(Host host)
         {
             var c = host.Content;
-            c.Asset<NPCEvent>("humans/channels/NPCDead").Register(npc => { Eaten++; EatenValue += npc.SellingValue; });
+            c.Asset<NPCEvent>("humans/channels/NPCDead").Register(npc =>
+            {
+                // The ground timer removes a human that has been off the ground for 3 s: no worm pays for it.
+                if (npc.OffGroundTime >= 3f) { Fell++; Falls.Add($"{npc.NPCType} at {npc.Transform.Position}"); return; }
+                Eaten++;
+                EatenValue += npc.SellingValue;
+            });
             c.Asset<CurrencyObjectEvent>("economy/channels/CurrencyPickup").Register(coin =>
             {
                 PickedUp += coin.Value;
+                if (coin.Transform.Parent != null) PickedUpSpat += coin.Value;   // worms keep their coins under them; dropped ones lie loose
                 Pickups.Add((host.Clock.FrameCount, coin.Value));
             });
             var balance = c.Asset<IntVariable>("economy/currencies/CoinsBalance");
@@ -93,13 +101,15 @@ public class AutopilotTests : IDisposable
             bot.GameObject.SetActive(false);
             var worms = new List<Worm>();
             host.Scenes.FindAll(worms);
-            bool idle = host.StepUntil(() => { ledger.Watch(null); return worms.All(w => w.CurrentState == WormState.idle); }, 60 * 10);
-            Assert.True(idle, string.Join("; ", worms.Select(w => $"{w.WormColor} {w.CurrentState} waiting {w.WaitingNPCs.Count}: " + string.Join(",", w.WaitingNPCs.Select(n => $"{n.ColorID} active={n.GameObject.ActiveSelf} ai={n.AIEnabled} at {n.Transform.Position}")))));
-            host.StepSeconds(0.5f);   // the last coins land
+            var player = GameObject.FindFirst<PlayerController>();
+            bool Settled() { ledger.Watch(player); return worms.All(w => w.CurrentState == WormState.idle); }
+            Assert.True(host.StepUntil(Settled, 60 * 10));
+            for (int i = 0; i < 30; i++) { host.Step(); ledger.Watch(player); }   // the last coins land
 
             // Humans: everyone who left play was eaten by a worm; the goal counts them.
             int start = (int)level.StartingNpcsCount;
             int active = level.ActiveNpcs!.Count;
+            Assert.True(ledger.Fell == 0, "humans fell out of the level: " + string.Join("; ", ledger.Falls));
             Assert.Equal(start - ledger.Eaten, active);
             Assert.True(100f * ledger.Eaten / start >= level.ProgressionGoal);
 
@@ -107,9 +117,12 @@ public class AutopilotTests : IDisposable
             // player dropped is picked up or still lying in the level; nothing else makes or loses one.
             var lying = new List<CurrencyObject>();
             host.Scenes.FindAll(lying);
-            int lyingValue = lying.Where(c => c.CurrencyData?.CurrencyId == Wormfeed.Game.Records.CurrencyID.coins).Sum(c => c.Value);
+            lying.RemoveAll(c => c.CurrencyData?.CurrencyId != Wormfeed.Game.Records.CurrencyID.coins);
+            int lyingSpat = lying.Where(c => c.Transform.Parent != null).Sum(c => c.Value);
+            int lyingDropped = lying.Where(c => c.Transform.Parent == null).Sum(c => c.Value);
             int perHit = host.Content.Asset<IntVariable>("player/MoneyLostPerHit").Value;
-            Assert.Equal(ledger.EatenValue + perHit * ledger.Hits, ledger.PickedUp + lyingValue);
+            Assert.Equal(ledger.EatenValue, ledger.PickedUpSpat + lyingSpat);
+            Assert.Equal(perHit * ledger.Hits, ledger.PickedUp - ledger.PickedUpSpat + lyingDropped);
 
             // The counter credits what was picked up, less what is still flying to it (0.2 s).
             long recent = host.Clock.FrameCount - 18;

@@ -42,6 +42,32 @@ public class WeaponTests
         Assert.Equal(RigidbodyConstraints.FreezeRotation, npc.Rigidbody.Constraints);
     }
 
+    [Fact]
+    public void A_human_caught_up_on_a_ledge_rides_at_the_carriers_feet_and_is_not_lost_off_the_ground()
+    {
+        using var f = new WeaponFixture();
+        f.Carrier.AddComponent<Rigidbody>().IsKinematic = true;   // the player's body carries the bar
+        var ledge = new GameObject("Ledge") { Layer = ActorLayers.Ground };
+        var top = new Vector3(0f, 0.9f, 8f);
+        ledge.Transform.Position = top - new Vector3(0f, 0.45f, 0f);
+        ledge.AddComponent<BoxCollider>().Size = new Vector3(2f, 0.9f, 2f);
+        f.Crowd.PlayerPosition.Value = top;   // it stands on the ledge
+        var npc = f.Crowd.SpawnRunning(top);
+        f.Seconds(0.5f);
+        Assert.True(npc.Grounded);
+
+        f.Carrier.Transform.Position += (top - f.ZoneFloor) with { Y = 0f };
+        f.Frames(3);
+        Assert.Same(f.Zone.Transform, npc.Transform.Parent);
+        Assert.Equal(0f, npc.Transform.Position.Y, 2);
+
+        // Carried off the ledge for longer than the ground timer allows.
+        f.Carrier.Transform.Position += new Vector3(3f, 0f, 0f);
+        f.Seconds(4f);
+        Assert.True(npc.GameObject.ActiveSelf);
+        Assert.Contains(npc.GameObject, f.Crowd.ActiveNpcs.Items);
+    }
+
     // Push resistance, the weapon's strength bought → push opened, listed for the safety check, bar blinking.
     [Theory]
     [InlineData(1.0f, 0, false, false)]     // light: carried only
