@@ -1,7 +1,7 @@
 namespace Vellix.UI;
 
 /// <summary>
-/// One place for a whole game's menu behaviour: when a menu component has this asset assigned, it
+/// One place for a whole game's menu and tutorial-panel behaviour: when such a component has this asset assigned, it
 /// reads each of these settings from here (at every read) and ignores its own field of the same meaning.
 /// </summary>
 public class VX_UISettings : DataAsset
@@ -14,4 +14,9 @@ public class VX_UISettings : DataAsset
     public FloatReference showLosePanelDelay = new(0.5f);
     public string levelLabelText = "lvl";
     public bool hideLevelLabelOnEndScreen;
+    public VX_TutorialType? tutorialType;
+    public float tutorialSpeedMultiplier = 1f;
+    public bool showTutorialText;
+    public bool showTutorialOnStart;
+    public bool hideTutorialOnTouch;
 }

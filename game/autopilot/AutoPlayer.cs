@@ -133,7 +133,7 @@ public class AutoPlayer : Component
             return;
         }
         // The finger goes down once a level waits for it; that press also starts gameplay.
-        if (state == VX_GameState.Idle && _lastState != VX_GameState.Idle) _touchStarted?.Raise();
+        if (state == VX_GameState.Idle && _lastState != VX_GameState.Idle) Press();
         _lastState = state;
         if (_scanPending || _player == null) Scan();
         if (_player == null) { Steer(Vector3.Zero); return; }
@@ -295,6 +295,18 @@ public class AutoPlayer : Component
     {
         Specials++;
         _touchFinished?.Raise();
+        Press();
+    }
+
+    /// <summary>A finger landing: as on the joystick, it first hides a joystick hint that shows (the humans wait for that).</summary>
+    private void Press()
+    {
+        var joystick = Host.Scenes.FindFirst<Joystick>();
+        if (joystick != null && joystick.hasTutorial)
+        {
+            joystick.hasTutorial = false;
+            joystick.hideTutorial?.Raise();
+        }
         _touchStarted?.Raise();
     }
 
