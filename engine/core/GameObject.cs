@@ -27,6 +27,7 @@ public sealed class GameObject
         set
         {
             if (value < 0 || value > 31) throw new ArgumentOutOfRangeException(nameof(value), "Layers are 0 to 31.");
+            if (_layer != value) HostRef.LayerChanges++;
             _layer = value;
         }
     }

@@ -24,6 +24,8 @@ public sealed partial class Host : IDisposable
     internal Scheduler Scheduler { get; }
     internal RoutineRunner Routines { get; }
     internal Cloner Cloner { get; }
+    /// <summary>Counts changes of any object's layer (physics keeps per-layer facts that a change makes stale).</summary>
+    internal long LayerChanges;
 
     /// <summary>True when drawing in a window; the game never needs to know.</summary>
     public bool Windowed { get; set; }

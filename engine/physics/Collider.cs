@@ -29,6 +29,11 @@ public abstract class Collider : Component
     [RuntimeOnly] internal RigidBodyShape? spareShape, spareOffset;
     [RuntimeOnly] internal Vector3 spareScale;
     [RuntimeOnly] internal JRigidBody? parkedOwn;
+    /// <summary>A static solid collider's entry in the static query tree (null otherwise).</summary>
+    [RuntimeOnly] internal StaticProxy? staticProxy;
+    /// <summary>The layer this collider is counted under in the system's per-layer counts (-1: not counted).</summary>
+    [RuntimeOnly] internal int countedLayer = -1;
+    [RuntimeOnly] internal bool countedAsTrigger;
     [RuntimeOnly] internal bool triggerMode;
     [RuntimeOnly] internal int syncedVersion;
     [RuntimeOnly] internal Vector3 shapeScale;

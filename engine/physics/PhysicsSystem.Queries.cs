@@ -35,9 +35,11 @@ public sealed partial class PhysicsSystem
         var dir = direction / len;
         _qMask = layerMask;
         _qTriggers = includeTriggers;
+        // A ray that can only hit static colliders (a ground probe) skips the tree of moving bodies.
+        var tree = StaticOnly(layerMask, includeTriggers) ? _staticTree! : _world.DynamicTree;
         bool found = float.IsPositiveInfinity(maxDistance)
-            ? _world.DynamicTree.RayCast(JConv.J(origin), JConv.J(dir), _pre, _post, out var proxy, out var normal, out var lambda)
-            : _world.DynamicTree.RayCast(JConv.J(origin), JConv.J(dir), maxDistance, _pre, _post, out proxy, out normal, out lambda);
+            ? tree.RayCast(JConv.J(origin), JConv.J(dir), _pre, _post, out var proxy, out var normal, out var lambda)
+            : tree.RayCast(JConv.J(origin), JConv.J(dir), maxDistance, _pre, _post, out proxy, out normal, out lambda);
         if (!found || proxy is not IOwnedShape s) return false;
         hit = new RaycastHit
         {

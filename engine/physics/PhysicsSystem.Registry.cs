@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -257,6 +258,7 @@ public sealed partial class PhysicsSystem
             var list = c.triggerMode ? _triggers : _statics;
             c.listIndex = list.Count;
             list.Add(c);
+            if (!c.triggerMode) AddStaticProxy(c);
         }
         else
         {
@@ -272,10 +274,13 @@ public sealed partial class PhysicsSystem
             RefreshMass(rb);
         }
         c.syncedVersion = t.Version;
+        Count(c);
     }
 
     private void Detach(Collider c)
     {
+        Uncount(c);
+        RemoveStaticProxy(c);
         if (c.own != null)
         {
             var list = c.triggerMode ? _triggers : _statics;
@@ -363,6 +368,7 @@ public sealed partial class PhysicsSystem
                 c.WorldPose(out var wp, out var wq);
                 c.own.Position = JConv.J(wp);
                 c.own.Orientation = JConv.J(wq);
+                MovedStaticProxy(c);
                 c.syncedVersion = c.Transform.Version;
                 return;
             }
@@ -372,6 +378,7 @@ public sealed partial class PhysicsSystem
             c.WorldPose(out var p, out var q);
             c.own.Position = JConv.J(p);
             c.own.Orientation = JConv.J(q);
+            if (c.staticProxy != null) { RemoveStaticProxy(c); AddStaticProxy(c); }
         }
         else if (c.body?.jbody != null)
         {
@@ -404,8 +411,10 @@ public sealed partial class PhysicsSystem
         var own = c.own!;
         var jp = JConv.J(p);
         var jq = JConv.J(q);
+        bool moved = own.Position != jp || own.Orientation != jq;
         if (own.Position != jp) own.Position = jp;
         if (own.Orientation != jq) own.Orientation = jq;
+        if (moved) MovedStaticProxy(c);
         c.syncedVersion = t.Version;
     }
 
@@ -440,4 +449,83 @@ public sealed partial class PhysicsSystem
         }
         list.RemoveAt(last);
     }
+
+    // ---- the static query tree and per-layer counts ----
+
+    private DynamicTree? _staticTree;
+    private readonly int[] _movingPerLayer = new int[32], _triggersPerLayer = new int[32];
+    private int _movingLayers, _triggerLayers;
+
+    /// <summary>The tree of static solid colliders (made with the first one); its pairs are never wanted.</summary>
+    internal DynamicTree StaticTree => _staticTree ??= new DynamicTree(static (_, _) => false);
+
+    private void AddStaticProxy(Collider c)
+    {
+        if (c.shape == null) return;
+        var proxy = c.staticProxy is { } old && ReferenceEquals(old.Shape, c.shape) ? old : new StaticProxy(c, c.shape);
+        c.staticProxy = proxy;
+        if (proxy.InTree) return;
+        StaticTree.AddProxy(proxy, active: false);
+        proxy.InTree = true;
+    }
+
+    /// <summary>Out of the tree; the entry is kept for the collider's next attach with the same shape.</summary>
+    private void RemoveStaticProxy(Collider c)
+    {
+        var proxy = c.staticProxy;
+        if (proxy == null || !proxy.InTree || _staticTree == null) return;
+        _staticTree.RemoveProxy(proxy);
+        proxy.InTree = false;
+    }
+
+    private void MovedStaticProxy(Collider c)
+    {
+        var proxy = c.staticProxy;
+        if (proxy == null || !proxy.InTree || _staticTree == null) return;
+        _staticTree.RemoveProxy(proxy);
+        _staticTree.AddProxy(proxy, active: false);
+    }
+
+    /// <summary>Counts a collider just attached under its layer: a moving or trigger collider there keeps rays on that layer in the world's tree.</summary>
+    private void Count(Collider c)
+    {
+        bool moving = c.own == null, trigger = c.triggerMode;
+        if (!moving && !trigger) return;
+        c.countedLayer = c.layer;
+        c.countedAsTrigger = trigger;
+        var counts = trigger ? _triggersPerLayer : _movingPerLayer;
+        if (counts[c.layer]++ == 0) { if (trigger) _triggerLayers |= 1 << c.layer; else _movingLayers |= 1 << c.layer; }
+    }
+
+    private void Uncount(Collider c)
+    {
+        int layer = c.countedLayer;
+        if (layer < 0) return;
+        c.countedLayer = -1;
+        bool trigger = c.countedAsTrigger;
+        var counts = trigger ? _triggersPerLayer : _movingPerLayer;
+        if (--counts[layer] == 0) { if (trigger) _triggerLayers &= ~(1 << layer); else _movingLayers &= ~(1 << layer); }
+    }
+
+    /// <summary>A collider's object changed layer: move its count.</summary>
+    private void Recount(Collider c)
+    {
+        if (c.countedLayer < 0) return;
+        Uncount(c);
+        Count(c);
+    }
+
+    /// <summary>
+    /// True when every collider a ray with this mask could hit is static and solid, so the static
+    /// tree gives the same answer as the world's. Not after a layer change that the next step has
+    /// not yet taken in (the counts would be stale).
+    /// </summary>
+    private bool StaticOnly(int layerMask, bool includeTriggers)
+    {
+        if (_staticTree == null || Host.LayerChanges != _layerChangesSeen) return false;
+        int blocking = _movingLayers | (includeTriggers ? _triggerLayers : 0);
+        return (layerMask & blocking) == 0;
+    }
+
+    private long _layerChangesSeen;
 }

@@ -37,7 +37,11 @@ public sealed partial class PhysicsSystem
         {
             var c = _triggers[i];
             if (c.Transform.Version != c.syncedVersion) SyncOwnBody(c);
-            c.layer = c.GameObject.Layer;
+            if (c.GameObject.Layer != c.layer)
+            {
+                c.layer = c.GameObject.Layer;
+                Recount(c);
+            }
         }
     }
 

@@ -131,6 +131,8 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     private void PreStep(float dt)
     {
+        // Layer changes made since the last step are taken in below.
+        _layerChangesSeen = Host.LayerChanges;
         for (int i = 0; i < _statics.Count; i++)
         {
             var c = _statics[i];
@@ -157,9 +159,10 @@ public sealed partial class PhysicsSystem : EngineSystem
     /// The backend keeps a pair's contacts while the bodies stay put, even once the filter refuses
     /// the pair: a layer change must drop them.
     /// </summary>
-    private static void LayerChanged(Collider c)
+    private void LayerChanged(Collider c)
     {
         c.layer = c.GameObject.Layer;
+        Recount(c);
         var j = c.own ?? c.body?.jbody;
         if (j == null) return;
         // Sleepers resting on it must wake, or they would hang where the contact held them.
