@@ -97,6 +97,13 @@ public sealed class SimSuite : IBenchSuite
             {
                 var player = GameObject.FindFirst<Wormfeed.Game.Actors.PlayerController>();
                 var bot = GameObject.FindFirst<Wormfeed.Game.Autopilot.AutoPlayer>();
+                var ps = host.GetSystem<PhysicsSystem>();
+                long r0 = Stopwatch.GetTimestamp();
+                int rays = 0;
+                foreach (var go in game.Active) { ps.Raycast(go.Transform.Position + new Vector3(0, 0.3f, 0), -Vector3.UnitY, 1f, out _, 256); rays++; }
+                double rayUs = Stopwatch.GetElapsedTime(r0).TotalMilliseconds * 1000 / Math.Max(1, rays);
+                var lt = ps.LastTimings;
+                Console.WriteLine($"  ground probe {rayUs:F2} µs/ray; last step: sync in {lt.SyncIn:F3} world {lt.World:F3} sync out {lt.SyncOut:F3} triggers {lt.Triggers:F3} callbacks {lt.Callbacks:F3}; bodies {ps.BodyCount} colliders {ps.ColliderCount}");
                 Console.WriteLine($"  frame {i}: {times[i]:F2} ms, active {game.Active.Count}, player {player?.Transform.Position}, bot {bot?.CurrentPhase} carried {bot?.Carried}; {mirror.Describe()}");
             }
             if (b > 0) allocFrames++;
