@@ -45,6 +45,7 @@ public class TutorialLevelTests
         c.Asset<VoidEvent>("channels/input/HideJoystickHint").Raise();
         c.Asset<VoidEvent>("channels/input/TouchStarted").Raise();
         Assert.False(active.Value);
+        Assert.False(gesture.IsShown);             // the gesture goes with the joystick hint
         host.StepSeconds(2f);
         Assert.All(humans, n => Assert.True(n.AIEnabled));
         Assert.Equal(1f, hints[0]!.color.A);
