@@ -64,12 +64,16 @@ public class ResistanceHitCollider : Component
             if (npc.IsAlive) npc.ResetParent();
             lost = true;
         }
+        // A caught human switched off, or whose AI was switched off (a portal takes it, a worm holds
+        // it), is let go: its collider is off, so no leave would come, and still a child of the zone
+        // it would be carried wherever the portal puts it, at that distance from the player.
         var t = Transform;
         for (int i = t.ChildCount - 1; i >= 0; i--)
         {
             var child = t.GetChild(i).GameObject;
-            if (child.ActiveSelf) continue;
-            child.GetComponent<NPC>()?.ResetParent();
+            var npc = child.GetComponent<NPC>();
+            if (npc == null || (child.ActiveSelf && npc.AIEnabled)) continue;
+            npc.ResetParent();
         }
         if (lost) HeavyHumanLost?.Invoke();
     }

@@ -250,7 +250,9 @@ public class AutoPlayer : Component
     {
         if (_targetWorm == null || Carried == 0 || _phaseTime > _deliverPatience) { SetPhase(Phase.Gathering); return; }
         var hole = Flat(_targetWorm.Transform.Position);
-        if (Vector3.Distance(me, hole) <= _deliverDistance)
+        // There when the crowd on the bar (ahead of the player) is over the hole, not the player.
+        var ahead = me + Flat(_player!.Transform.Forward) * _deliverDistance;
+        if (Vector3.Distance(ahead, hole) <= 1.2f)
         {
             SetPhase(Phase.Eating);
             Steer(Vector3.Zero);

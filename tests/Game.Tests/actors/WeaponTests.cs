@@ -43,6 +43,25 @@ public class WeaponTests
     }
 
     [Fact]
+    public void A_caught_human_that_a_portal_takes_leaves_the_bar_and_is_not_carried_from_the_exit()
+    {
+        using var f = new WeaponFixture();
+        var npc = f.HumanInZone();
+        Assert.Same(f.Zone.Transform, npc.Transform.Parent);
+
+        var exit = new Vector3(20f, 0f, 20f);
+        npc.EnterPortal(npc.Transform.Position + new Vector3(0f, 0f, 1f), exit, 0.1f);
+        f.Frames(2);
+        Assert.Same(f.Crowd.Container.Transform, npc.Transform.Parent);
+        f.Seconds(0.3f);
+        Assert.Equal(exit, npc.Transform.Position);
+
+        f.Carrier.Transform.Position += new Vector3(3f, 0f, 0f);
+        f.Frames(2);
+        Assert.Equal(exit, npc.Transform.Position);
+    }
+
+    [Fact]
     public void A_human_caught_up_on_a_ledge_rides_at_the_carriers_feet_and_is_not_lost_off_the_ground()
     {
         using var f = new WeaponFixture();
