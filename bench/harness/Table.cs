@@ -24,6 +24,14 @@ public sealed class Table
         _notes.Add($"goal: {what}: {v} (limit {l}) {verdict}");
     }
 
+    /// <summary>A goal line for a figure that must reach at least <paramref name="limit"/>.</summary>
+    public void GoalAtLeast(string what, double value, double limit, string unit = "")
+    {
+        string v = Format(value) + unit, l = Format(limit) + unit;
+        string verdict = value >= limit ? "met" : $"MISSED by {Format(limit - value)}{unit} ({100 * (limit - value) / limit:F0} % short)";
+        _notes.Add($"goal: {what}: {v} (at least {l}) {verdict}");
+    }
+
     public static string Fmt(double d) => Format(d);
 
     private static string Format(object c) => c switch

@@ -33,7 +33,7 @@ public sealed class NavSuite : IBenchSuite
         string? dir = ctx.Options.TryGetValue("nav-data", out var given) ? given : FindData();
         if (dir == null || !File.Exists(Path.Combine(dir, "workload_targets.csv")))
         {
-            ctx.Out.WriteLine($"nav: skipped: workload not found ({dir ?? "../shared/bench-data/nav-arena beside the repo root"}; --nav-data=DIR names another folder)");
+            ctx.Out.WriteLine($"nav: skipped: workload not found ({dir ?? "no shared/bench-data/nav-arena up from here"}; --nav-data=DIR or $WORMFEED_NAV_DATA names the folder)");
             return;
         }
         var targets = ReadPoints(Path.Combine(dir, "workload_targets.csv"), 2);
@@ -47,6 +47,7 @@ public sealed class NavSuite : IBenchSuite
         int plug = surface.AddObstacle(Plug, enabled: false);
 
         if (ctx.Options.ContainsKey("nav-check")) { Check(surface, plug, agents300, targets, ctx.Out); return; }
+        double throughput = 0;
         var table = new Table("nav: arena workload (reference: 2.9 µs/query, 350k q/s, 300/tick 0.84 ms, 128 B/query, 25.8 m, 0.65 corners; plug 4.9 µs)",
             "method", "agents", "plug", "µs/q p50", "µs/q mean", "q/s", "tick p50 ms", "1st µs", "B/query", "path m", "corners", "queries");
         // warm: one untimed pass so every method runs optimised code
@@ -64,30 +65,26 @@ public sealed class NavSuite : IBenchSuite
                 string p = plugged ? "on" : "off";
                 table.Row("shared", agents.Length, p, shared.P50, shared.Mean, 1e6 / shared.Mean, shared.TickP50, shared.FirstMean, shared.Bytes, shared.MeanLength, shared.MeanCorners, shared.Queries);
                 table.Row("A*", agents.Length, p, astar.P50, astar.Mean, 1e6 / astar.Mean, astar.TickP50, astar.FirstMean, astar.Bytes, astar.MeanLength, astar.MeanCorners, astar.Queries);
+                if (!plugged && agents.Length == 300) throughput = astar.Mean / shared.Mean;
                 table.Row("ratio", agents.Length, p, astar.P50 / shared.P50, astar.Mean / shared.Mean, "", astar.TickP50 / shared.TickP50, "", "", astar.MeanLength / sameTicks.MeanLength, "", "same ticks");
             }
         }
         surface.SetObstacleEnabled(plug, false);
         var staggered = Staggered(surface, agents300, targets, ticks);
         table.Row("staggered", 300, "off", staggered.P50, staggered.Mean, 1e6 / staggered.Mean, staggered.TickP50, staggered.FirstMean, staggered.Bytes, staggered.MeanLength, staggered.MeanCorners, staggered.Queries);
-        table.Print(ctx.Out);
-        ctx.Out.WriteLine("tick = every agent once; 1st µs = the first query of a tick (it builds the goal field); A* replays every "
+        table.Note("tick = every agent once; 1st µs = the first query of a tick (it builds the goal field); A* replays every "
             + aStarEvery + "th tick; staggered = 30 frames per tick, 10 agents per frame, target moving every frame");
 
-        // obstacle switch: carve or free, then the update the next query would do
-        var path = new NavPath();
+        // Upkeep: carve or free the plug, then the update the next query would do; the bake of the arena.
         var toggle = BenchContext.Measure(10, ctx.Quick ? 50 : 400, () =>
         {
             surface.SetObstacleEnabled(plug, !surface.IsObstacleEnabled(plug));
             surface.Refresh();
         });
-        var other = new Table("nav: upkeep (reference: obstacle switch 0.12 ms, build 51 ms)", "what", "ms p50", "ms p95", "bytes");
-        other.Row("obstacle switch", toggle.Median, toggle.P95, toggle.BytesPerSample);
-        other.Row("bake arena", bake.Median, bake.P95, bake.BytesPerSample);
-        other.Row("corners", surface.CornerCount, "", "");
-        other.Row("goal fields built", surface.GoalFieldsBuilt, "", "");
-        other.Row("fallback searches", surface.FallbackSearches, "", "");
-        other.Print(ctx.Out);
+        table.Note($"upkeep (reference: obstacle switch 0.12 ms, build 51 ms): obstacle switch {Table.Fmt(toggle.Median)} ms p50 / {Table.Fmt(toggle.P95)} p95, {toggle.BytesPerSample:F0} B; "
+            + $"bake arena {Table.Fmt(bake.Median)} ms p50 / {Table.Fmt(bake.P95)} p95, {bake.BytesPerSample:F0} B; {surface.CornerCount} corners, {surface.GoalFieldsBuilt} goal fields built, {surface.FallbackSearches} fallback searches");
+        table.GoalAtLeast("shared path queries over a plain search per query, throughput (300 agents, mean µs per query)", throughput, 10, "x");
+        table.Print(ctx.Out);
     }
 
     private static void Check(NavSurface surface, int plug, Vector3[] agents, Vector3[] targets, TextWriter o)
@@ -208,14 +205,17 @@ public sealed class NavSuite : IBenchSuite
         else s.CalculatePath(from, to, path);
     }
 
+    /// <summary>$WORMFEED_NAV_DATA, else shared/bench-data/nav-arena in the first folder up from the repo (or the current folder) that has it.</summary>
     private static string? FindData()
     {
-        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d != null; d = d.Parent)
-        {
-            if (!File.Exists(Path.Combine(d.FullName, "Wormfeed.sln"))) continue;
-            string data = Path.GetFullPath(Path.Combine(d.FullName, "..", "shared", "bench-data", "nav-arena"));
-            return Directory.Exists(data) ? data : null;
-        }
+        var env = Environment.GetEnvironmentVariable("WORMFEED_NAV_DATA");
+        if (!string.IsNullOrEmpty(env)) return env;
+        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+            for (var d = new DirectoryInfo(start); d != null; d = d.Parent)
+            {
+                string data = Path.Combine(d.FullName, "shared", "bench-data", "nav-arena");
+                if (Directory.Exists(data)) return data;
+            }
         return null;
     }
 

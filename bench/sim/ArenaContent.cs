@@ -7,8 +7,8 @@ namespace Wormfeed.Bench.Sim;
 /// <summary>
 /// A copy of the game's content whose catalogue holds one generated level: a walled arena of
 /// 56 × 56 with a block and four short walls in the middle, a red, a pink and a violet worm on
-/// three sides, the player in the south-west corner and a crowd of about N humans (three kinds
-/// in three colours) waiting in four quadrant areas sized for N. Everything else (the Loading
+/// three sides, the player in the south-west corner and a crowd of about N humans (red normals,
+/// pink speedies, violet fatties) waiting in four quadrant areas sized for N. Everything else (the Loading
 /// and Main scenes, the managers, the HUD, the templates) is the game's own.
 /// </summary>
 public sealed class ArenaContent : IDisposable
@@ -37,11 +37,12 @@ public sealed class ArenaContent : IDisposable
     /// <summary>Writes the arena level for a crowd of about <paramref name="humans"/> (rounded to whole entries); returns the exact count.</summary>
     public int WriteArena(int humans)
     {
-        // 4 areas × 3 colours (every pool of a kind spawns each entry of that kind) × normal, speedy, fatty in 5:2:2.
-        int normals = Math.Max(1, (int)MathF.Round(humans / 12f * 5f / 9f));
-        int speedies = Math.Max(1, (int)MathF.Round(humans / 12f * 2f / 9f));
-        int fatties = Math.Max(1, (int)MathF.Round(humans / 12f * 2f / 9f));
-        int total = 4 * 3 * (normals + speedies + fatties);
+        // One pool per kind, as the catalogue's levels have (the level counts its crowd from the
+        // spawn list): red normals, pink speedies, violet fatties in 5:2:2, in 4 areas.
+        int normals = Math.Max(1, (int)MathF.Round(humans / 4f * 5f / 9f));
+        int speedies = Math.Max(1, (int)MathF.Round(humans / 4f * 2f / 9f));
+        int fatties = Math.Max(1, (int)MathF.Round(humans / 4f * 2f / 9f));
+        int total = 4 * (normals + speedies + fatties);
         // About 1.5 humans per square metre when they are placed.
         float side = MathF.Max(3f, MathF.Min(14f, MathF.Sqrt(total / 4f / 1.5f)));
 
@@ -84,21 +85,16 @@ public sealed class ArenaContent : IDisposable
         sb.Append("""
                 { "template": "player/Player", "position": [-21, 0, -21] },
                 {
-                  "name": "Pools",
-                  "components": [ { "type": "PoolHandler", "_currentLevel": "asset:variables/CurrentLevelIndex", "_activeNpcs": "asset:humans/ActiveNpcs", "_onNPCSpawn": "asset:humans/channels/SpawnNPCs" } ],
-                  "children": [
+                  "template": "levels/parts/Pools",
+                  "set": {
+                    "#normal/NpcPool": { "_npcTemplate": "template:humans/normal" },
+                    "#speedy/NpcPool": { "_npcTemplate": "template:humans/speedy-pink" },
+                    "#fatty/NpcPool": { "_npcTemplate": "template:humans/fatty-violet" },
+                  },
+                },
 
             """);
-        foreach (var kind in new[] { "normal", "speedy", "fatty" })
-            foreach (var colour in new[] { "", "-pink", "-violet" })
-                sb.Append(CultureInfo.InvariantCulture, $$"""
-                          { "name": "{{kind}}{{colour}}", "components": [ { "type": "NpcPool", "_npcPoolType": "{{kind}}", "_npcTemplate": "template:humans/{{kind}}{{colour}}",
-                            "_onNPCDead": "asset:humans/channels/NPCDead", "_onLevelRestart": "asset:channels/flow/OnLevelRestart", "_onLevelWin": "asset:channels/flow/OnLevelWin" } ] },
-
-                    """);
         sb.Append("""
-                  ],
-                },
                 {
                   "template": "levels/parts/Handler",
                   "set": {

@@ -104,7 +104,7 @@ public sealed class SimSuite : IBenchSuite
                 double rayUs = Stopwatch.GetElapsedTime(r0).TotalMilliseconds * 1000 / Math.Max(1, rays);
                 var lt = ps.LastTimings;
                 Console.WriteLine($"  ground probe {rayUs:F2} µs/ray; last step: sync in {lt.SyncIn:F3} world {lt.World:F3} sync out {lt.SyncOut:F3} triggers {lt.Triggers:F3} callbacks {lt.Callbacks:F3}; bodies {ps.BodyCount} colliders {ps.ColliderCount}");
-                Console.WriteLine($"  frame {i}: {times[i]:F2} ms, active {game.Active.Count}, player {player?.Transform.Position}, bot {bot?.CurrentPhase} carried {bot?.Carried}; {mirror.Describe()}");
+                Console.WriteLine($"  frame {i}: {times[i]:F2} ms, state {game.State}, level {GameObject.FindFirst<Wormfeed.Game.Actors.LevelHandler>()?.CurrentProgression:F0}%, eaten {game.Eaten}, active {game.Active.Count}, player {player?.Transform.Position}, bot {bot?.CurrentPhase} carried {bot?.Carried}; {mirror.Describe()}");
             }
             if (b > 0) allocFrames++;
         }
