@@ -25,6 +25,7 @@ public class AutopilotTests : IDisposable
     {
         public int Eaten, EatenValue, PickedUp, PickedUpSpat, Credited, Lost, Hits, Fell;
         public readonly List<string> Falls = new();
+        public readonly HashSet<GameObject> DeadSet = new();
         public readonly List<(long frame, int value)> Pickups = new();
         private bool _playing, _inGrace;
 
@@ -36,6 +37,7 @@ public class AutopilotTests : IDisposable
                 // The ground timer removes a human that has been off the ground for 3 s: no worm pays for it.
                 if (npc.OffGroundTime >= 3f) { Fell++; Falls.Add($"{npc.NPCType} at {npc.Transform.Position}"); return; }
                 Eaten++;
+                if (!DeadSet.Add(npc.GameObject)) Falls.Add("twice " + npc.GameObject.Name);
                 EatenValue += npc.SellingValue;
             });
             c.Asset<CurrencyObjectEvent>("economy/channels/CurrencyPickup").Register(coin =>
@@ -110,7 +112,19 @@ public class AutopilotTests : IDisposable
             int start = (int)level.StartingNpcsCount;
             int active = level.ActiveNpcs!.Count;
             Assert.True(ledger.Fell == 0, "humans fell out of the level: " + string.Join("; ", ledger.Falls));
-            Assert.Equal(start - ledger.Eaten, active);
+            if (start - ledger.Eaten != active)
+            {
+                var odd = new List<string>();
+                var seen = new HashSet<GameObject>();
+                foreach (var go in level.ActiveNpcs!.Items)
+                {
+                    var npc = go.GetComponent<NPC>();
+                    if (!seen.Add(go)) odd.Add($"duplicate {go.Name}");
+                    if (!go.ActiveInHierarchy) odd.Add($"inactive {go.Name} ai={npc?.AIEnabled}");
+                    if (ledger.DeadSet.Contains(go)) odd.Add($"announced dead {go.Name}");
+                }
+                Assert.Fail($"start {start} eaten {ledger.Eaten} active {active}: " + string.Join("; ", odd));
+            }
             Assert.True(100f * ledger.Eaten / start >= level.ProgressionGoal);
 
             // Coins: every coin a worm spat (one per eaten human, worth its selling value) or the
