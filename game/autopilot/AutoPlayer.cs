@@ -8,13 +8,14 @@ using Wormfeed.Game.Records;
 namespace Wormfeed.Game.Autopilot;
 
 /// <summary>
-/// A bot that plays the way a finger does: it keeps the joystick pressed and writes the joystick's
-/// direction and speed variables, so the player, the weapon and everything else see ordinary
-/// input. It runs at a cluster of humans until enough of them ride on the bar, carries them to the
-/// worm of the colour most of them wear, waits there while the worm eats, sweeps up the coins,
-/// and repeats; with a charged special it lifts its finger once the crowd is in the worm's area.
-/// On the end-of-level panel it presses continue. It reads only the host's state (no clock, no
-/// random numbers), so a run repeats exactly. It lives across scenes and levels.
+/// A bot that plays the way a finger does: it presses the joystick when a level waits for play,
+/// writes the joystick's direction and speed variables, and lifts the finger to fire a charged
+/// special, so the player, the weapon and everything else see ordinary input. It heads at the
+/// nearest free human (they run at the player and onto the bar), carries a load to the worm of the
+/// colour most of them wear, waits there while the worm eats, sweeps up the coins, buys upgrades at
+/// the level's station when it can pay, and repeats; it presses the continue buttons of the
+/// end-of-level panel and the win screen, and skips the rating prompt. Its choices depend only on
+/// the host's state (no clock, no random numbers). It lives across scenes and levels.
 /// </summary>
 public class AutoPlayer : Component
 {
@@ -44,6 +45,8 @@ public class AutoPlayer : Component
     internal EventChannel? _onLevelStart;
     internal CurrencyData? _coins;
     internal UpgradeDataContainer? _upgrades;
+    internal EventChannel? _onRatePrompt;
+    internal EventChannel? _onRatePromptHidden;
     /// <summary>The joystick's speed value for a full drag.</summary>
     internal float _fullSpeed = 0.5f;
 
@@ -64,7 +67,9 @@ public class AutoPlayer : Component
     [RuntimeOnly] private Vector3 _pathGoal, _stuckFrom, _dodge;
     [RuntimeOnly] private Worm? _targetWorm;
     [RuntimeOnly] private float _shopTimer;
-    [RuntimeOnly] private Action? _levelStarted;
+    [RuntimeOnly] private Action? _levelStarted, _ratePrompted, _rateHidden;
+    [RuntimeOnly] private float _rateTime = -1f;
+    [RuntimeOnly] private float _scanTimer;
 
     public Phase CurrentPhase => _phase;
     public int Carried { get; private set; }
@@ -91,6 +96,9 @@ public class AutoPlayer : Component
         bot._onLevelStart = c.Asset<EventChannel>("channels/flow/OnLevelStart");
         bot._coins = c.Asset<CurrencyData>("economy/currencies/Coins");
         bot._upgrades = c.Asset<UpgradeDataContainer>("economy/upgrades/WeaponUpgrades");
+        // Optional: the rating prompt's channels, when the game has one.
+        if (c.HasAsset("services/rate/ShowRatePopup")) bot._onRatePrompt = c.Asset<EventChannel>("services/rate/ShowRatePopup");
+        if (c.HasAsset("services/rate/HideRatePopup")) bot._onRatePromptHidden = c.Asset<EventChannel>("services/rate/HideRatePopup");
         go.KeepAcrossScenes();
         go.SetActive(true);
         return bot;
@@ -99,10 +107,19 @@ public class AutoPlayer : Component
     protected override void OnEnable()
     {
         _levelStarted ??= OnLevelStarted;
+        _ratePrompted ??= () => _rateTime = 0f;
+        _rateHidden ??= () => _rateTime = -1f;
         _onLevelStart?.Register(_levelStarted);
+        _onRatePrompt?.Register(_ratePrompted);
+        _onRatePromptHidden?.Register(_rateHidden);
     }
 
-    protected override void OnDisable() => _onLevelStart?.Unregister(_levelStarted!);
+    protected override void OnDisable()
+    {
+        _onLevelStart?.Unregister(_levelStarted!);
+        _onRatePrompt?.Unregister(_ratePrompted!);
+        _onRatePromptHidden?.Unregister(_rateHidden!);
+    }
 
     private void OnLevelStarted() => _scanPending = true;
 
@@ -110,6 +127,7 @@ public class AutoPlayer : Component
     private void Scan()
     {
         _scanPending = false;
+        _scanTimer = 0.5f;
         _player = Host.Scenes.FindFirst<PlayerController>();
         _level = Host.Scenes.FindFirst<LevelHandler>();
         _station = Host.Scenes.FindFirst<UpgradeStation>();
@@ -124,6 +142,7 @@ public class AutoPlayer : Component
     protected override void OnUpdate()
     {
         float dt = Time.DeltaTime;
+        DismissRatePrompt(Time.UnscaledDeltaTime);
         var state = _gameState != null ? _gameState.Value : VX_GameState.Loading;
         if (state == VX_GameState.Loading)
         {
@@ -135,7 +154,9 @@ public class AutoPlayer : Component
         // The finger goes down once a level waits for it; that press also starts gameplay.
         if (state == VX_GameState.Idle && _lastState != VX_GameState.Idle) Press();
         _lastState = state;
-        if (_scanPending || _player == null) Scan();
+        // A scene without a player (a test scene) is looked at again twice a second, not every frame.
+        _scanTimer -= dt;
+        if (_scanPending || (_player == null && _scanTimer <= 0f)) Scan();
         if (_player == null) { Steer(Vector3.Zero); return; }
         if (state != VX_GameState.Playing || (_uiOpen != null && _uiOpen.Value))
         {
@@ -152,7 +173,7 @@ public class AutoPlayer : Component
         {
             case Phase.Gathering: Gather(me, dt); break;
             case Phase.Delivering: Deliver(me, dt); break;
-            case Phase.Eating: Eat(me); break;
+            case Phase.Eating: Eat(); break;
             case Phase.Collecting: Collect(me, dt); break;
             case Phase.Shopping: Shop(me, dt); break;
             default: SetPhase(Phase.Gathering); break;
@@ -261,7 +282,7 @@ public class AutoPlayer : Component
         GoTo(me, hole, dt);
     }
 
-    private void Eat(Vector3 me)
+    private void Eat()
     {
         // Face the hole and stand; the bar holds the crowd in the eat area until the worm bites.
         Steer(Vector3.Zero);
@@ -433,6 +454,17 @@ public class AutoPlayer : Component
         }
         Press(FindButton(_upgradePanel.GameObject, "CloseButton"));
         SetPhase(Phase.Gathering);
+    }
+
+    /// <summary>The rating prompt, a while after it shows: its skip button.</summary>
+    private void DismissRatePrompt(float dt)
+    {
+        if (_rateTime < 0f) return;
+        _rateTime += dt;
+        if (_rateTime < _continueDelay) return;
+        _rateTime = -1f;
+        var card = Host.Scenes.FindByName("RateCard");
+        if (card != null) Press(FindButton(card, "SkipButton"));
     }
 
     /// <summary>The weapon upgrade whose next step costs least among those the coins pay for.</summary>
