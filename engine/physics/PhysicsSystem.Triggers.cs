@@ -77,7 +77,9 @@ public sealed partial class PhysicsSystem
                 var ob = osh.RigidBody;
                 JQuaternion qa = tb.Orientation, qb = ob.Orientation;
                 JVector pa = tb.Position, pb = ob.Position;
-                if (!NarrowPhase.Overlap(ts, osh, qa, qb, pa, pb)) continue;
+                int quick = OverlapBounds.Classify(ts, qa, pa, osh.WorldBoundingBox);
+                if (quick == OverlapBounds.Apart) continue;
+                if (quick == OverlapBounds.Unknown && !NarrowPhase.Overlap(ts, osh, qa, qb, pa, pb)) continue;
                 _curSet.Add(key);
                 _curList.Add(key);
             }
