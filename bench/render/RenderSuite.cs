@@ -48,6 +48,8 @@ public sealed class RenderSuite : IBenchSuite
                 using var win = new GameWindow(host, window);
                 host.GetSystem<RenderSystem>().UseLods = !ctx.Options.ContainsKey("no-lod");
                 game.StartLevel(() => win.Frame());
+                // The game manager asks for 60 frames per second; the bench measures what a frame costs.
+                host.TargetFrameRate = 0;
                 // Warm-up on game time: the crowd spawns, waits and starts to chase.
                 double until = host.Clock.UnscaledTime + (ctx.Quick ? 6 : 15);
                 while (host.Clock.UnscaledTime < until) win.Frame();

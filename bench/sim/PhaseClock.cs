@@ -14,6 +14,8 @@ public sealed class PhaseClock
     public double Hooks;
     /// <summary>Our physics step (backend world and our layer, as the system times itself).</summary>
     public double PhysicsWorld, PhysicsLayer;
+    /// <summary>Our layer's part of the physics step, by phase.</summary>
+    public double SyncIn, SyncOut, Triggers, Callbacks;
     public double Tweens;
     /// <summary>Everything else between the stages: input and UI, animators, camera rig, render queue, audio, destruction.</summary>
     public double Systems;
@@ -39,6 +41,7 @@ public sealed class PhaseClock
     public void Reset()
     {
         Hooks = PhysicsWorld = PhysicsLayer = Tweens = Systems = StepMs = 0;
+        SyncIn = SyncOut = Triggers = Callbacks = 0;
         PhysicsSteps = 0;
         HooksBytes = PhysicsBytes = TweensBytes = SystemsBytes = 0;
     }
@@ -87,6 +90,10 @@ public sealed class PhaseClock
             var t = Clock._physics!.LastTimings;
             Clock.PhysicsWorld += t.World;
             Clock.PhysicsLayer += t.Layer;
+            Clock.SyncIn += t.SyncIn;
+            Clock.SyncOut += t.SyncOut;
+            Clock.Triggers += t.Triggers;
+            Clock.Callbacks += t.Callbacks;
             Clock.PhysicsSteps++;
             // The span since the first probe is the physics step and the mirror; the mirror counts its own bytes.
             long b = GC.GetAllocatedBytesForCurrentThread();

@@ -51,7 +51,7 @@ public sealed class SimSuite : IBenchSuite
                 r.Physics, r.Layer, r.Nav, r.Components, r.Tweens, r.Systems, 1000 * r.Frame.Median / r.Humans, r.Frame.BytesPerSample, r.BackendBytes, r.AllocFrames,
                 r.HumansEnd, r.Eaten, r.Coins);
         }
-        foreach (var r in results) if (r.Frame.BytesPerSample > 0) table.Note("bytes by stage, " + r.BytesNote);
+        foreach (var r in results) table.Note("stages, " + r.BytesNote);
         Goals(table, results);
         table.Print(ctx.Out);
     }
@@ -132,7 +132,7 @@ public sealed class SimSuite : IBenchSuite
             Queries = (double)(nav.Queries - queries0) / frames,
             AllocFrames = allocFrames,
             BackendBytes = (double)mirror.GameWorldBytes / frames,
-            BytesNote = $"{humans}/{(mt ? "many" : "1")}: B/frame hooks {(double)clock.HooksBytes / frames:F0}, physics+mirror {(double)clock.PhysicsBytes / frames:F0} (mirror {(double)mirror.Bytes / frames:F0}), tweens {(double)clock.TweensBytes / frames:F0}, systems {(double)clock.SystemsBytes / frames:F0}",
+            BytesNote = $"{humans}/{(mt ? "many" : "1")}: our layer ms/frame: sync in {clock.SyncIn / frames:F3}, sync out {clock.SyncOut / frames:F3}, triggers {clock.Triggers / frames:F3}, their callbacks {clock.Callbacks / frames:F3}; B/frame hooks {(double)clock.HooksBytes / frames:F0}, physics+mirror {(double)clock.PhysicsBytes / frames:F0} (mirror {(double)mirror.Bytes / frames:F0}), tweens {(double)clock.TweensBytes / frames:F0}, systems {(double)clock.SystemsBytes / frames:F0}",
         };
     }
 
