@@ -19,7 +19,7 @@ public sealed class SimSuite : IBenchSuite
 
     private sealed class Result
     {
-        public int Humans, HumansEnd, Eaten, Coins, Threads;
+        public int Asked, Humans, HumansEnd, Eaten, Coins, Threads;
         public Sample Frame = null!;
         public double Layer, FrameMean, BareP50, BareMeanPerFrame, Physics, Nav, Components, Tweens, Systems, Queries;
         public double AllocFrames, BackendBytes;
@@ -28,7 +28,7 @@ public sealed class SimSuite : IBenchSuite
 
     public void Run(BenchContext ctx)
     {
-        int warmup = ctx.Options.TryGetValue("warmup", out var w) ? int.Parse(w) : ctx.Quick ? 300 : 1800;
+        int warmup = ctx.Options.TryGetValue("warmup", out var w) ? int.Parse(w) : ctx.Quick ? 300 : 900;
         int frames = ctx.Frames(1800);
         var sizes = ctx.Options.TryGetValue("humans", out var only) ? only.Split(',').Select(int.Parse).ToArray() : new[] { 100, 300, 1_000 };
         var table = new Table($"sim: the game headless on the arena, frames of 1/60 s ({warmup} warm-up, {frames} measured)",
@@ -114,6 +114,7 @@ public sealed class SimSuite : IBenchSuite
         double navMs = (nav.QueryTicks - navTicks0) * 1000.0 / Stopwatch.Frequency;
         return new Result
         {
+            Asked = humans,
             Humans = startHumans > 0 ? startHumans : placed,
             HumansEnd = game.Active.Count,
             Eaten = game.Eaten - eaten0,
@@ -138,14 +139,15 @@ public sealed class SimSuite : IBenchSuite
 
     private static void Goals(Table table, List<Result> results)
     {
-        Result? Find(int approx, bool mt) => results.FirstOrDefault(r => (r.Threads > 1) == mt && Math.Abs(r.Humans - approx) <= approx / 5 + 10);
+        // By the crowd asked for: the autopilot has eaten some of it by the end of the warm-up.
+        Result? Find(int asked, bool mt) => results.FirstOrDefault(r => (r.Threads > 1) == mt && r.Asked == asked);
         if (Find(300, false) is { } r300)
         {
-            table.Goal("300 humans, one core, frame p50", r300.Frame.Median, 3, " ms");
-            table.Goal("300 humans, one core, frame p95", r300.Frame.P95, 6, " ms");
-            table.Goal("300 humans, one core, frame p50 / bare physics step p50", r300.Frame.Median / r300.BareP50, 1.5, "x");
+            table.Goal($"300 humans ({r300.Humans} in play), one core, frame p50", r300.Frame.Median, 3, " ms");
+            table.Goal($"300 humans ({r300.Humans} in play), one core, frame p95", r300.Frame.P95, 6, " ms");
+            table.Goal($"300 humans ({r300.Humans} in play), one core, frame p50 / bare physics step p50", r300.Frame.Median / r300.BareP50, 1.5, "x");
         }
-        if (Find(1000, true) is { } r1000mt) table.Goal("1,000 humans, physics threads on, frame p50", r1000mt.Frame.Median, 6, " ms");
+        if (Find(1000, true) is { } r1000mt) table.Goal($"1,000 humans ({r1000mt.Humans} in play), physics threads on, frame p50", r1000mt.Frame.Median, 6, " ms");
         double worst = results.Count == 0 ? 0 : results.Max(r => r.Frame.BytesPerSample);
         table.Goal("bytes allocated per frame in steady state, worst row", worst, 0, " B");
         if (Find(100, false) is { } a && Find(1000, false) is { } b)
