@@ -1,4 +1,4 @@
-using Wormfeed.Engine.Assets;
+using Tessel.Assets;
 
 namespace Wormfeed.App;
 

@@ -1,4 +1,4 @@
-using Wormfeed.Engine.Animation;
+using Tessel.Animation;
 
 namespace Wormfeed.App.Showcase;
 

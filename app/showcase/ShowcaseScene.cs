@@ -1,6 +1,6 @@
-using Wormfeed.Engine.Animation;
-using Wormfeed.Engine.Audio;
-using Wormfeed.Engine.Rendering;
+using Tessel.Animation;
+using Tessel.Audio;
+using Tessel.Rendering;
 
 namespace Wormfeed.App.Showcase;
 

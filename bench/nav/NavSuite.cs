@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Wormfeed.Bench.Harness;
-using Wormfeed.Engine.Navigation;
+using Tessel.Navigation;
 
 namespace Wormfeed.Bench.Nav;
 

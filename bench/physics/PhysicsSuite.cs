@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Wormfeed.Bench.Harness;
-using Wormfeed.Engine.Physics;
+using Tessel.Physics;
 
 namespace Wormfeed.Bench.Physics;
 

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Wormfeed.Bench.Harness;
 using Wormfeed.Bench.Sim;
-using Wormfeed.Engine.Animation;
-using Wormfeed.Engine.Rendering;
+using Tessel.Animation;
+using Tessel.Rendering;
 
 namespace Wormfeed.Bench.Render;
 

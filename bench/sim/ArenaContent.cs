@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using Wormfeed.Engine.Assets;
+using Tessel.Assets;
 
 namespace Wormfeed.Bench.Sim;
 

@@ -30,7 +30,7 @@ public sealed class ArenaGame : IDisposable
         Host.Log.ToConsole = false;
         Host.UseContent(content.Root);
         beforeBoot?.Invoke(Host);
-        Host.GetSystem<Engine.Physics.PhysicsSystem>().Multithreaded = multithreaded;
+        Host.GetSystem<Tessel.Physics.PhysicsSystem>().Multithreaded = multithreaded;
         Boot.Configure(Host, new AppOptions { Scene = "Loading", Level = 1, Autoplay = !loop });
         Host.Scenes.LoadNow("Loading");
         Active = Host.Content.Asset<GameObjectList>("humans/ActiveNpcs");

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Wormfeed.App;
 using Wormfeed.Bench.Harness;
-using Wormfeed.Engine.Physics;
+using Tessel.Physics;
 using Wormfeed.Game.Actors;
 
 namespace Wormfeed.Bench.Sim;

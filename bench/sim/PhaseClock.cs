@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Wormfeed.Engine.Physics;
+using Tessel.Physics;
 
 namespace Wormfeed.Bench.Sim;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Wormfeed.Bench.Harness;
-using Wormfeed.Engine.Navigation;
-using Wormfeed.Engine.Physics;
+using Tessel.Navigation;
+using Tessel.Physics;
 
 namespace Wormfeed.Bench.Sim;
 

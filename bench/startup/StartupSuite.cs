@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Wormfeed.App;
 using Wormfeed.Bench.Harness;
-using Wormfeed.Engine.Rendering;
+using Tessel.Rendering;
 
 namespace Wormfeed.Bench.Startup;
 

@@ -1,5 +1,5 @@
 using Wormfeed.Bench.Harness;
-using Wormfeed.Engine.Tweening;
+using Tessel.Tweening;
 
 namespace Wormfeed.Bench.Tween;
 
@@ -9,7 +9,7 @@ public sealed class TweenSuite : IBenchSuite
     public string Name => "tween";
     public string Description => "tweens: 1,000 running tweens of mixed kinds, steady and with 100 replaced per frame";
 
-    private static Engine.Tweening.Tween Make(Transform t, int i, int loops) => (i % 8) switch
+    private static Tessel.Tweening.Tween Make(Transform t, int i, int loops) => (i % 8) switch
     {
         0 => t.TweenMove(new Vector3(1, 2, 3), 1f).SetLoops(loops, LoopType.Yoyo),
         1 => t.TweenLocalMoveY(2f, 0.7f).SetEase(Ease.OutBack).SetLoops(loops, LoopType.Yoyo),
@@ -38,7 +38,7 @@ public sealed class TweenSuite : IBenchSuite
             // Short tweens end and are replaced from the pool: about 100 new tweens per frame.
             using var host = new Host();
             var objects = new Transform[1000];
-            var handles = new Engine.Tweening.Tween[1000];
+            var handles = new Tessel.Tweening.Tween[1000];
             for (int i = 0; i < objects.Length; i++) objects[i] = new GameObject("o").Transform;
             void Frame()
             {

@@ -1,8 +1,8 @@
 using System.Runtime.CompilerServices;
-using Wormfeed.Engine.Assets;
-using Wormfeed.Engine.Core;
+using Tessel.Assets;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Animation;
+namespace Tessel.Animation;
 
 /// <summary>Content may name the default animator rules as "animator:human" (see <see cref="AnimatorControllers"/>).</summary>
 internal static class AnimationContentSchemes

@@ -1,6 +1,6 @@
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Animation;
+namespace Tessel.Animation;
 
 /// <summary>Advances every enabled animator once per frame, after the late hooks, on scaled time.</summary>
 public sealed class AnimationSystem : EngineSystem

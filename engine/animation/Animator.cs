@@ -1,8 +1,8 @@
 using System.Numerics;
-using Wormfeed.Engine.Core;
-using Wormfeed.Engine.Rendering;
+using Tessel.Core;
+using Tessel.Rendering;
 
-namespace Wormfeed.Engine.Animation;
+namespace Tessel.Animation;
 
 /// <summary>
 /// Plays a controller's states on a <see cref="ModelRenderer"/> (its own, or the first in its

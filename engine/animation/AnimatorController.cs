@@ -1,7 +1,7 @@
 using System.Numerics;
-using Wormfeed.Engine.Data;
+using Tessel.Data;
 
-namespace Wormfeed.Engine.Animation;
+namespace Tessel.Animation;
 
 public enum AnimatorParameterType { Bool, Trigger, Float }
 

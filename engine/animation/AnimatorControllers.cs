@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wormfeed.Engine.Animation;
+namespace Tessel.Animation;
 
 /// <summary>
 /// The default rules for the game's models, by name ("human", "worm", "door", "pad", "glove",

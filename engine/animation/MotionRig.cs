@@ -1,6 +1,6 @@
-using Wormfeed.Engine.Rendering;
+using Tessel.Rendering;
 
-namespace Wormfeed.Engine.Animation;
+namespace Tessel.Animation;
 
 /// <summary>Which part of a model plays which role in the motions, found once by name (−1: the model has none).</summary>
 internal sealed class MotionRig

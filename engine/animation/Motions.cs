@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wormfeed.Engine.Animation;
+namespace Tessel.Animation;
 
 /// <summary>
 /// The procedural motions: each writes a pose change per part (and for the whole model) from the

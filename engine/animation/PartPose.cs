@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wormfeed.Engine.Animation;
+namespace Tessel.Animation;
 
 /// <summary>A change to a part's rest pose: an offset, a turn (applied in the model's frame) and a scale factor.</summary>
 public struct PartPose

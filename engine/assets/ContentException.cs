@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Assets;
+namespace Tessel.Assets;
 
 /// <summary>
 /// Broken content: one message naming the file (relative to the content folder), the line and,

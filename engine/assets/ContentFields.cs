@@ -1,9 +1,9 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using Wormfeed.Engine.Core;
-using Wormfeed.Engine.Data;
+using Tessel.Core;
+using Tessel.Data;
 
-namespace Wormfeed.Engine.Assets;
+namespace Tessel.Assets;
 
 /// <summary>
 /// The fields content may set on a type: exactly those instantiation copies (non-readonly instance

@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
-using Wormfeed.Engine.Core;
-using Wormfeed.Engine.Data;
+using Tessel.Core;
+using Tessel.Data;
 
-namespace Wormfeed.Engine.Assets;
+namespace Tessel.Assets;
 
 /// <summary>
 /// Reads a host's content folder: data assets (content/assets/&lt;path&gt;.json, loaded once per host

@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Assets;
+namespace Tessel.Assets;
 
 /// <summary>
 /// Finds the content folder: $WORMFEED_CONTENT when set; else a "content" folder next to the

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Wormfeed.Engine.Assets;
+namespace Tessel.Assets;
 
 internal enum NodeKind { Object, Array, String, Number, Bool, Null }
 

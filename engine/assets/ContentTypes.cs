@@ -1,7 +1,7 @@
 using System.Reflection;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Assets;
+namespace Tessel.Assets;
 
 /// <summary>
 /// Finds component, asset and record types by the simple class name content writes. Looks through

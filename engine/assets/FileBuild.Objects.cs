@@ -1,8 +1,8 @@
 using System.Numerics;
-using Wormfeed.Engine.Core;
-using Wormfeed.Engine.Data;
+using Tessel.Core;
+using Tessel.Data;
 
-namespace Wormfeed.Engine.Assets;
+namespace Tessel.Assets;
 
 /// <summary>
 /// Builds one content file. Objects and components are made first (pass one), so that field

@@ -2,10 +2,10 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
-using Wormfeed.Engine.Core;
-using Wormfeed.Engine.Data;
+using Tessel.Core;
+using Tessel.Data;
 
-namespace Wormfeed.Engine.Assets;
+namespace Tessel.Assets;
 
 /// <summary>Where a value goes, for error messages: the owner (a type or an object) and the field path.</summary>
 internal readonly record struct Where(string Owner, string Field)
@@ -21,7 +21,7 @@ internal sealed partial class FileBuild
     /// <summary>A layer mask: its bits as a number, or a list of layer names or numbers.</summary>
     private object ReadLayerMask(ContentNode n, in Where w)
     {
-        if (n.Kind == NodeKind.Number) return new Wormfeed.Engine.Physics.LayerMask((int)ReadNumber(n, typeof(int), w));
+        if (n.Kind == NodeKind.Number) return new Tessel.Physics.LayerMask((int)ReadNumber(n, typeof(int), w));
         if (n.Kind != NodeKind.Array) throw Field(n, w, $"expected a layer mask (a number, or a list of layer names), found {n.Describe()}");
         int mask = 0;
         foreach (var item in n.Items!)
@@ -33,7 +33,7 @@ internal sealed partial class FileBuild
             if (layer is < 0 or > 31) throw Field(item, w, $"layers are 0 to 31, found {layer}");
             mask |= 1 << layer;
         }
-        return new Wormfeed.Engine.Physics.LayerMask(mask);
+        return new Tessel.Physics.LayerMask(mask);
     }
 
     private ContentException Expected(ContentNode n, Type t, in Where w) => Field(n, w, $"expected {Expect(t)}, found {n.Describe()}");
@@ -86,7 +86,7 @@ internal sealed partial class FileBuild
             return v.Length == 3 ? VMath.Euler(v[0], v[1], v[2]) : Quaternion.Normalize(new Quaternion(v[0], v[1], v[2], v[3]));
         }
         if (t == typeof(Color)) return ReadColor(n, w);
-        if (t == typeof(Wormfeed.Engine.Physics.LayerMask)) return ReadLayerMask(n, w);
+        if (t == typeof(Tessel.Physics.LayerMask)) return ReadLayerMask(n, w);
         if (t == typeof(object)) return ReadLoose(n, w);
         if (IsValueReference(t, out var valueType) && n.Kind != NodeKind.Object) return ReadValueReferenceShort(n, t, valueType!, existing, w);
         if (n.Kind == NodeKind.String) return ReadReference(n, t, w);

@@ -1,6 +1,6 @@
-using Wormfeed.Engine.Assets;
+using Tessel.Assets;
 
-namespace Wormfeed.Engine.Core;
+namespace Tessel.Core;
 
 public sealed partial class Host
 {

@@ -1,6 +1,6 @@
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Assets;
+namespace Tessel.Assets;
 
 /// <summary>Where an object or component sits inside a template (child indices from the root, then a component index or -1), so the same spot can be found in a copy.</summary>
 internal readonly record struct IdPath(int[] Children, int Component)

@@ -1,7 +1,7 @@
 using Raylib_cs;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Audio;
+namespace Tessel.Audio;
 
 /// <summary>
 /// A sound: mono samples made in code, or a file (wav, ogg, mp3) read when first played with an

@@ -1,8 +1,8 @@
 using System.Runtime.CompilerServices;
-using Wormfeed.Engine.Assets;
-using Wormfeed.Engine.Core;
+using Tessel.Assets;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Audio;
+namespace Tessel.Audio;
 
 /// <summary>
 /// Content may name clips as "sound:coin": a file content/sounds/coin.wav (or .ogg, .mp3) when

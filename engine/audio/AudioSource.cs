@@ -1,6 +1,6 @@
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Audio;
+namespace Tessel.Audio;
 
 /// <summary>
 /// Plays clips: <see cref="PlayOneShot"/> overlaps whatever plays; <see cref="Play"/> plays the

@@ -1,9 +1,9 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Audio;
+namespace Tessel.Audio;
 
 /// <summary>
 /// Plays clips on the audio device when the window opened one. Without a device (headless, or a

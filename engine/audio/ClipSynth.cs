@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Audio;
+namespace Tessel.Audio;
 
 /// <summary>The game's small sounds, synthesised at start-up (deterministic: the same samples every run).</summary>
 public static class ClipSynth

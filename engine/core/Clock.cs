@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Core;
+namespace Tessel.Core;
 
 /// <summary>The host's clocks. Scaled values are constant within a frame; a new time scale applies from the next frame.</summary>
 public sealed class Clock

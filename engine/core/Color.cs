@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Wormfeed.Engine.Core;
+namespace Tessel.Core;
 
 /// <summary>A linear RGBA colour with components in 0..1. Content writes it as "#rrggbb", "#rrggbbaa" or [r, g, b, a].</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

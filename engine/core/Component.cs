@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Wormfeed.Engine.Core;
+namespace Tessel.Core;
 
 /// <summary>
 /// Behaviour attached to an object. Override the hooks you need; the host calls only the

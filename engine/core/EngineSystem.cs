@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Core;
+namespace Tessel.Core;
 
 /// <summary>
 /// An engine facility that takes part in the frame (physics, tweens, input, rendering). One

@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Core;
+namespace Tessel.Core;
 
 /// <summary>
 /// A node of the scene hierarchy: a name, a tag, a layer, an active flag, a transform and

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Wormfeed.Engine.Core;
+namespace Tessel.Core;
 
 [Flags]
 internal enum HookMask

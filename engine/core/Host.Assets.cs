@@ -1,6 +1,6 @@
-using Wormfeed.Engine.Data;
+using Tessel.Data;
 
-namespace Wormfeed.Engine.Core;
+namespace Tessel.Core;
 
 public sealed partial class Host
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Wormfeed.Engine.Input;
+using Tessel.Input;
 
-namespace Wormfeed.Engine.Core;
+namespace Tessel.Core;
 
 public sealed partial class Host
 {

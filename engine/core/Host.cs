@@ -1,6 +1,6 @@
 using System.Runtime.ExceptionServices;
 
-namespace Wormfeed.Engine.Core;
+namespace Tessel.Core;
 
 /// <summary>
 /// One running game: every piece of engine state lives here. Static facades (Time, Rng, Log,

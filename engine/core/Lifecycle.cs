@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Core;
+namespace Tessel.Core;
 
 /// <summary>
 /// Runs components' hooks in the contract's order and keeps the per-step hook lists. Lists hold

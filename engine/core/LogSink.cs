@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.RegularExpressions;
 
-namespace Wormfeed.Engine.Core;
+namespace Tessel.Core;
 
 public enum LogLevel { Info, Warning, Error }
 

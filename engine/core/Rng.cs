@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wormfeed.Engine.Core;
+namespace Tessel.Core;
 
 /// <summary>A small seedable generator (xoshiro128**). Same seed, same sequence, on every machine.</summary>
 public sealed class RandomGenerator

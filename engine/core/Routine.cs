@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Wormfeed.Engine.Core;
+namespace Tessel.Core;
 
 /// <summary>A running routine. Yield <c>null</c> to wait a frame, or one of the wait objects below, or another routine.</summary>
 public sealed class Routine

@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Core;
+namespace Tessel.Core;
 
 /// <summary>A named set of root objects. The host keeps one active scene plus the persistent one for survivors.</summary>
 public sealed class Scene

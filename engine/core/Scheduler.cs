@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Wormfeed.Engine.Core;
+namespace Tessel.Core;
 
 /// <summary>
 /// Named delayed calls on scaled time. They keep running while their component is disabled or

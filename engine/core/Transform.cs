@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wormfeed.Engine.Core;
+namespace Tessel.Core;
 
 /// <summary>
 /// Position, rotation and scale of an object relative to its parent. World values are cached and

@@ -1,7 +1,7 @@
 using System.Reflection;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Data;
+namespace Tessel.Data;
 
 /// <summary>One authored callback: a target (object, component or asset), a method name and an optional fixed argument.</summary>
 [Serializable]

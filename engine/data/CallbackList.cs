@@ -1,6 +1,6 @@
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Data;
+namespace Tessel.Data;
 
 /// <summary>
 /// An authored list of callbacks with zero or one argument, invoked by code, plus listeners

@@ -1,6 +1,6 @@
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Data;
+namespace Tessel.Data;
 
 /// <summary>
 /// An authored data object outside any scene, loaded once per host and shared by reference.

@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Data;
+namespace Tessel.Data;
 
 /// <summary>An event without payload.</summary>
 public class EventChannel : EventChannelBase

@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Data;
+namespace Tessel.Data;
 
 /// <summary>
 /// A named event asset. Raising calls, before it returns, the callbacks without parameters and

@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Data;
+namespace Tessel.Data;
 
 /// <summary>An event with a payload of type T; it also accepts callbacks without parameters.</summary>
 public class EventChannel<T> : EventChannelBase

@@ -1,6 +1,6 @@
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Data;
+namespace Tessel.Data;
 
 /// <summary>Gives one object its own runtime event channel of type T, made at creation.</summary>
 public class EventInstance<T> : Component

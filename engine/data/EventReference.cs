@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Data;
+namespace Tessel.Data;
 
 public enum EventReferenceMode { Event = 0, Instance = 1 }
 

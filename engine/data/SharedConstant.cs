@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Data;
+namespace Tessel.Data;
 
 /// <summary>A named asset holding one fixed value.</summary>
 public class SharedConstant<T> : DataAsset

@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Data;
+namespace Tessel.Data;
 
 /// <summary>
 /// A named list asset in insertion order. Add raises Added after adding; Remove raises Removed

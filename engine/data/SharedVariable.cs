@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Data;
+namespace Tessel.Data;
 
 /// <summary>Base of every shared variable, for code that handles them without knowing the type.</summary>
 public abstract class SharedVariableBase : DataAsset

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Data;
+namespace Tessel.Data;
 
 // The concrete kinds that content names. Each is the generic with its type filled in, nothing more.
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Data;
+namespace Tessel.Data;
 
 public class BoolVariableInstance : VariableInstance<bool> { }
 public class IntVariableInstance : VariableInstance<int> { }

@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Data;
+namespace Tessel.Data;
 
 /// <summary>A variable's new and previous value, as raised on its ChangedWithHistory channel.</summary>
 public readonly record struct ValuePair<T>(T Item1, T Item2)

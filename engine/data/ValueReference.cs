@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Data;
+namespace Tessel.Data;
 
 public enum ReferenceMode { Value = 0, Constant = 1, Variable = 2, Instance = 3 }
 
@@ -35,7 +35,7 @@ public class ValueReference<T>
             {
                 case ReferenceMode.Instance: if (instance != null) instance.Value = value; break;
                 case ReferenceMode.Variable: if (variable != null) variable.Value = value; break;
-                case ReferenceMode.Constant: Wormfeed.Engine.Core.Log.Warning("Cannot modify the value of a shared constant."); break;
+                case ReferenceMode.Constant: Tessel.Core.Log.Warning("Cannot modify the value of a shared constant."); break;
                 default: this.value = value; break;
             }
         }
@@ -50,4 +50,4 @@ public class ValueReference<T>
 [Serializable] public class StringReference : ValueReference<string> { public StringReference() { } public StringReference(string v) : base(v) { } }
 [Serializable] public class Vector2Reference : ValueReference<System.Numerics.Vector2> { public Vector2Reference() { } public Vector2Reference(System.Numerics.Vector2 v) : base(v) { } }
 [Serializable] public class Vector3Reference : ValueReference<System.Numerics.Vector3> { public Vector3Reference() { } public Vector3Reference(System.Numerics.Vector3 v) : base(v) { } }
-[Serializable] public class GameObjectReference : ValueReference<Wormfeed.Engine.Core.GameObject?> { public GameObjectReference() { } public GameObjectReference(Wormfeed.Engine.Core.GameObject? v) : base(v) { } }
+[Serializable] public class GameObjectReference : ValueReference<Tessel.Core.GameObject?> { public GameObjectReference() { } public GameObjectReference(Tessel.Core.GameObject? v) : base(v) { } }

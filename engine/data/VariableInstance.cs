@@ -1,6 +1,6 @@
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Data;
+namespace Tessel.Data;
 
 /// <summary>
 /// Gives one object its own runtime copy of a base variable, made at creation. Reads and writes

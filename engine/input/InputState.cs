@@ -1,7 +1,7 @@
 using System.Numerics;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Input;
+namespace Tessel.Input;
 
 /// <summary>
 /// Input as the game sees it in one frame. The window backend writes raw state each frame; the

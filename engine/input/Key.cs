@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Input;
+namespace Tessel.Input;
 
 /// <summary>Keyboard keys the game reads (values match the window backend's key codes).</summary>
 public enum Key

@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Input;
+namespace Tessel.Input;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 

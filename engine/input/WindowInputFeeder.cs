@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Wormfeed.Engine.Input;
+namespace Tessel.Input;
 
 /// <summary>
 /// Copies the window's raw input into the host's <see cref="InputState"/> once per frame, before

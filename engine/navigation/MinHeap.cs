@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Navigation;
+namespace Tessel.Navigation;
 
 /// <summary>Binary min-heap of (key, value) pairs with lazy deletion left to the caller; grows only when full.</summary>
 internal sealed class MinHeap

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wormfeed.Engine.Navigation;
+namespace Tessel.Navigation;
 
 /// <summary>
 /// What a surface is baked from: walkable ground (the top faces of boxes) and static blockers

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wormfeed.Engine.Navigation;
+namespace Tessel.Navigation;
 
 /// <summary>An oriented box in world space: centre, full size and rotation.</summary>
 public readonly struct NavBox

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wormfeed.Engine.Navigation;
+namespace Tessel.Navigation;
 
 /// <summary>Result of a line test on the surface: where the line stopped and how far it went.</summary>
 public struct NavHit

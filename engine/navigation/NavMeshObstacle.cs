@@ -1,7 +1,7 @@
 using System.Numerics;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Navigation;
+namespace Tessel.Navigation;
 
 /// <summary>
 /// A box (centre and size in the object's local space, scaled and turned with it) that carves the

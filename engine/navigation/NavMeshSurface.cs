@@ -1,8 +1,8 @@
 using System.Numerics;
-using Wormfeed.Engine.Core;
-using Wormfeed.Engine.Physics;
+using Tessel.Core;
+using Tessel.Physics;
 
-namespace Wormfeed.Engine.Navigation;
+namespace Tessel.Navigation;
 
 /// <summary>
 /// Bakes the level's walkable surface from the scene's colliders on its first frame (or when

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wormfeed.Engine.Navigation;
+namespace Tessel.Navigation;
 
 /// <summary>
 /// A path as a list of corners, owned by the caller and refilled by each query (its buffer is

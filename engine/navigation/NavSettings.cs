@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Navigation;
+namespace Tessel.Navigation;
 
 /// <summary>How a surface is baked and queried. Lengths in metres, slope in degrees.</summary>
 public sealed class NavSettings

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wormfeed.Engine.Navigation;
+namespace Tessel.Navigation;
 
 // A plain per-query search on the cells (8 neighbours, no cutting past blocked corners), then the
 // cell path is straightened by line of sight. The shared search falls back to it; benches compare.

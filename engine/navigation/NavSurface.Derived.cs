@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wormfeed.Engine.Navigation;
+namespace Tessel.Navigation;
 
 // What queries need besides the free cells: connected regions, the corner cells that paths bend
 // at, and which corners see each other. Kept in step with obstacle changes lazily, by redoing only

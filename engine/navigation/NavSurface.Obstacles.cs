@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Navigation;
+namespace Tessel.Navigation;
 
 public sealed partial class NavSurface
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wormfeed.Engine.Navigation;
+namespace Tessel.Navigation;
 
 // Path queries. Shortest paths on the free cells bend only at corner cells, so a query towards a
 // goal needs each corner's distance to the goal (one small search over the corner graph, shared

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Navigation;
+namespace Tessel.Navigation;
 
 /// <summary>
 /// Path queries on the current host's surface: the most recently enabled <see cref="NavMeshSurface"/>

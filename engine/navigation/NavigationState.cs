@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Navigation;
+namespace Tessel.Navigation;
 
 /// <summary>Per-host registry: the enabled surfaces (the last one enabled is current) and the live obstacles.</summary>
 internal sealed class NavigationState

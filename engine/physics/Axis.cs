@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Physics;
+namespace Tessel.Physics;
 
 /// <summary>A local axis of an object (the direction of a capsule).</summary>
 public enum Axis

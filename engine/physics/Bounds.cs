@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wormfeed.Engine.Physics;
+namespace Tessel.Physics;
 
 /// <summary>An axis-aligned box in world space: a centre and a full size.</summary>
 public struct Bounds : IEquatable<Bounds>

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
-namespace Wormfeed.Engine.Physics;
+namespace Tessel.Physics;
 
 /// <summary>
 /// A collision volume on an object. It belongs to the nearest enabled <see cref="Rigidbody"/> on its

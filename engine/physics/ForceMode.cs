@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Physics;
+namespace Tessel.Physics;
 
 /// <summary>How <see cref="Rigidbody.AddForce"/> turns a vector into a change of velocity at the next step (dt the fixed step, m the mass).</summary>
 public enum ForceMode

@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Physics;
+namespace Tessel.Physics;
 
 /// <summary>A set of layers as 32 bits: bit i set means layer i is included. Converts to and from int.</summary>
 public readonly struct LayerMask : IEquatable<LayerMask>

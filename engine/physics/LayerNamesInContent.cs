@@ -1,8 +1,8 @@
 using System.Runtime.CompilerServices;
-using Wormfeed.Engine.Assets;
-using Wormfeed.Engine.Core;
+using Tessel.Assets;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Physics;
+namespace Tessel.Physics;
 
 /// <summary>Lets content name layers by the names physics knows for the current host.</summary>
 internal static class LayerNamesInContent

@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Physics;
+namespace Tessel.Physics;
 
 /// <summary>Per host: the names of the 32 layers and which pairs of layers collide.</summary>
 internal sealed class LayerTable

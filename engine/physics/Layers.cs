@@ -1,6 +1,6 @@
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Physics;
+namespace Tessel.Physics;
 
 /// <summary>
 /// The 32 layers of the current host: names registered by content, looked up by name when content

@@ -1,7 +1,7 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Wormfeed.Engine.Physics;
+namespace Tessel.Physics;
 
 /// <summary>A backend shape that knows its collider, so filters and queries map a tree proxy back without a look-up.</summary>
 internal interface IOwnedShape

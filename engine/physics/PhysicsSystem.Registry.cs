@@ -3,10 +3,10 @@ using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
-namespace Wormfeed.Engine.Physics;
+namespace Tessel.Physics;
 
 public sealed partial class PhysicsSystem
 {

@@ -1,9 +1,9 @@
 using Jitter2.Collision;
 using Jitter2.DataStructures;
 using Jitter2.LinearMath;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Physics;
+namespace Tessel.Physics;
 
 public sealed partial class PhysicsSystem
 {

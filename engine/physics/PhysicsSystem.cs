@@ -4,10 +4,10 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
-namespace Wormfeed.Engine.Physics;
+namespace Tessel.Physics;
 
 /// <summary>
 /// The physics world of one host. Each fixed step, after the fixed hooks: transform writes are

@@ -4,7 +4,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Wormfeed.Engine.Physics;
+namespace Tessel.Physics;
 
 /// <summary>
 /// The bench's reference: a walled arena and a crowd of upright capsules built straight on the

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Physics;
+namespace Tessel.Physics;
 
 /// <summary>What a ray cast hit: the point, the surface normal there, the distance from the origin and the collider.</summary>
 public struct RaycastHit

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
-namespace Wormfeed.Engine.Physics;
+namespace Tessel.Physics;
 
 /// <summary>
 /// Puts its object under the physics step. A dynamic body is moved by gravity, contacts, forces

@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Physics;
+namespace Tessel.Physics;
 
 /// <summary>Axis locks of a body: position locks act on world axes, rotation locks on the body's own axes.</summary>
 [Flags]

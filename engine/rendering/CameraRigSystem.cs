@@ -1,6 +1,6 @@
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Rendering;
+namespace Tessel.Rendering;
 
 /// <summary>Moves the virtual cameras and their noise, then lets the brain show the live one; after the late hooks, scaled time.</summary>
 public sealed class CameraRigSystem : EngineSystem

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
-using Wormfeed.Engine.Audio;
-using Wormfeed.Engine.Core;
-using Wormfeed.Engine.Input;
-using Wormfeed.Engine.Rendering.Backend;
+using Tessel.Audio;
+using Tessel.Core;
+using Tessel.Input;
+using Tessel.Rendering.Backend;
 
-namespace Wormfeed.Engine.Rendering;
+namespace Tessel.Rendering;
 
 /// <summary>
 /// The windowed mode of a host: opens the window, and each frame feeds the window's input to the

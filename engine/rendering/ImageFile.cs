@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Wormfeed.Engine.Rendering;
+namespace Tessel.Rendering;
 
 /// <summary>Reads image files (PNG and the like) into RGBA pixels, top row first; needs no window.</summary>
 public static unsafe class ImageFile

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Rendering;
+namespace Tessel.Rendering;
 
 /// <summary>
 /// A directional light shining along its object's +Z, with the scene's ambient light. The first

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Rendering;
+namespace Tessel.Rendering;
 
 /// <summary>
 /// Builds meshes from primitives placed by a current transform and colour, so several shapes can

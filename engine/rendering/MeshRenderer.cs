@@ -1,6 +1,6 @@
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Rendering;
+namespace Tessel.Rendering;
 
 /// <summary>Draws one mesh at its object's transform with material slot 0.</summary>
 public sealed class MeshRenderer : Renderer

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wormfeed.Engine.Rendering;
+namespace Tessel.Rendering;
 
 /// <summary>Procedural unit primitives, each centred on the origin (plane and disc lie in XZ facing +Y).</summary>
 public static class Meshes

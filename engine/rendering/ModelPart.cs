@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wormfeed.Engine.Rendering;
+namespace Tessel.Rendering;
 
 /// <summary>One piece of a model: a mesh at a rest pose relative to the model's root, drawn with one material slot.</summary>
 public sealed class ModelPart

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Rendering;
+namespace Tessel.Rendering;
 
 public enum ParticleShape { Sphere, Hemisphere, Cone }
 

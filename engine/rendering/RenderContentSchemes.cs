@@ -1,8 +1,8 @@
 using System.Runtime.CompilerServices;
-using Wormfeed.Engine.Assets;
-using Wormfeed.Engine.Core;
+using Tessel.Assets;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Rendering;
+namespace Tessel.Rendering;
 
 /// <summary>Content may name meshes as "mesh:box", models as "model:human" and textures as "texture:grass" (see <see cref="RenderLibrary"/>).</summary>
 internal static class RenderContentSchemes

@@ -1,6 +1,6 @@
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Rendering;
+namespace Tessel.Rendering;
 
 /// <summary>
 /// The host's named meshes and models, built on first request and shared (one upload each).

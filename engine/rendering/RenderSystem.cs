@@ -1,7 +1,7 @@
 using System.Numerics;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Rendering;
+namespace Tessel.Rendering;
 
 /// <summary>
 /// The host's rendering state: the enabled cameras, lights, renderers, shadows and particle

@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Rendering;
+namespace Tessel.Rendering;
 
 /// <summary>How the game window opens and how long it runs.</summary>
 public sealed class WindowOptions

@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Services;
+namespace Tessel.Services;
 
 // The analytics client's own kinds, numbered as the events are recorded.
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Services;
+namespace Tessel.Services;
 
 /// <summary>
 /// The desktop has no store to review in: each launched review flow is recorded as one JSON line in

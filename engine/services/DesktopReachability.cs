@@ -1,7 +1,7 @@
 using System.Net.NetworkInformation;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Services;
+namespace Tessel.Services;
 
 /// <summary>
 /// Reachable through the local network when any non-loopback interface is up. The answer is kept

@@ -1,6 +1,6 @@
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Services;
+namespace Tessel.Services;
 
 /// <summary>
 /// Rewarded videos on the desktop: a "video" is a countdown of <see cref="Duration"/> seconds of

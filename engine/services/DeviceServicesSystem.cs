@@ -1,6 +1,6 @@
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Services;
+namespace Tessel.Services;
 
 /// <summary>Ticks the desktop device services after the frame's updates, so their answers reach components in the same frame.</summary>
 internal sealed class DeviceServicesSystem : EngineSystem

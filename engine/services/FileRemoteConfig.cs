@@ -1,7 +1,7 @@
 using System.Text.Json;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Services;
+namespace Tessel.Services;
 
 /// <summary>
 /// Remote configuration read from &lt;data folder&gt;/remote-config.json: one JSON object whose

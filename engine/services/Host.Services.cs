@@ -1,6 +1,6 @@
-using Wormfeed.Engine.Services;
+using Tessel.Services;
 
-namespace Wormfeed.Engine.Core;
+namespace Tessel.Core;
 
 public sealed partial class Host
 {

@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Services;
+namespace Tessel.Services;
 
 /// <summary>
 /// Where analytics events go. Calls come from the main thread; an implementation must not block

@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Services;
+namespace Tessel.Services;
 
 /// <summary>The attribution service's event call: a name and a map of values.</summary>
 public interface IAttribution

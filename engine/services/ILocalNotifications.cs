@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Services;
+namespace Tessel.Services;
 
 public enum NotificationStyle { None = 0, Popup = 1, Banner = 2 }
 public enum LockScreenVisibility { Public = 0, Private = 1, Secret = 2 }

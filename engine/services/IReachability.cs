@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Services;
+namespace Tessel.Services;
 
 public enum NetworkReachability { NotReachable = 0, ReachableViaCarrierDataNetwork = 1, ReachableViaLocalAreaNetwork = 2 }
 

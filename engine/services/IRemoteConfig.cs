@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Services;
+namespace Tessel.Services;
 
 /// <summary>Remote configuration: text values by key, available once <see cref="IsReady"/> is true.</summary>
 public interface IRemoteConfig

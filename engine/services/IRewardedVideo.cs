@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Services;
+namespace Tessel.Services;
 
 /// <summary>
 /// The rewarded-video advertising service: shows one video at a time and answers each

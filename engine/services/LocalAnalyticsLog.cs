@@ -1,9 +1,9 @@
 using System.Buffers;
 using System.Text;
 using System.Text.Json;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Services;
+namespace Tessel.Services;
 
 /// <summary>
 /// The desktop analytics client: each event becomes one JSON line in &lt;data folder&gt;/analytics.jsonl.

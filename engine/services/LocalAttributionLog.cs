@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Services;
+namespace Tessel.Services;
 
 /// <summary>Attribution events as JSON lines in &lt;data folder&gt;/attribution.jsonl: {"t", "event", "values"}.</summary>
 public sealed class LocalAttributionLog : IAttribution

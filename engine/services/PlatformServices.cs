@@ -1,7 +1,7 @@
 using System.Reflection;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Services;
+namespace Tessel.Services;
 
 /// <summary>
 /// One host's platform services. Each is made on first use with its desktop implementation and

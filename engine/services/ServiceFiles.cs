@@ -1,6 +1,6 @@
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Services;
+namespace Tessel.Services;
 
 /// <summary>File helpers of the desktop service layers: whole-file writes are atomic, appends report failures instead of throwing.</summary>
 internal static class ServiceFiles

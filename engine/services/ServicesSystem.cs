@@ -1,6 +1,6 @@
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Services;
+namespace Tessel.Services;
 
 /// <summary>Lets the local analytics log write its buffer every few seconds, at frame end.</summary>
 internal sealed class ServicesSystem : EngineSystem

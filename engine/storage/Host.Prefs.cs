@@ -1,6 +1,6 @@
-using Wormfeed.Engine.Storage;
+using Tessel.Storage;
 
-namespace Wormfeed.Engine.Core;
+namespace Tessel.Core;
 
 public sealed partial class Host
 {

@@ -1,8 +1,8 @@
 using System.Buffers;
 using System.Text.Json;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Storage;
+namespace Tessel.Storage;
 
 /// <summary>
 /// The player's key-value store: ints, floats and strings by key, kept in memory and written to

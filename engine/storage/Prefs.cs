@@ -1,6 +1,6 @@
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Storage;
+namespace Tessel.Storage;
 
 /// <summary>The current host's preference store (see <see cref="PreferenceStore"/>).</summary>
 public static class Prefs

@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Tweening;
+namespace Tessel.Tweening;
 
 /// <summary>Shape of a tween's progress. Every curve is 0 at the start and exactly 1 at the end.</summary>
 public enum Ease

@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Tweening;
+namespace Tessel.Tweening;
 
 /// <summary>The ease curves: u in 0..1 to eased progress; 0 below 0 and exactly 1 from 1 on.</summary>
 public static class Easing

@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Tweening;
+namespace Tessel.Tweening;
 
 /// <summary>A tween that writes nothing: a delayed call is its completion.</summary>
 internal sealed class IntervalTween : TweenCore

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Tweening;
+namespace Tessel.Tweening;
 
 /// <summary>
 /// Jumps to a point: x and z follow the eased progress p linearly; y rises in <c>Jumps</c> arcs of

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Tweening;
+namespace Tessel.Tweening;
 
 /// <summary>What a punch or shake offsets: local position, local scale or local Euler angles.</summary>
 internal enum OffsetChannel { LocalPosition, LocalScale, LocalRotation }

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Tweening;
+namespace Tessel.Tweening;
 
 /// <summary>
 /// A punch: n = max(2, ⌊vibrato·d⌋) out-quad segments through offsets P, then alternately

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Tweening;
+namespace Tessel.Tweening;
 
 /// <summary>Turns a transform through Euler angles, the shortest way per axis or by exactly end − start.</summary>
 internal sealed class RotationTween : TweenCore

@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Tweening;
+namespace Tessel.Tweening;
 
 /// <summary>
 /// A handle to a sequence: tweens played one after another (<see cref="Append"/>) or together

@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Tweening;
+namespace Tessel.Tweening;
 
 /// <summary>
 /// A timeline of nested tweens and callbacks. The playhead τ = ease(t / D)·D sweeps the entries:

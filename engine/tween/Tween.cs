@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Tweening;
+namespace Tessel.Tweening;
 
 /// <summary>
 /// A handle to a running tween. Options are set fluently right after making it; once the tween has

@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Runtime.ExceptionServices;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Tweening;
+namespace Tessel.Tweening;
 
 /// <summary>
 /// Runs the host's tweens after the frame hooks, delayed calls and routines, by the scaled frame

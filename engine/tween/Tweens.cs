@@ -1,7 +1,7 @@
 using System.Numerics;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Tweening;
+namespace Tessel.Tweening;
 
 /// <summary>Tweens of the current thread's host (see <see cref="TweenSystem"/>). Transform tweens are extension methods in <see cref="TransformTweens"/>.</summary>
 public static class Tweens

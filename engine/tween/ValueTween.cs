@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Tweening;
+namespace Tessel.Tweening;
 
 /// <summary>A float, Vector2, Vector3 or Color tween through a getter and a setter.</summary>
 internal sealed class ValueTween<T> : TweenCore where T : struct

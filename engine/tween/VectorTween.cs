@@ -1,7 +1,7 @@
 using System.Numerics;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Tweening;
+namespace Tessel.Tweening;
 
 /// <summary>Moves or scales a transform, on every axis or on one (then only that axis is written).</summary>
 internal sealed class VectorTween : TweenCore

@@ -1,7 +1,7 @@
-using Wormfeed.Engine.Core;
-using Wormfeed.Engine.Data;
+using Tessel.Core;
+using Tessel.Data;
 
-namespace Wormfeed.Engine.UI;
+namespace Tessel.UI;
 
 /// <summary>
 /// A push-button: clicks when the pointer is released over the same button it was pressed on,

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.UI;
+namespace Tessel.UI;
 
 /// <summary>The pointer as UI handlers see it; one instance per host, reused for every event (copy what you keep).</summary>
 public sealed class PointerEventData

@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.UI;
+namespace Tessel.UI;
 
 // Components on UI objects implement these to hear the pointer. The target of a press is the
 // top-most raycast graphic's object, or the nearest ancestor with a handler of the kind.

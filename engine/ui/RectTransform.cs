@@ -1,7 +1,7 @@
 using System.Numerics;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.UI;
+namespace Tessel.UI;
 
 /// <summary>
 /// Layout of a UI object inside its parent's rect, in canvas units. The anchors pick a point or

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.UI;
+namespace Tessel.UI;
 
 /// <summary>
 /// A named picture for images: its size in pixels and a 9-slice border (left, bottom, right, top,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wormfeed.Engine.UI;
+namespace Tessel.UI;
 
 /// <summary>
 /// The generated sprite set, painted from signed distances with one pixel of antialiasing.

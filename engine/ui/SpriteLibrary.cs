@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.UI;
+namespace Tessel.UI;
 
 /// <summary>
 /// The host's sprites by name: the generated set (see <see cref="BuiltInNames"/>), image files

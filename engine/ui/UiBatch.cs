@@ -1,9 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
-using Wormfeed.Engine.Core;
-using Color = Wormfeed.Engine.Core.Color;
+using Tessel.Core;
+using Color = Tessel.Core.Color;
 
-namespace Wormfeed.Engine.UI;
+namespace Tessel.UI;
 
 /// <summary>
 /// Emits textured quads straight into the 2-D render batch, so rotated and scaled rects, slices

@@ -1,7 +1,7 @@
-using Wormfeed.Engine.Assets;
-using Wormfeed.Engine.Core;
+using Tessel.Assets;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.UI;
+namespace Tessel.UI;
 
 /// <summary>
 /// Where the UI finds fonts and sprite files: the UI system's override, else the host's content

@@ -1,8 +1,8 @@
 using System.Runtime.CompilerServices;
-using Wormfeed.Engine.Assets;
-using Wormfeed.Engine.Core;
+using Tessel.Assets;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.UI;
+namespace Tessel.UI;
 
 /// <summary>Content may name sprites as "sprite:name" (generated ones or content/sprites files); registered when the engine loads.</summary>
 internal static class UiContentSchemes

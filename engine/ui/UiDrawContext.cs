@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Wormfeed.Engine.UI;
+namespace Tessel.UI;
 
 /// <summary>What a graphic needs to draw itself: its own rect and the map from its space to window pixels (y down).</summary>
 internal readonly struct UiDrawContext

@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.UI;
+namespace Tessel.UI;
 
 public enum ImageType { Simple, Sliced, Filled }
 

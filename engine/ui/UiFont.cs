@@ -1,7 +1,7 @@
 using Raylib_cs;
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.UI;
+namespace Tessel.UI;
 
 /// <summary>
 /// One bundled TTF at a fixed atlas size: glyph metrics (loaded headless too, for layout) and, in a

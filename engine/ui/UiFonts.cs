@@ -1,6 +1,6 @@
-using Wormfeed.Engine.Core;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.UI;
+namespace Tessel.UI;
 
 /// <summary>The host's two UI fonts, regular and bold, from content/fonts.</summary>
 internal sealed class UiFonts

@@ -1,6 +1,6 @@
 using System.Collections;
 using Vellix.Utility;
-using Wormfeed.Engine.Physics;
+using Tessel.Physics;
 
 namespace Vellix.Economy;
 

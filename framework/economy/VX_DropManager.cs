@@ -1,7 +1,7 @@
 using System.Collections;
 using Vellix.Utility;
 using Vellix.Utility.Pools;
-using Wormfeed.Engine.Rendering;
+using Tessel.Rendering;
 
 namespace Vellix.Economy;
 

@@ -2,9 +2,9 @@ using System.Collections;
 using System.Globalization;
 using Vellix.Utility;
 using Vellix.Utility.Pools;
-using Wormfeed.Engine.Rendering;
-using Wormfeed.Engine.Tweening;
-using Wormfeed.Engine.UI;
+using Tessel.Rendering;
+using Tessel.Tweening;
+using Tessel.UI;
 
 namespace Vellix.Economy;
 

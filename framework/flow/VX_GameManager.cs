@@ -1,4 +1,4 @@
-using Wormfeed.Engine.Storage;
+using Tessel.Storage;
 namespace Vellix.LevelManagement;
 
 /// <summary>
@@ -49,7 +49,7 @@ public class VX_GameManager : Component
     {
         if (gameState == null)
         {
-            Wormfeed.Engine.Core.Log.Warning("Game manager: no game state variable assigned; using a private one.");
+            Tessel.Core.Log.Warning("Game manager: no game state variable assigned; using a private one.");
             gameState = DataAsset.Create<VX_GameStateVariable>("GameState (private)");
         }
         SetState(VX_GameState.Loading);
@@ -90,7 +90,7 @@ public class VX_GameManager : Component
     public void StartGame()
     {
         if (levelManager != null) levelManager.Initialize();
-        else Wormfeed.Engine.Core.Log.Warning("Game manager: no level manager assigned.");
+        else Tessel.Core.Log.Warning("Game manager: no level manager assigned.");
         onGameStartEvent?.Raise();
     }
 
@@ -195,7 +195,7 @@ public class VX_GameManager : Component
         if (gameState != null) gameState.Value = s;
     }
 
-    private static void Log(string message) => Wormfeed.Engine.Core.Log.Info("<color=#b6b0ff>" + message + "</color>");
+    private static void Log(string message) => Tessel.Core.Log.Info("<color=#b6b0ff>" + message + "</color>");
 
     // ---- hooks for game-specific managers ----
     protected virtual void OnStartGameplay() { }

@@ -1,5 +1,5 @@
 using System.Collections;
-using Wormfeed.Engine.Storage;
+using Tessel.Storage;
 
 namespace Vellix.LevelManagement;
 

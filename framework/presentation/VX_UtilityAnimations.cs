@@ -1,5 +1,5 @@
-using Wormfeed.Engine.Tweening;
-using Wormfeed.Engine.UI;
+using Tessel.Tweening;
+using Tessel.UI;
 
 namespace Vellix.Utility;
 

@@ -1,7 +1,7 @@
 using System.Collections;
-using Wormfeed.Engine.Services;
-using Wormfeed.Engine.Storage;
-using Wormfeed.Engine.UI;
+using Tessel.Services;
+using Tessel.Storage;
+using Tessel.UI;
 
 namespace Vellix.Rate;
 

@@ -1,5 +1,5 @@
-using Wormfeed.Engine.Audio;
-using Wormfeed.Engine.Storage;
+using Tessel.Audio;
+using Tessel.Storage;
 
 namespace Vellix.Audio;
 

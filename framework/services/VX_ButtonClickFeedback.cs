@@ -1,5 +1,5 @@
 using Vellix.Vibration;
-using Wormfeed.Engine.UI;
+using Tessel.UI;
 
 namespace Vellix.Audio;
 

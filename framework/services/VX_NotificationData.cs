@@ -1,4 +1,4 @@
-using Wormfeed.Engine.Services;
+using Tessel.Services;
 
 namespace Vellix.Notifications;
 

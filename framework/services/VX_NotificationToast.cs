@@ -1,5 +1,5 @@
-using Wormfeed.Engine.Services;
-using Wormfeed.Engine.UI;
+using Tessel.Services;
+using Tessel.UI;
 
 namespace Vellix.Notifications;
 

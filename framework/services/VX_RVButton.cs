@@ -1,5 +1,5 @@
 using Vellix.Atoms;
-using Wormfeed.Engine.UI;
+using Tessel.UI;
 
 namespace Vellix.RV;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Wormfeed.Engine.Services;
-using Wormfeed.Engine.UI;
+using Tessel.Services;
+using Tessel.UI;
 
 namespace Vellix.RV;
 

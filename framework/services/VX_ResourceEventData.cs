@@ -1,5 +1,5 @@
 using Vellix.Atoms;
-using Wormfeed.Engine.Services;
+using Tessel.Services;
 
 namespace Vellix.Analytics;
 

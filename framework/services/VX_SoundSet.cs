@@ -1,4 +1,4 @@
-using Wormfeed.Engine.Audio;
+using Tessel.Audio;
 
 namespace Vellix.Audio;
 

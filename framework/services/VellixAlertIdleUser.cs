@@ -1,7 +1,7 @@
 using System.Globalization;
-using Wormfeed.Engine.Input;
-using Wormfeed.Engine.Tweening;
-using Wormfeed.Engine.UI;
+using Tessel.Input;
+using Tessel.Tweening;
+using Tessel.UI;
 
 namespace Vellix.Alerts;
 

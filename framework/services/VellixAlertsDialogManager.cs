@@ -1,4 +1,4 @@
-using Wormfeed.Engine.Storage;
+using Tessel.Storage;
 
 namespace Vellix.Alerts;
 

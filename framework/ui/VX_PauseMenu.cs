@@ -1,5 +1,5 @@
 using Vellix.Utility;
-using Wormfeed.Engine.Input;
+using Tessel.Input;
 
 namespace Vellix.UI;
 

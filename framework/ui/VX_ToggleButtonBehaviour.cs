@@ -1,4 +1,4 @@
-using Wormfeed.Engine.UI;
+using Tessel.UI;
 
 namespace Vellix.UI;
 

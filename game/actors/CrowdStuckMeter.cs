@@ -1,5 +1,5 @@
-using Wormfeed.Engine.Navigation;
-using Wormfeed.Engine.Physics;
+using Tessel.Navigation;
+using Tessel.Physics;
 
 namespace Wormfeed.Game.Actors;
 

@@ -1,6 +1,6 @@
 using Vellix.LevelManagement;
-using Wormfeed.Engine.Input;
-using Wormfeed.Engine.Rendering;
+using Tessel.Input;
+using Tessel.Rendering;
 using Wormfeed.Game.Records;
 
 namespace Wormfeed.Game.Actors;

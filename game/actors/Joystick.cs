@@ -1,5 +1,5 @@
-using Wormfeed.Engine.Input;
-using Wormfeed.Engine.UI;
+using Tessel.Input;
+using Tessel.UI;
 
 namespace Wormfeed.Game.Actors;
 

@@ -1,4 +1,4 @@
-using Wormfeed.Engine.Input;
+using Tessel.Input;
 
 namespace Wormfeed.Game.Actors;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using Wormfeed.Engine.Input;
-using Wormfeed.Engine.Navigation;
+using Tessel.Input;
+using Tessel.Navigation;
 using Wormfeed.Game.Economy;
 using Wormfeed.Game.Records;
 

@@ -1,9 +1,9 @@
 using Vellix.LevelManagement;
-using Wormfeed.Engine.Animation;
-using Wormfeed.Engine.Navigation;
-using Wormfeed.Engine.Physics;
-using Wormfeed.Engine.Rendering;
-using Wormfeed.Engine.Tweening;
+using Tessel.Animation;
+using Tessel.Navigation;
+using Tessel.Physics;
+using Tessel.Rendering;
+using Tessel.Tweening;
 using Wormfeed.Game.Records;
 
 namespace Wormfeed.Game.Actors;

@@ -1,5 +1,5 @@
 using Vellix.LevelManagement;
-using Wormfeed.Engine.Physics;
+using Tessel.Physics;
 using Wormfeed.Game.Records;
 
 namespace Wormfeed.Game.Actors;
@@ -10,8 +10,8 @@ public struct NPCSetup
     public NPCType NpcType;
     public ColorID ColorID;
     public MaterialColorDataContainer? ColorContainer;
-    public Wormfeed.Engine.Animation.Animator? Animator;
-    public Wormfeed.Engine.Rendering.Renderer? MainRenderer;
+    public Tessel.Animation.Animator? Animator;
+    public Tessel.Rendering.Renderer? MainRenderer;
     public GameObject? Shadow;
     public Rigidbody? Rigidbody;
     public Collider? Collider;

@@ -1,6 +1,6 @@
-using Wormfeed.Engine.Animation;
-using Wormfeed.Engine.Physics;
-using Wormfeed.Engine.Rendering;
+using Tessel.Animation;
+using Tessel.Physics;
+using Tessel.Rendering;
 using Wormfeed.Game.Records;
 
 namespace Wormfeed.Game.Actors;

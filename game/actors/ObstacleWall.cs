@@ -1,4 +1,4 @@
-using Wormfeed.Engine.Navigation;
+using Tessel.Navigation;
 
 namespace Wormfeed.Game.Actors;
 

@@ -1,4 +1,4 @@
-using Wormfeed.Engine.Tweening;
+using Tessel.Tweening;
 using Wormfeed.Game.Records;
 
 namespace Wormfeed.Game.Actors;

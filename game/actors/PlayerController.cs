@@ -1,7 +1,7 @@
 using Vellix.LevelManagement;
-using Wormfeed.Engine.Animation;
-using Wormfeed.Engine.Physics;
-using Wormfeed.Engine.Rendering;
+using Tessel.Animation;
+using Tessel.Physics;
+using Tessel.Rendering;
 using Wormfeed.Game.Economy;
 using Wormfeed.Game.Records;
 

@@ -1,4 +1,4 @@
-using Wormfeed.Engine.Physics;
+using Tessel.Physics;
 
 namespace Wormfeed.Game.Actors;
 

@@ -1,5 +1,5 @@
 using System.Collections;
-using Wormfeed.Engine.Rendering;
+using Tessel.Rendering;
 using Wormfeed.Game.Records;
 
 namespace Wormfeed.Game.Actors;

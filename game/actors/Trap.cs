@@ -1,7 +1,7 @@
-using Wormfeed.Engine.Animation;
-using Wormfeed.Engine.Physics;
-using Wormfeed.Engine.Rendering;
-using Wormfeed.Engine.Tweening;
+using Tessel.Animation;
+using Tessel.Physics;
+using Tessel.Rendering;
+using Tessel.Tweening;
 using Wormfeed.Game.Economy;
 
 namespace Wormfeed.Game.Actors;

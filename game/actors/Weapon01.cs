@@ -1,5 +1,5 @@
-using Wormfeed.Engine.Physics;
-using Wormfeed.Engine.Tweening;
+using Tessel.Physics;
+using Tessel.Tweening;
 using Wormfeed.Game.Records;
 
 namespace Wormfeed.Game.Actors;

@@ -1,5 +1,5 @@
 using Vellix.LevelManagement;
-using Wormfeed.Engine.Rendering;
+using Tessel.Rendering;
 using Wormfeed.Game.Economy;
 using Wormfeed.Game.Records;
 

@@ -1,7 +1,7 @@
 using System.Collections;
-using Wormfeed.Engine.Animation;
-using Wormfeed.Engine.Rendering;
-using Wormfeed.Engine.Tweening;
+using Tessel.Animation;
+using Tessel.Rendering;
+using Tessel.Tweening;
 using Wormfeed.Game.Economy;
 using Wormfeed.Game.Records;
 

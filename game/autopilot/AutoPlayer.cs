@@ -1,6 +1,6 @@
 using Vellix.LevelManagement;
-using Wormfeed.Engine.Navigation;
-using Wormfeed.Engine.UI;
+using Tessel.Navigation;
+using Tessel.UI;
 using Wormfeed.Game.Actors;
 using Wormfeed.Game.Economy;
 using Wormfeed.Game.Records;

@@ -1,4 +1,4 @@
-using Wormfeed.Engine.Animation;
+using Tessel.Animation;
 using Wormfeed.Game.Records;
 
 namespace Wormfeed.Game.Economy;

@@ -1,7 +1,7 @@
 using System.Globalization;
-using Wormfeed.Engine.Rendering;
-using Wormfeed.Engine.Tweening;
-using Wormfeed.Engine.UI;
+using Tessel.Rendering;
+using Tessel.Tweening;
+using Tessel.UI;
 using Wormfeed.Game.Records;
 
 namespace Wormfeed.Game.Economy;

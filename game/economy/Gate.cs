@@ -1,7 +1,7 @@
-using Wormfeed.Engine.Animation;
-using Wormfeed.Engine.Navigation;
-using Wormfeed.Engine.Physics;
-using Wormfeed.Engine.Rendering;
+using Tessel.Animation;
+using Tessel.Navigation;
+using Tessel.Physics;
+using Tessel.Rendering;
 using Wormfeed.Game.Actors;
 using Wormfeed.Game.Records;
 

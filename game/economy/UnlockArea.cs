@@ -1,8 +1,8 @@
 using System.Globalization;
-using Wormfeed.Engine.Animation;
-using Wormfeed.Engine.Rendering;
-using Wormfeed.Engine.Storage;
-using Wormfeed.Engine.UI;
+using Tessel.Animation;
+using Tessel.Rendering;
+using Tessel.Storage;
+using Tessel.UI;
 using Wormfeed.Game.Actors;
 
 namespace Wormfeed.Game.Economy;

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Wormfeed.Engine.Tweening;
-using Wormfeed.Engine.UI;
+using Tessel.Tweening;
+using Tessel.UI;
 using Wormfeed.Game.Records;
 using Wormfeed.Game.UI;
 

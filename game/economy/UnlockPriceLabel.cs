@@ -1,4 +1,4 @@
-using Wormfeed.Engine.Rendering;
+using Tessel.Rendering;
 using Wormfeed.Game.UI;
 
 namespace Wormfeed.Game.Economy;

@@ -1,4 +1,4 @@
-using Wormfeed.Engine.UI;
+using Tessel.UI;
 using Wormfeed.Game.Records;
 
 namespace Wormfeed.Game.Economy;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Wormfeed.Engine.UI;
+using Tessel.UI;
 using Wormfeed.Game.Records;
 
 namespace Wormfeed.Game.Economy;

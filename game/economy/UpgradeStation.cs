@@ -1,4 +1,4 @@
-using Wormfeed.Engine.Animation;
+using Tessel.Animation;
 using Wormfeed.Game.Actors;
 using Wormfeed.Game.Records;
 

@@ -1,4 +1,4 @@
-using Wormfeed.Engine.Rendering;
+using Tessel.Rendering;
 
 namespace Wormfeed.Game.Presentation;
 

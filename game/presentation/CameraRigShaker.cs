@@ -1,5 +1,5 @@
-using Wormfeed.Engine.Rendering;
-using Wormfeed.Engine.Tweening;
+using Tessel.Rendering;
+using Tessel.Tweening;
 
 namespace Wormfeed.Game.Presentation;
 

@@ -1,4 +1,4 @@
-using Wormfeed.Engine.Tweening;
+using Tessel.Tweening;
 
 namespace Wormfeed.Game.Presentation;
 

@@ -1,5 +1,5 @@
 using System.Collections;
-using Wormfeed.Engine.UI;
+using Tessel.UI;
 using Wormfeed.Game.Economy;
 
 namespace Wormfeed.Game.UI;

@@ -1,5 +1,5 @@
-using Wormfeed.Engine.Rendering;
-using Wormfeed.Engine.UI;
+using Tessel.Rendering;
+using Tessel.UI;
 using Wormfeed.Game.Actors;
 using Wormfeed.Game.Records;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Wormfeed.App;
-using Wormfeed.Engine.Assets;
+using Tessel.Assets;
 
 namespace Wormfeed.EndToEnd.Tests;
 

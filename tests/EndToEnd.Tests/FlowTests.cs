@@ -1,6 +1,6 @@
 using Vellix.LevelManagement;
 using Wormfeed.App;
-using Wormfeed.Engine.Storage;
+using Tessel.Storage;
 using Wormfeed.Game.Actors;
 
 namespace Wormfeed.EndToEnd.Tests;
@@ -86,7 +86,7 @@ public class FlowTests : IDisposable
         g.Host.Step();
         Assert.Equal(VX_GameState.Playing, g.State.Value);
         Assert.True(stick.BaseShown);
-        Assert.Equal(new Vector2(270, 300), stick.GetComponent<Wormfeed.Engine.UI.RectTransform>()!.ScreenRect.Center);
+        Assert.Equal(new Vector2(270, 300), stick.GetComponent<Tessel.UI.RectTransform>()!.ScreenRect.Center);
         g.Host.PointerMove(new Vector2(270, 400));
         g.Host.Step();
         Assert.Equal(new Vector2(0, 1), direction.Value);

@@ -2,9 +2,9 @@ using Vellix.Audio;
 using Vellix.LevelManagement;
 using Vellix.UI;
 using Wormfeed.App;
-using Wormfeed.Engine.Audio;
-using Wormfeed.Engine.Input;
-using Wormfeed.Engine.UI;
+using Tessel.Audio;
+using Tessel.Input;
+using Tessel.UI;
 
 namespace Wormfeed.EndToEnd.Tests;
 

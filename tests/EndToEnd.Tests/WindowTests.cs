@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Wormfeed.Engine.Rendering;
+using Tessel.Rendering;
 using Xunit.Abstractions;
 
 namespace Wormfeed.EndToEnd.Tests;

@@ -1,10 +1,10 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Color = Wormfeed.Engine.Core.Color;
-using Wormfeed.Engine.Core;
+using Color = Tessel.Core.Color;
+using Tessel.Core;
 
-namespace Wormfeed.Engine.Rendering.Backend;
+namespace Tessel.Rendering.Backend;
 
 /// <summary>
 /// Draws a frame's queue with Raylib's GL layer: one vertex array per mesh (uploaded on first

@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Rendering.Backend;
+namespace Tessel.Rendering.Backend;
 
 /// <summary>GLSL 330 sources of the world shaders. Matrices arrive for row vectors (v · M).</summary>
 internal static class ShaderSources

@@ -1,7 +1,7 @@
-using Wormfeed.Engine.Animation;
-using Wormfeed.Engine.Rendering;
+using Tessel.Animation;
+using Tessel.Rendering;
 
-namespace Wormfeed.Engine.Tests.animation;
+namespace Tessel.Tests.animation;
 
 public class AnimatorTests
 {

@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Tests.assets;
+namespace Tessel.Tests.assets;
 
 /// <summary>A content folder in a temp directory, written file by file, removed afterwards.</summary>
 public sealed class ContentFixture : IDisposable

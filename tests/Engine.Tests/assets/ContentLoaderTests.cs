@@ -1,6 +1,6 @@
-using Wormfeed.Engine.Assets;
+using Tessel.Assets;
 
-namespace Wormfeed.Engine.Tests.assets;
+namespace Tessel.Tests.assets;
 
 public class ContentLoaderTests
 {
@@ -228,9 +228,9 @@ public class ContentLoaderTests
         { "templates/t.json", "{ \"name\": \"a\", \"name\": \"b\" }", "content/templates/t.json:1: key 'name' appears twice in one object" },
         { "templates/t.json", "{\n \"components\": [ { \"type\": \"KindProbe\",\n   \"f\": \"fast\" } ] }", "content/templates/t.json:3: field 'f' of KindProbe: expected a number, found \"fast\"" },
         { "templates/t.json", "{ \"components\": [\n { \"type\": \"NoSuchThing\" } ] }", "content/templates/t.json:2: unknown component type 'NoSuchThing'" },
-        { "templates/t.json", "{ \"components\": [ { \"type\": \"IntVariable\" } ] }", "content/templates/t.json:1: 'IntVariable' is not a component type (it is Wormfeed.Engine.Data.IntVariable)" },
+        { "templates/t.json", "{ \"components\": [ { \"type\": \"IntVariable\" } ] }", "content/templates/t.json:1: 'IntVariable' is not a component type (it is Tessel.Data.IntVariable)" },
         { "assets/x.json", "{ \"type\": \"EventChannelBase\" }", "content/assets/x.json:1: 'EventChannelBase' is abstract: name one of its concrete kinds" },
-        { "templates/t.json", "{ \"components\": [ { \"type\": \"Twin\" } ] }", "content/templates/t.json:1: type name 'Twin' is ambiguous (Wormfeed.Engine.Tests.assets.TwinA.Twin, Wormfeed.Engine.Tests.assets.TwinB.Twin); write the full name" },
+        { "templates/t.json", "{ \"components\": [ { \"type\": \"Twin\" } ] }", "content/templates/t.json:1: type name 'Twin' is ambiguous (Tessel.Tests.assets.TwinA.Twin, Tessel.Tests.assets.TwinB.Twin); write the full name" },
         { "templates/t.json", "{ \"postion\": [0, 0, 0] }", "content/templates/t.json:1: unknown key 'postion' in an object (known: name, id, tag, layer, active, position, rotation, scale, components, children, template, set)" },
         { "templates/t.json", "{ \"position\": [0, 0] }", "content/templates/t.json:1: field 'position' of object 't': expected [x, y, z], found an array" },
         { "templates/t.json", "{ \"layer\": 40 }", "content/templates/t.json:1: field 'layer' of object 't': layers are 0 to 31, found 40" },

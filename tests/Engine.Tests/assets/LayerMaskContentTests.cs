@@ -1,7 +1,7 @@
-using Wormfeed.Engine.Assets;
-using Wormfeed.Engine.Physics;
+using Tessel.Assets;
+using Tessel.Physics;
 
-namespace Wormfeed.Engine.Tests.assets;
+namespace Tessel.Tests.assets;
 
 public class LayerMaskContentTests
 {

@@ -1,6 +1,6 @@
-using Wormfeed.Engine.Assets;
+using Tessel.Assets;
 
-namespace Wormfeed.Engine.Tests.assets;
+namespace Tessel.Tests.assets;
 
 public enum ProbeMood { Calm, Angry, Sleepy }
 [Flags] public enum ProbeBits { None = 0, A = 1, B = 2, C = 4 }

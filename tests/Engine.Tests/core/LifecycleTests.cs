@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Tests.core;
+namespace Tessel.Tests.core;
 
 public class LifecycleTests
 {

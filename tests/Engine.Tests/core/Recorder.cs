@@ -1,4 +1,4 @@
-namespace Wormfeed.Engine.Tests.core;
+namespace Tessel.Tests.core;
 
 /// <summary>Appends each hook's name to a shared list, so order bugs show in one assertion.</summary>
 public class Recorder : Component

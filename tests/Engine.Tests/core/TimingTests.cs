@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Wormfeed.Engine.Tests.core;
+namespace Tessel.Tests.core;
 
 /// <summary>Named delayed calls and routines against scaled time, time scale 0 and inactive objects.</summary>
 public class TimingTests

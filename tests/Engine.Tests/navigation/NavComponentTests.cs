@@ -1,10 +1,10 @@
-using Wormfeed.Engine.Navigation;
-using Wormfeed.Engine.Physics;
+using Tessel.Navigation;
+using Tessel.Physics;
 
-namespace Wormfeed.Engine.Tests.navigation;
+namespace Tessel.Tests.navigation;
 
-// inside Wormfeed.Engine.* the bare name means the namespace
-using Navigation = Wormfeed.Engine.Navigation.Navigation;
+// inside Tessel.* the bare name means the namespace
+using Navigation = Tessel.Navigation.Navigation;
 
 public class NavComponentTests
 {

@@ -1,6 +1,6 @@
-using Wormfeed.Engine.Navigation;
+using Tessel.Navigation;
 
-namespace Wormfeed.Engine.Tests.navigation;
+namespace Tessel.Tests.navigation;
 
 /// <summary>Seeded random levels with turned blockers and obstacles switched many times.</summary>
 public class NavRandomLevelTests

@@ -1,6 +1,6 @@
-using Wormfeed.Engine.Navigation;
+using Tessel.Navigation;
 
-namespace Wormfeed.Engine.Tests.navigation;
+namespace Tessel.Tests.navigation;
 
 public class NavSurfaceTests
 {

@@ -1,7 +1,7 @@
-using Wormfeed.Engine.Physics;
-using static Wormfeed.Engine.Tests.physics.PhysicsFixture;
+using Tessel.Physics;
+using static Tessel.Tests.physics.PhysicsFixture;
 
-namespace Wormfeed.Engine.Tests.physics;
+namespace Tessel.Tests.physics;
 
 public class BodyTests
 {
@@ -144,10 +144,10 @@ public class BodyTests
         Ground().Layer = 6;
         var crate = Box("crate", new Vector3(0, 0.5f, 0), Vector3.One, Kind.Dynamic, gravity: true);
         crate.Layer = 7;
-        Wormfeed.Engine.Physics.Physics.IgnoreLayerCollision(6, 9);
+        Tessel.Physics.Physics.IgnoreLayerCollision(6, 9);
         host.FixedStep(100);
         Assert.Equal(0.5f, crate.Transform.Position.Y, 1);
-        if (byMatrix) Wormfeed.Engine.Physics.Physics.IgnoreLayerCollision(6, 7);
+        if (byMatrix) Tessel.Physics.Physics.IgnoreLayerCollision(6, 7);
         else crate.Layer = 9;
         host.FixedStep(20);
         Assert.True(crate.Transform.Position.Y < 0f, $"y {crate.Transform.Position.Y}");
@@ -208,8 +208,8 @@ public class BodyTests
         void Frame(int f)
         {
             foreach (var rb in bodies) rb.Velocity = new Vector3(MathF.Sin(f * 0.05f), 0, MathF.Cos(f * 0.05f)) * 3f;
-            Wormfeed.Engine.Physics.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, out _);
-            Wormfeed.Engine.Physics.Physics.RaycastAll(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, hits);
+            Tessel.Physics.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, out _);
+            Tessel.Physics.Physics.RaycastAll(new Vector3(0, 5, 0), -Vector3.UnitY, 10f, hits);
             host.FixedStep();
         }
         int frame = 0;

@@ -1,7 +1,7 @@
-using Wormfeed.Engine.Physics;
-using static Wormfeed.Engine.Tests.physics.PhysicsFixture;
+using Tessel.Physics;
+using static Tessel.Tests.physics.PhysicsFixture;
 
-namespace Wormfeed.Engine.Tests.physics;
+namespace Tessel.Tests.physics;
 
 public class CarriedBodyTests
 {

@@ -1,6 +1,6 @@
-using Wormfeed.Engine.Physics;
+using Tessel.Physics;
 
-namespace Wormfeed.Engine.Tests.physics;
+namespace Tessel.Tests.physics;
 
 public class LayerTests
 {

@@ -3,9 +3,9 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Wormfeed.Engine.Physics;
+using Tessel.Physics;
 
-namespace Wormfeed.Engine.Tests.physics;
+namespace Tessel.Tests.physics;
 
 public class OverlapBoundsTests
 {

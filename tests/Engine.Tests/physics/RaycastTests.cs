@@ -1,9 +1,9 @@
-using Wormfeed.Engine.Physics;
-using static Wormfeed.Engine.Tests.physics.PhysicsFixture;
+using Tessel.Physics;
+using static Tessel.Tests.physics.PhysicsFixture;
 
-namespace Wormfeed.Engine.Tests.physics;
+namespace Tessel.Tests.physics;
 
-using Physics = Wormfeed.Engine.Physics.Physics;
+using Physics = Tessel.Physics.Physics;
 
 public class RaycastTests
 {

@@ -1,7 +1,7 @@
-using Wormfeed.Engine.Physics;
-using static Wormfeed.Engine.Tests.physics.PhysicsFixture;
+using Tessel.Physics;
+using static Tessel.Tests.physics.PhysicsFixture;
 
-namespace Wormfeed.Engine.Tests.physics;
+namespace Tessel.Tests.physics;
 
 /// <summary>Pooled objects are switched off and on instead of made anew: their bodies must come back whole, and cheaply.</summary>
 public class SwitchOffOnTests
@@ -74,7 +74,7 @@ public class SwitchOffOnTests
         go.SetActive(true);
         host.FixedStep();
         // A ray 0.7 beside the axis misses a capsule of radius 0.4 and hits one of radius 1.
-        Assert.True(Wormfeed.Engine.Physics.Physics.Raycast(new Vector3(0.7f, 10, 0), -Vector3.UnitY, 20f, out var hit));
+        Assert.True(Tessel.Physics.Physics.Raycast(new Vector3(0.7f, 10, 0), -Vector3.UnitY, 20f, out var hit));
         Assert.Same(cap, hit.Collider);
     }
 

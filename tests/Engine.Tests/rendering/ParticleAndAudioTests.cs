@@ -1,7 +1,7 @@
-using Wormfeed.Engine.Audio;
-using Wormfeed.Engine.Rendering;
+using Tessel.Audio;
+using Tessel.Rendering;
 
-namespace Wormfeed.Engine.Tests.rendering;
+namespace Tessel.Tests.rendering;
 
 public class ParticleAndAudioTests
 {

@@ -1,9 +1,9 @@
-using Wormfeed.Engine.Animation;
-using Wormfeed.Engine.Audio;
-using Wormfeed.Engine.Rendering;
-using Wormfeed.Engine.Tests.assets;
+using Tessel.Animation;
+using Tessel.Audio;
+using Tessel.Rendering;
+using Tessel.Tests.assets;
 
-namespace Wormfeed.Engine.Tests.rendering;
+namespace Tessel.Tests.rendering;
 
 public class RenderContentTests
 {

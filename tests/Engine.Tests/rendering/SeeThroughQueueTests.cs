@@ -1,6 +1,6 @@
-using Wormfeed.Engine.Rendering;
+using Tessel.Rendering;
 
-namespace Wormfeed.Engine.Tests.rendering;
+namespace Tessel.Tests.rendering;
 
 public class SeeThroughQueueTests
 {

@@ -1,6 +1,6 @@
-using Wormfeed.Engine.Storage;
+using Tessel.Storage;
 
-namespace Wormfeed.Engine.Tests.storage;
+namespace Tessel.Tests.storage;
 
 public sealed class PreferenceStoreTests : IDisposable
 {

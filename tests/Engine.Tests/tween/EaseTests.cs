@@ -1,6 +1,6 @@
-using Wormfeed.Engine.Tweening;
+using Tessel.Tweening;
 
-namespace Wormfeed.Engine.Tests.tween;
+namespace Tessel.Tests.tween;
 
 public class EaseTests
 {

@@ -1,6 +1,6 @@
-using Wormfeed.Engine.Tweening;
+using Tessel.Tweening;
 
-namespace Wormfeed.Engine.Tests.tween;
+namespace Tessel.Tests.tween;
 
 /// <summary>Tween kinds and options on a manual clock: a tween made before a step moves in that step.</summary>
 public class TweenTests

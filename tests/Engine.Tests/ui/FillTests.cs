@@ -1,7 +1,7 @@
-using Wormfeed.Engine.UI;
-using static Wormfeed.Engine.Tests.ui.UiFixture;
+using Tessel.UI;
+using static Tessel.Tests.ui.UiFixture;
 
-namespace Wormfeed.Engine.Tests.ui;
+namespace Tessel.Tests.ui;
 
 public class FillTests
 {
@@ -15,7 +15,7 @@ public class FillTests
     [InlineData(FillMethod.Horizontal, 0, 1.7f, 0, 0, 200, 100)]   // clamped
     [InlineData(FillMethod.Horizontal, 0, -1f, 0, 0, 0, 100)]
     public void Linear_fill_covers_its_share_from_the_origin(FillMethod method, int origin, float amount, float x, float y, float w, float h)
-        => AssertRect(new UiRect(x, y, w, h), Wormfeed.Engine.UI.Image.FilledRect(R, method, origin, amount));
+        => AssertRect(new UiRect(x, y, w, h), Tessel.UI.Image.FilledRect(R, method, origin, amount));
 
     [Theory]
     [InlineData(0, true, 0.25f, 270f, -90f)]
@@ -23,7 +23,7 @@ public class FillTests
     [InlineData(1, true, 1f, 0f, -360f)]
     public void Radial_fill_sweeps_from_its_origin(int origin, bool clockwise, float amount, float start, float sweep)
     {
-        Wormfeed.Engine.UI.Image.RadialArc(origin, clockwise, amount, out float s, out float w);
+        Tessel.UI.Image.RadialArc(origin, clockwise, amount, out float s, out float w);
         Assert.Equal(start, s, 3);
         Assert.Equal(sweep, w, 3);
     }
@@ -36,9 +36,9 @@ public class FillTests
     public void Radial_fill_region_on_a_square_has_the_fill_share_of_its_area(float amount)
     {
         var sq = new UiRect(10, 10, 100, 100);
-        Wormfeed.Engine.UI.Image.RadialArc(0, true, amount, out float s, out float w);
+        Tessel.UI.Image.RadialArc(0, true, amount, out float s, out float w);
         Span<Vector2> pts = stackalloc Vector2[8];
-        int n = Wormfeed.Engine.UI.Image.RadialPolygon(sq, s, w, pts);
+        int n = Tessel.UI.Image.RadialPolygon(sq, s, w, pts);
         float area = 0;
         for (int i = 1; i + 1 < n; i++)
         {
@@ -55,7 +55,7 @@ public class FillTests
     public void Fill_amount_is_clamped_when_written()
     {
         using var host = NewHost();
-        var img = new GameObject("i").AddComponent<Wormfeed.Engine.UI.Image>();
+        var img = new GameObject("i").AddComponent<Tessel.UI.Image>();
         img.FillAmount = 1.4f;
         Assert.Equal(1f, img.FillAmount);
         img.FillAmount += -3f;

@@ -1,7 +1,7 @@
-using Wormfeed.Engine.UI;
-using static Wormfeed.Engine.Tests.ui.UiFixture;
+using Tessel.UI;
+using static Tessel.Tests.ui.UiFixture;
 
-namespace Wormfeed.Engine.Tests.ui;
+namespace Tessel.Tests.ui;
 
 public class PointerTests
 {

@@ -1,8 +1,8 @@
-using Wormfeed.Engine.Assets;
-using Wormfeed.Engine.Tests.assets;
-using Wormfeed.Engine.UI;
+using Tessel.Assets;
+using Tessel.Tests.assets;
+using Tessel.UI;
 
-namespace Wormfeed.Engine.Tests.ui;
+namespace Tessel.Tests.ui;
 
 public class UiContentTests
 {
@@ -29,7 +29,7 @@ public class UiContentTests
         host.Scenes.LoadNow("Hud");
 
         var buy = GameObject.Find("Buy")!;
-        var image = buy.GetComponent<Wormfeed.Engine.UI.Image>()!;
+        var image = buy.GetComponent<Tessel.UI.Image>()!;
         Assert.Same(SpriteLibrary.Of(host).Get("button"), image.sprite);
         Assert.Equal((ImageType.Sliced, 0.5f, Color.Hex("#59d13b")), (image.imageType, image.FillAmount, image.color));
         Assert.Equal(ButtonTransition.SpriteSwap, buy.GetComponent<Button>()!.transition);

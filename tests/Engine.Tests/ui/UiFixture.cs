@@ -1,6 +1,6 @@
-using Wormfeed.Engine.UI;
+using Tessel.UI;
 
-namespace Wormfeed.Engine.Tests.ui;
+namespace Tessel.Tests.ui;
 
 /// <summary>Builds small UI trees on a fresh host with a chosen screen size.</summary>
 internal static class UiFixture

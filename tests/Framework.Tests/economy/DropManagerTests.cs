@@ -85,7 +85,7 @@ public class DropManagerTests
         rig.Spawn(0.05f, 0);                         // a few pixels from the first
         rig.Spawn(3, 3);                             // far from the finger
         rig.Host.Step();
-        var cam = Wormfeed.Engine.Rendering.Camera.Main!;
+        var cam = Tessel.Rendering.Camera.Main!;
         var p = cam.WorldToScreenPoint(Vector3.Zero);
         rig.Host.PointerDown(new Vector2(p.X, p.Y));
         rig.Host.Step();
@@ -183,7 +183,7 @@ public class DropManagerTests
 
         var wall = new GameObject("Wall");
         wall.Transform.Position = new Vector3(1.5f, 0, 0);
-        var box = wall.AddComponent<Wormfeed.Engine.Physics.BoxCollider>();
+        var box = wall.AddComponent<Tessel.Physics.BoxCollider>();
         host.Step();
         Assert.Equal(0.5f, bounce.SideDistance(Vector3.Zero, Vector3.UnitX), 2);   // wall face at 1.0, minus the 0.5 radius
         Assert.Equal(2f, bounce.SideDistance(Vector3.Zero, -Vector3.UnitX), 3);

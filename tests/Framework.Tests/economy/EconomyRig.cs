@@ -1,5 +1,5 @@
 using Vellix.Economy;
-using Wormfeed.Engine.Rendering;
+using Tessel.Rendering;
 
 namespace Wormfeed.Framework.Tests.economy;
 

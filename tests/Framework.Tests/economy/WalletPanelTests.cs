@@ -1,7 +1,7 @@
 using System.Globalization;
 using Vellix.Economy;
 using Vellix.Utility;
-using Wormfeed.Engine.UI;
+using Tessel.UI;
 
 namespace Wormfeed.Framework.Tests.economy;
 

@@ -1,5 +1,5 @@
 using Vellix.LevelManagement;
-using Wormfeed.Engine.UI;
+using Tessel.UI;
 
 namespace Wormfeed.Framework.Tests.flow;
 

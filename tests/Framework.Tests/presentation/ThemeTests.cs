@@ -1,5 +1,5 @@
 using Vellix.Utility.Themes;
-using Wormfeed.Engine.Rendering;
+using Tessel.Rendering;
 using Mode = Vellix.Utility.Themes.AutoChangeThemeMode;
 
 namespace Wormfeed.Framework.Tests.presentation;

@@ -1,6 +1,6 @@
 using Vellix.Alerts;
-using Wormfeed.Engine.Storage;
-using Wormfeed.Engine.UI;
+using Tessel.Storage;
+using Tessel.UI;
 
 namespace Wormfeed.Framework.Tests.services;
 

@@ -1,6 +1,6 @@
 using Vellix.Analytics;
 using Vellix.Atoms;
-using Wormfeed.Engine.Services;
+using Tessel.Services;
 using static Vellix.Analytics.VX_AnalyticsField;
 
 namespace Wormfeed.Framework.Tests.services;

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Wormfeed.Engine.Services;
+using Tessel.Services;
 
 namespace Wormfeed.Framework.Tests.services;
 

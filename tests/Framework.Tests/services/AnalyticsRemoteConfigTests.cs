@@ -1,5 +1,5 @@
 using Vellix.Analytics;
-using Wormfeed.Engine.Services;
+using Tessel.Services;
 using Init = Vellix.Analytics.VX_GARemoteConfigsSetter.RemoteConfigInitializer;
 
 namespace Wormfeed.Framework.Tests.services;

@@ -1,7 +1,7 @@
 using Vellix.Audio;
 using Vellix.Vibration;
-using Wormfeed.Engine.Audio;
-using Wormfeed.Engine.UI;
+using Tessel.Audio;
+using Tessel.UI;
 
 namespace Wormfeed.Framework.Tests.services;
 

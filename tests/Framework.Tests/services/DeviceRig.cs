@@ -1,4 +1,4 @@
-using Wormfeed.Engine.Services;
+using Tessel.Services;
 
 namespace Wormfeed.Framework.Tests.services;
 

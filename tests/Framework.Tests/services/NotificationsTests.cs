@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Vellix.Notifications;
-using Wormfeed.Engine.Services;
-using Wormfeed.Engine.UI;
+using Tessel.Services;
+using Tessel.UI;
 
 namespace Wormfeed.Framework.Tests.services;
 

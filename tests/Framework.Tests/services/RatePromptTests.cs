@@ -1,7 +1,7 @@
 using Vellix.Rate;
-using Wormfeed.Engine.Services;
-using Wormfeed.Engine.Storage;
-using Wormfeed.Engine.UI;
+using Tessel.Services;
+using Tessel.Storage;
+using Tessel.UI;
 
 namespace Wormfeed.Framework.Tests.services;
 

@@ -1,7 +1,7 @@
 using Vellix.Atoms;
 using Vellix.RV;
-using Wormfeed.Engine.Services;
-using Wormfeed.Engine.UI;
+using Tessel.Services;
+using Tessel.UI;
 
 namespace Wormfeed.Framework.Tests.services;
 

@@ -1,8 +1,8 @@
 using Vellix.LevelManagement;
 using Vellix.UI;
 using Vellix.Utility;
-using Wormfeed.Engine.Input;
-using Wormfeed.Engine.UI;
+using Tessel.Input;
+using Tessel.UI;
 using Wormfeed.Framework.Tests.flow;
 
 namespace Wormfeed.Framework.Tests.ui;

@@ -1,5 +1,5 @@
 using Vellix.UI;
-using Wormfeed.Engine.UI;
+using Tessel.UI;
 
 namespace Wormfeed.Framework.Tests.ui;
 

@@ -1,7 +1,7 @@
 using Vellix.UI;
 using Vellix.Utility;
-using Wormfeed.Engine.Tweening;
-using Wormfeed.Engine.UI;
+using Tessel.Tweening;
+using Tessel.UI;
 
 namespace Wormfeed.Framework.Tests.ui;
 

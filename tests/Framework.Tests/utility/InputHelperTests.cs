@@ -1,5 +1,5 @@
 using Vellix.Utility;
-using Wormfeed.Engine.UI;
+using Tessel.UI;
 
 namespace Wormfeed.Framework.Tests.utility;
 

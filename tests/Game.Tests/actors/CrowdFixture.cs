@@ -1,7 +1,7 @@
 using Vellix.LevelManagement;
-using Wormfeed.Engine.Navigation;
-using Wormfeed.Engine.Physics;
-using Wormfeed.Engine.Tweening;
+using Tessel.Navigation;
+using Tessel.Physics;
+using Tessel.Tweening;
 using Wormfeed.Game.Actors;
 using Wormfeed.Game.Records;
 

@@ -1,4 +1,4 @@
-using Wormfeed.Engine.UI;
+using Tessel.UI;
 using Wormfeed.Game.Actors;
 
 namespace Wormfeed.Game.Tests.actors;

@@ -1,6 +1,6 @@
-using Wormfeed.Engine.Input;
-using Wormfeed.Engine.Navigation;
-using Wormfeed.Engine.Storage;
+using Tessel.Input;
+using Tessel.Navigation;
+using Tessel.Storage;
 using Wormfeed.Game.Actors;
 using Wormfeed.Game.Economy;
 using Wormfeed.Game.Records;

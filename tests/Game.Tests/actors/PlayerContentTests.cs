@@ -1,5 +1,5 @@
-using Wormfeed.Engine.Input;
-using Wormfeed.Engine.Rendering;
+using Tessel.Input;
+using Tessel.Rendering;
 using Wormfeed.Game.Actors;
 
 namespace Wormfeed.Game.Tests.actors;

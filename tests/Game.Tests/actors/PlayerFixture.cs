@@ -1,8 +1,8 @@
 using Vellix.LevelManagement;
-using Wormfeed.Engine.Physics;
-using Wormfeed.Engine.Rendering;
-using Wormfeed.Engine.Tweening;
-using Wormfeed.Engine.UI;
+using Tessel.Physics;
+using Tessel.Rendering;
+using Tessel.Tweening;
+using Tessel.UI;
 using Wormfeed.Game.Actors;
 using Wormfeed.Game.Economy;
 using Wormfeed.Game.Records;

@@ -1,5 +1,5 @@
 using Vellix.LevelManagement;
-using Wormfeed.Engine.Input;
+using Tessel.Input;
 using Wormfeed.Game.Actors;
 
 namespace Wormfeed.Game.Tests.actors;

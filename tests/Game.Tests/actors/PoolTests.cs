@@ -1,4 +1,4 @@
-using Wormfeed.Engine.Storage;
+using Tessel.Storage;
 using Wormfeed.Game.Actors;
 using Wormfeed.Game.Records;
 
@@ -156,7 +156,7 @@ public class PoolTests
         Prefs.SetString("PoolSaveData_3", text);
         var level = new Level(f, LevelIndex(3), NPCType.normal);
         level.Spawn.Raise(new[] { Entry(NPCType.normal, 6, Vector3.Zero, new Vector3(2f, 0f, 2f)) });
-        Assert.Equal(1, f.Host.Log.Count("is damaged", Engine.Core.LogLevel.Warning));
+        Assert.Equal(1, f.Host.Log.Count("is damaged", Tessel.Core.LogLevel.Warning));
         Assert.True(f.Host.Log.Contains("No PoolSaveData, spawning default level..."));
         Assert.Equal(6, level.Humans(0).Count);
         f.Seconds(1f);   // the level runs on

@@ -1,5 +1,5 @@
-using Wormfeed.Engine.Physics;
-using Wormfeed.Engine.Rendering;
+using Tessel.Physics;
+using Tessel.Rendering;
 using Wormfeed.Game.Actors;
 using Wormfeed.Game.Records;
 

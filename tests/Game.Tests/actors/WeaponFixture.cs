@@ -1,6 +1,6 @@
 using Vellix.LevelManagement;
-using Wormfeed.Engine.Physics;
-using Wormfeed.Engine.Rendering;
+using Tessel.Physics;
+using Tessel.Rendering;
 using Wormfeed.Game.Actors;
 using Wormfeed.Game.Economy;
 using Wormfeed.Game.Records;

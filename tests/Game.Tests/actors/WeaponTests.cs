@@ -1,5 +1,5 @@
 using Vellix.LevelManagement;
-using Wormfeed.Engine.Physics;
+using Tessel.Physics;
 using Wormfeed.Game.Actors;
 using Wormfeed.Game.Economy;
 using Wormfeed.Game.Records;

@@ -1,5 +1,5 @@
-using Wormfeed.Engine.Animation;
-using Wormfeed.Engine.Rendering;
+using Tessel.Animation;
+using Tessel.Rendering;
 using Wormfeed.Game.Actors;
 using Wormfeed.Game.Economy;
 using Wormfeed.Game.Records;

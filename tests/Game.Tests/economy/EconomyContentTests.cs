@@ -1,5 +1,5 @@
-using Wormfeed.Engine.Physics;
-using Wormfeed.Engine.Storage;
+using Tessel.Physics;
+using Tessel.Storage;
 using Wormfeed.Game.Economy;
 using Wormfeed.Game.Records;
 

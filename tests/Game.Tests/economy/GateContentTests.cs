@@ -1,4 +1,4 @@
-using Wormfeed.Engine.Storage;
+using Tessel.Storage;
 using Wormfeed.Game.Actors;
 using Wormfeed.Game.Economy;
 
@@ -59,8 +59,8 @@ public class GateContentTests
         var button = GameObject.Instantiate(content.LoadTemplate("gates/UnlockButton")).GetComponentsInChildren<UnlockButtonUI>().Single();
         var player = new GameObject("Player");
         player.Transform.Position = new Vector3(0f, 0f, -10f);
-        player.AddComponent<Engine.Physics.Rigidbody>().IsKinematic = true;
-        player.AddComponent<Engine.Physics.SphereCollider>().Radius = 0.5f;
+        player.AddComponent<Tessel.Physics.Rigidbody>().IsKinematic = true;
+        player.AddComponent<Tessel.Physics.SphereCollider>().Radius = 0.5f;
         player.AddComponent<PlayerController>().Enabled = false;
         host.StepSeconds(0.2f);
 

@@ -1,7 +1,7 @@
-using Wormfeed.Engine.Animation;
-using Wormfeed.Engine.Navigation;
-using Wormfeed.Engine.Physics;
-using Wormfeed.Engine.Rendering;
+using Tessel.Animation;
+using Tessel.Navigation;
+using Tessel.Physics;
+using Tessel.Rendering;
 using Wormfeed.Game.Actors;
 using Wormfeed.Game.Economy;
 using Wormfeed.Game.Records;
@@ -45,9 +45,9 @@ public sealed class GateFixture : IDisposable
 
         var ui = new GameObject("UnlockButton");
         Button = ui.AddComponent<UnlockButtonUI>();
-        Button._descriptionText = new GameObject("Caption").AddComponent<Engine.UI.Text>();
+        Button._descriptionText = new GameObject("Caption").AddComponent<Tessel.UI.Text>();
         var badge = new GameObject("Badge");
-        Button._purchaseCostText = new GameObject("Price").AddComponent<Engine.UI.Text>();
+        Button._purchaseCostText = new GameObject("Price").AddComponent<Tessel.UI.Text>();
         Button._purchaseCostText.Transform.SetParent(badge.Transform, keepWorld: false);
         Button._onUnlockAreaPressed = Pressed;
         Button._onUnlockAreaReleased = Released;

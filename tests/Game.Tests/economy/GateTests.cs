@@ -1,5 +1,5 @@
 using Vellix.LevelManagement;
-using Wormfeed.Engine.Navigation;
+using Tessel.Navigation;
 using Wormfeed.Game.Actors;
 using Wormfeed.Game.Records;
 

@@ -1,4 +1,4 @@
-using Wormfeed.Engine.Physics;
+using Tessel.Physics;
 using Wormfeed.Game.Economy;
 using Wormfeed.Game.Records;
 

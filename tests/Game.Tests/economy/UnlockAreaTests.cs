@@ -1,5 +1,5 @@
-using Wormfeed.Engine.Rendering;
-using Wormfeed.Engine.Storage;
+using Tessel.Rendering;
+using Tessel.Storage;
 using Wormfeed.Game.Economy;
 using Wormfeed.Game.Records;
 
@@ -151,7 +151,7 @@ public class UnlockAreaTests
         var vfx = f.Pad.GameObject.AddComponent<ParticleSystem>();
         vfx.PlayOnEnable = false;
         f.Pad._unlockVFX = vfx;
-        var animator = f.Pad.GameObject.AddComponent<Engine.Animation.Animator>();
+        var animator = f.Pad.GameObject.AddComponent<Tessel.Animation.Animator>();
         animator.ControllerName = "pad";
         f.Pad._animator = animator;
 

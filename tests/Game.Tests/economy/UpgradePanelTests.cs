@@ -1,5 +1,5 @@
-using Wormfeed.Engine.Storage;
-using Wormfeed.Engine.UI;
+using Tessel.Storage;
+using Tessel.UI;
 using Wormfeed.Game.Economy;
 using Wormfeed.Game.Records;
 

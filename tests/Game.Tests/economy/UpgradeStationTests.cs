@@ -1,8 +1,8 @@
-using Wormfeed.Engine.Animation;
-using Wormfeed.Engine.Physics;
+using Tessel.Animation;
+using Tessel.Physics;
 using Wormfeed.Game.Economy;
 using Wormfeed.Game.Records;
-using Wormfeed.Engine.UI;
+using Tessel.UI;
 
 namespace Wormfeed.Game.Tests.economy;
 

@@ -1,4 +1,4 @@
-using Wormfeed.Engine.Storage;
+using Tessel.Storage;
 using Wormfeed.Game.Economy;
 using Wormfeed.Game.Records;
 

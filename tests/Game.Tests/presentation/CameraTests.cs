@@ -1,5 +1,5 @@
-using Wormfeed.Engine.Rendering;
-using Wormfeed.Engine.Tweening;
+using Tessel.Rendering;
+using Tessel.Tweening;
 using Wormfeed.Game.Presentation;
 
 namespace Wormfeed.Game.Tests.presentation;

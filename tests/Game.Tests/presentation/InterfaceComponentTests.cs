@@ -1,6 +1,6 @@
-using Wormfeed.Engine.Rendering;
-using Wormfeed.Engine.Tweening;
-using Wormfeed.Engine.UI;
+using Tessel.Rendering;
+using Tessel.Tweening;
+using Tessel.UI;
 using Wormfeed.Game.Presentation;
 
 namespace Wormfeed.Game.Tests.presentation;

@@ -1,4 +1,4 @@
-using Wormfeed.Engine.Rendering;
+using Tessel.Rendering;
 using Wormfeed.Game.Presentation;
 
 namespace Wormfeed.Game.Tests.presentation;

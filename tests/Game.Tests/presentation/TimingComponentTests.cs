@@ -134,7 +134,7 @@ public class TimingComponentTests
         using var host = NewHost();
         var go = new GameObject("Dust");
         go.SetActive(false);
-        var ps = go.AddComponent<Wormfeed.Engine.Rendering.ParticleSystem>();
+        var ps = go.AddComponent<Tessel.Rendering.ParticleSystem>();
         ps.PlayOnEnable = false;
         ps.Looping = true;
         ps.Burst = 5;

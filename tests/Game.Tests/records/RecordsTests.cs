@@ -103,10 +103,10 @@ public class MaterialLookupTests
     public void Colour_lookup_concatenates_entries_of_that_colour_and_is_empty_for_an_absent_one()
     {
         using var host = new Host();
-        var red1 = new Wormfeed.Engine.Rendering.Material("r1", Color.Red);
-        var red2 = new Wormfeed.Engine.Rendering.Material("r2", Color.Red);
-        var pink = new Wormfeed.Engine.Rendering.Material("p", Color.White);
-        MaterialColorData Entry(ColorID id, params Wormfeed.Engine.Rendering.Material[] m)
+        var red1 = new Tessel.Rendering.Material("r1", Color.Red);
+        var red2 = new Tessel.Rendering.Material("r2", Color.Red);
+        var pink = new Tessel.Rendering.Material("p", Color.White);
+        MaterialColorData Entry(ColorID id, params Tessel.Rendering.Material[] m)
         {
             var d = DataAsset.Create<MaterialColorData>();
             d._colorID = id;

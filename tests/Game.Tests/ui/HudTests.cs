@@ -1,4 +1,4 @@
-using Wormfeed.Engine.UI;
+using Tessel.UI;
 using Wormfeed.Game.Actors;
 using Wormfeed.Game.Records;
 using Wormfeed.Game.UI;

@@ -1,6 +1,6 @@
 using Vellix.LevelManagement;
 using Vellix.UI;
-using Wormfeed.Engine.UI;
+using Tessel.UI;
 using Wormfeed.Game.Actors;
 using Wormfeed.Game.Economy;
 using Wormfeed.Game.Records;

@@ -1,5 +1,5 @@
-using Wormfeed.Engine.Physics;
-using Wormfeed.Engine.UI;
+using Tessel.Physics;
+using Tessel.UI;
 using Wormfeed.Game.Economy;
 using Wormfeed.Game.Records;
 using Wormfeed.Game.Tests.economy;
