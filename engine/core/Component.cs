@@ -1,4 +1,5 @@
 using System.Collections;
+using Tessel.Physics;
 
 namespace Tessel.Core;
 
@@ -61,6 +62,10 @@ public abstract class Component
     protected virtual void OnDestroyed() { }
     protected virtual void OnTriggerEnter(Component other) { }
     protected virtual void OnTriggerExit(Component other) { }
+    /// <summary>Solid contacts of this object's colliders: the first step touching, every later step still touching, the first step apart.</summary>
+    protected virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void OnCollisionStay(Collision collision) { }
+    protected virtual void OnCollisionExit(Collision collision) { }
     protected virtual void OnApplicationPause(bool paused) { }
     protected virtual void OnQuit() { }
 
@@ -81,6 +86,12 @@ public abstract class Component
 
     internal void InvokeTriggerEnter(Component other) => OnTriggerEnter(other);
     internal void InvokeTriggerExit(Component other) => OnTriggerExit(other);
+    internal void InvokeCollision(ContactPhase phase, in Collision c)
+    {
+        if (phase == ContactPhase.Enter) OnCollisionEnter(c);
+        else if (phase == ContactPhase.Stay) OnCollisionStay(c);
+        else OnCollisionExit(c);
+    }
     internal void InvokePause(bool paused) => OnApplicationPause(paused);
     internal void InvokeQuit() => OnQuit();
 

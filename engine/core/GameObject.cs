@@ -14,6 +14,8 @@ public sealed class GameObject
     internal bool DestroyPending;
     internal bool Destroyed;
     internal readonly Host HostRef;
+    /// <summary>Created, not destroyed components here that override a contact hook.</summary>
+    internal int contactListeners;
 
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";

@@ -10,6 +10,7 @@ internal enum HookMask
     Fixed = 1,
     Update = 2,
     Late = 4,
+    Contact = 8,
 }
 
 /// <summary>Per component type: which per-step hooks it overrides, and its named methods for delayed calls.</summary>
@@ -24,12 +25,16 @@ internal static class HookCache
         if (Overrides(type, "OnFixedUpdate")) m |= HookMask.Fixed;
         if (Overrides(type, "OnUpdate")) m |= HookMask.Update;
         if (Overrides(type, "OnLateUpdate")) m |= HookMask.Late;
+        if (Overrides(type, "OnCollisionEnter", ContactArgs) || Overrides(type, "OnCollisionStay", ContactArgs) || Overrides(type, "OnCollisionExit", ContactArgs))
+            m |= HookMask.Contact;
         return m;
     });
 
-    private static bool Overrides(Type type, string name)
+    private static readonly Type[] ContactArgs = { typeof(Tessel.Physics.Collision) };
+
+    private static bool Overrides(Type type, string name, Type[]? args = null)
     {
-        var mi = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        var mi = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, args ?? Type.EmptyTypes);
         return mi != null && mi.DeclaringType != typeof(Component);
     }
 

@@ -26,6 +26,8 @@ public sealed partial class Host : IDisposable
     internal Cloner Cloner { get; }
     /// <summary>Counts changes of any object's layer (physics keeps per-layer facts that a change makes stale).</summary>
     internal long LayerChanges;
+    /// <summary>Created components anywhere in this host that override a contact hook (0: the physics step skips contacts).</summary>
+    internal int ContactListeners;
 
     /// <summary>True when drawing in a window; the game never needs to know.</summary>
     public bool Windowed { get; set; }

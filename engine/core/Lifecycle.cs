@@ -52,6 +52,7 @@ internal sealed class Lifecycle
         if (!c.Created)
         {
             c.Created = true;
+            CountContactListener(c, +1);
             _host.RunHook(c, HookKind.Create);
             if (c.Destroyed || c.owner == null || !c.owner.ActiveInHierarchy) return;
         }
@@ -83,6 +84,14 @@ internal sealed class Lifecycle
         c.EnabledCalled = false;
         RemoveFromLists(c);
         _host.RunHook(c, HookKind.Disable);
+    }
+
+    /// <summary>Contact hooks cost the physics step nothing until some created component listens for them.</summary>
+    private void CountContactListener(Component c, int delta)
+    {
+        if ((HookCache.Mask(c.GetType()) & HookMask.Contact) == 0 || c.owner == null) return;
+        c.owner.contactListeners += delta;
+        _host.ContactListeners += delta;
     }
 
     private void AddToLists(Component c)
@@ -162,7 +171,7 @@ internal sealed class Lifecycle
             foreach (var c in _destroyComponentsBatch) if (!c.Destroyed) all.Add(c);
             foreach (var c in all) DisableComponent(c, stopRoutines: true);
             foreach (var c in all)
-                if (c.Created && !c.Destroyed) { c.Destroyed = true; _host.RunHook(c, HookKind.Destroy); }
+                if (c.Created && !c.Destroyed) { c.Destroyed = true; CountContactListener(c, -1); _host.RunHook(c, HookKind.Destroy); }
             foreach (var c in all)
             {
                 c.Destroyed = true;
@@ -181,7 +190,7 @@ internal sealed class Lifecycle
         foreach (var go in roots) CollectAll(go, all);
         foreach (var c in all) DisableComponent(c, stopRoutines: true);
         foreach (var c in all)
-            if (c.Created && !c.Destroyed) { c.Destroyed = true; _host.RunHook(c, HookKind.Destroy); }
+            if (c.Created && !c.Destroyed) { c.Destroyed = true; CountContactListener(c, -1); _host.RunHook(c, HookKind.Destroy); }
         foreach (var c in all) { c.Destroyed = true; _host.Scheduler.Cancel(c, null); }
         foreach (var go in roots.ToArray()) MarkGone(go);
         roots.Clear();

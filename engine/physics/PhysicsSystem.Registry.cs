@@ -186,6 +186,7 @@ public sealed partial class PhysicsSystem
         if (c.id < 0) return;
         Detach(c);
         ForgetPairs(c.id);
+        ForgetContacts(c.id);
         _byId[c.id] = null;
         _freeIds.Push(c.id);
         c.id = -1;

@@ -106,6 +106,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         DetectTriggers();
         long t4 = Stopwatch.GetTimestamp();
         DispatchTriggerEvents();
+        DetectContacts();
+        DispatchContactEvents();
         long t5 = Stopwatch.GetTimestamp();
         LastTimings = new StepTimings(Ms(t1 - t0), Ms(t2 - t1b), Ms(t3 - t2b), Ms(t4 - t3), Ms(t5 - t4));
     }
