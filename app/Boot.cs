@@ -18,7 +18,7 @@ public static class Boot
         host.Scenes.Register("Empty", _ => { });
         Showcase.ShowcaseScene.Register(host);
         // The bot writes the joystick's variables, so it needs the content's assets, not a scene.
-        if (options.Autoplay) Wormfeed.Game.Autopilot.AutoPlayer.Install(host);
+        if (options.Autoplay) { Wormfeed.Game.Autopilot.AutoPlayer.Install(host); Tools.WinReport.Install(host); }
         if (options.MarkFirstLevel) FirstLevelMark.Install(host);
         if (!host.Scenes.Exists(options.Scene) && options.Scene == "Loading")
             options.Scene = "Empty";

@@ -4,6 +4,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Before anything hashes: physics pair order depends on it (same seed, same run).
+        ProcessDeterminism.PinHashSeed();
         var options = AppOptions.Parse(args, out string? error);
         if (options == null)
         {

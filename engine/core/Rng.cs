@@ -24,6 +24,9 @@ public sealed class RandomGenerator
         return z ^ (z >> 31);
     }
 
+    /// <summary>The generator's whole state folded into one number (run comparison).</summary>
+    public ulong StateHash => ((ulong)_s0 << 32 | _s1) ^ (((ulong)_s2 << 32 | _s3) * 0x9E3779B97F4A7C15UL);
+
     public uint NextUInt()
     {
         uint result = BitOperations.RotateLeft(_s1 * 5, 7) * 9;
