@@ -1,3 +1,4 @@
+using Tessel.Assets;
 using Tessel.Rendering;
 
 namespace Wormfeed.App;
@@ -8,7 +9,10 @@ public static class GameApp
     /// <summary>A host with the game's content and services, its data folder chosen and the first scene loaded.</summary>
     public static Host CreateHost(AppOptions options)
     {
-        var host = new Host(options.Seed, options.DataDir ?? Host.DefaultDataFolder());
+        // Content names the framework's and the game's types and art: index both before any loads.
+        ContentTypes.RegisterAssembly(typeof(Vellix.LevelManagement.VX_LevelManager).Assembly);
+        ContentTypes.RegisterAssembly(typeof(Wormfeed.Game.Autopilot.AutoPlayer).Assembly);
+        var host = new Host(options.Seed, options.DataDir ?? Host.DefaultDataFolder(DataFolderName));
         Directory.CreateDirectory(host.DataFolder);
         host.Log.OpenFile(Path.Combine(host.DataFolder, "log.txt"));
         Boot.Configure(host, options);
@@ -45,6 +49,8 @@ public static class GameApp
 
     /// <summary>The name the window shows.</summary>
     public const string ProductName = "Wormfeed";
+    /// <summary>The folder under the user's data home that holds saves and the log.</summary>
+    public const string DataFolderName = "wormfeed";
 
     private static int RunWindowed(Host host, AppOptions options)
     {

@@ -1,6 +1,7 @@
 using Tessel.Animation;
 using Tessel.Audio;
 using Tessel.Rendering;
+using Wormfeed.Game.Art;
 
 namespace Wormfeed.App.Showcase;
 

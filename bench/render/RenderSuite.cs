@@ -121,6 +121,7 @@ public sealed class RenderSuite : IBenchSuite
             r.Model = kinds[i % 3];
             r.SharedMaterial = mats[i / 3 % 3];
             var a = go.AddComponent<Animator>();
+            a.ControllerName = "human";
             a.SetBool("Moving", true);
             a.SetFloat("Speed", 0.8f + (i % 7) * 0.07f);
             if (!shadows) continue;

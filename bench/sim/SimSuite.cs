@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Wormfeed.Bench.Harness;
 using Tessel.Navigation;
 using Tessel.Physics;
+using Wormfeed.Bench.Physics;
 
 namespace Wormfeed.Bench.Sim;
 

@@ -4,7 +4,7 @@ using Tessel.Core;
 
 namespace Tessel.Animation;
 
-/// <summary>Content may name the default animator rules as "animator:human" (see <see cref="AnimatorControllers"/>).</summary>
+/// <summary>Content may name registered animator rules as "animator:door" (see <see cref="Assets.Makers{T}"/>).</summary>
 internal static class AnimationContentSchemes
 {
 #pragma warning disable CA2255 // the engine owns its content schemes; they must exist before any content loads

@@ -15,8 +15,8 @@ public sealed class Animator : Component
 {
     /// <summary>The rules (authored); when null, <see cref="ControllerName"/> picks a default set.</summary>
     public AnimatorController? Controller;
-    /// <summary>A name from <see cref="AnimatorControllers"/> ("human", "worm", "door", "pad", "glove", "bumper").</summary>
-    public string ControllerName = "human";
+    /// <summary>The name of a set registered with <see cref="Assets.Makers{T}"/> of <see cref="AnimatorController"/>.</summary>
+    public string ControllerName = "";
     public ModelRenderer? Renderer;
     /// <summary>Multiplies every state's speed.</summary>
     public float Speed = 1f;
@@ -49,7 +49,7 @@ public sealed class Animator : Component
         if (_ctrl == null)
         {
             _failed = true;
-            Host.Log.Warning($"Animator on '{Name}': no controller named '{ControllerName}' (known: {string.Join(", ", AnimatorControllers.Names)}).");
+            Host.Log.Warning($"Animator on '{Name}': no controller named '{ControllerName}' (known: {string.Join(", ", Assets.Makers<AnimatorController>.Names())}).");
             return null;
         }
         foreach (var e in _ctrl.Validate()) Host.Log.Warning($"Animator on '{Name}': {e}.");
@@ -253,7 +253,7 @@ internal sealed class ControllerCache
 
     public AnimatorController? Get(string name)
     {
-        if (!_byName.TryGetValue(name, out var c)) _byName[name] = c = AnimatorControllers.Create(name);
+        if (!_byName.TryGetValue(name, out var c)) _byName[name] = c = Assets.Makers<AnimatorController>.TryMake(name, out var made) ? made : null;
         return c;
     }
 }

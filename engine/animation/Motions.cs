@@ -70,7 +70,7 @@ internal static class Motions
         Set(pose, rig.Body, new Vector3(0, 0.012f * breathe, 0), Quaternion.Identity);
         Set(pose, rig.ArmL, new Vector3(0, 0.012f * breathe, 0), RotZ(-6f - 2f * breathe));
         Set(pose, rig.ArmR, new Vector3(0, 0.012f * breathe, 0), RotZ(6f + 2f * breathe));
-        // A worm sways from its base up, more at the top.
+        // A segmented body sways from its base up, more at the top.
         var segs = rig.Segments;
         float sway = 0;
         for (int i = 0; i < segs.Length; i++)

@@ -2,7 +2,7 @@ namespace Tessel.Assets;
 
 /// <summary>
 /// Broken content: one message naming the file (relative to the content folder), the line and,
-/// when there is one, the field, e.g. <c>content/templates/humans/normal.json:12: field '_speed' of NPC: expected a number, found "fast"</c>.
+/// when there is one, the field, e.g. <c>content/templates/props/crate.json:12: field '_speed' of Mover: expected a number, found "fast"</c>.
 /// </summary>
 public sealed class ContentException : Exception
 {

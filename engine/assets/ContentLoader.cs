@@ -36,7 +36,7 @@ public sealed class ContentLoader : ISceneCatalog
     // ---- extension points ----
 
     /// <summary>
-    /// Adds a reference scheme for every host, e.g. "sprite" for "sprite:coin": the resolver gets the
+    /// Adds a reference scheme for every host, e.g. "sprite" for "sprite:star": the resolver gets the
     /// text after the colon and the field's type, returns the object (null: not found) or throws with a
     /// message; the loader adds the file, line and field. Built-in schemes (asset, template, ref) cannot be replaced.
     /// </summary>

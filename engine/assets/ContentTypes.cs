@@ -5,28 +5,50 @@ namespace Tessel.Assets;
 
 /// <summary>
 /// Finds component, asset and record types by the simple class name content writes. Looks through
-/// the engine and every loaded assembly that references it, loading the game's assemblies from the
-/// application folder on a miss, so a game assembly loaded after the loader still resolves.
+/// the engine and every loaded assembly that references it, loading the assemblies of the
+/// application folder that reference the engine on a miss, so a game assembly loaded after the
+/// loader still resolves. Indexing an assembly runs its module initializer, where it registers
+/// its art and content schemes.
 /// </summary>
 public static class ContentTypes
 {
-    private static readonly object Gate = new();
+    private static readonly object Sync = new();
     private static readonly HashSet<Assembly> Scanned = new();
     private static readonly Dictionary<string, List<Type>> ByName = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Type> ByFullName = new(StringComparer.Ordinal);
     private static readonly string EngineName = typeof(Component).Assembly.GetName().Name!;
     private static bool _folderLoaded;
+    private static volatile bool _domainChanged = true;
+
+    static ContentTypes()
+    {
+        AppDomain.CurrentDomain.AssemblyLoad += static (_, _) => _domainChanged = true;
+    }
 
     /// <summary>Makes an assembly's types known to content (plugins, test assemblies loaded unusually).</summary>
     public static void RegisterAssembly(Assembly assembly)
     {
-        lock (Gate) Index(assembly);
+        lock (Sync) Index(assembly);
+    }
+
+    /// <summary>
+    /// Indexes and initialises every loaded assembly built on the engine and those of the
+    /// application folder (cheap once done: it only looks again after an assembly loads).
+    /// </summary>
+    public static void LoadAll()
+    {
+        if (!_domainChanged && _folderLoaded) return;
+        lock (Sync)
+        {
+            ScanDomain();
+            LoadApplicationFolder();
+        }
     }
 
     /// <summary>The one concrete type named <paramref name="name"/> (simple or full name) deriving from <paramref name="baseType"/>; null with an error text otherwise.</summary>
     public static Type? Find(string name, Type baseType, out string? error)
     {
-        lock (Gate)
+        lock (Sync)
         {
             var found = Lookup(name, baseType, out error);
             if (found != null || error != null) return found;
@@ -76,6 +98,7 @@ public static class ContentTypes
 
     private static void ScanDomain()
     {
+        _domainChanged = false;
         foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
             if (!Scanned.Contains(a)) Index(a);
     }
@@ -89,11 +112,27 @@ public static class ContentTypes
         if (!Directory.Exists(dir)) return;
         foreach (var file in Directory.EnumerateFiles(dir, "*.dll"))
         {
-            string n = Path.GetFileNameWithoutExtension(file);
-            if (!n.StartsWith("Wormfeed", StringComparison.Ordinal) && !n.StartsWith("Vellix", StringComparison.Ordinal)) continue;
-            try { Index(Assembly.Load(new AssemblyName(n))); }
+            if (!ReferencesEngine(file)) continue;
+            try { Index(Assembly.Load(AssemblyName.GetAssemblyName(file))); }
             catch (Exception ex) when (ex is FileNotFoundException or FileLoadException or BadImageFormatException) { }
         }
+    }
+
+    // Reads the file's references without loading it, so only assemblies built on the engine load.
+    private static bool ReferencesEngine(string file)
+    {
+        try
+        {
+            using var stream = File.OpenRead(file);
+            using var pe = new System.Reflection.PortableExecutable.PEReader(stream);
+            if (!pe.HasMetadata) return false;
+            var md = System.Reflection.Metadata.PEReaderExtensions.GetMetadataReader(pe);
+            if (md.IsAssembly && md.GetString(md.GetAssemblyDefinition().Name) == EngineName) return false;
+            foreach (var h in md.AssemblyReferences)
+                if (md.GetString(md.GetAssemblyReference(h).Name) == EngineName) return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or BadImageFormatException or InvalidOperationException) { }
+        return false;
     }
 
     private static void Index(Assembly a)
@@ -105,6 +144,8 @@ public static class ContentTypes
             bool refs = false;
             foreach (var r in a.GetReferencedAssemblies()) if (r.Name == EngineName) { refs = true; break; }
             if (!refs) return;
+            // Its module initializer registers what it adds to content (makers, schemes).
+            System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(a.ManifestModule.ModuleHandle);
         }
         Type?[] types;
         try { types = a.GetTypes(); }

@@ -5,8 +5,8 @@ using Tessel.Core;
 namespace Tessel.Audio;
 
 /// <summary>
-/// Content may name clips as "sound:coin": a file content/sounds/coin.wav (or .ogg, .mp3) when
-/// there is one, else a synthesised clip of that name (blip, pop, coin, chomp, click, whoosh, thud).
+/// Content may name clips as "sound:pop": a file content/sounds/pop.wav (or .ogg, .mp3) when
+/// there is one, else a clip of that name the audio system knows (see <see cref="AudioSystem.Clip"/>).
 /// </summary>
 internal static class AudioContentSchemes
 {

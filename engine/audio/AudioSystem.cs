@@ -40,6 +40,7 @@ public sealed unsafe class AudioSystem : EngineSystem
         if (!DeviceReady) { TellSilent("no audio device was found"); return; }
         // Make and upload the synthesised clips now, so a first play never stalls a frame.
         foreach (var name in ClipSynth.Names) EnsureLoaded(Clip(name));
+        foreach (var name in Assets.Makers<AudioClip>.Names()) EnsureLoaded(Clip(name));
     }
 
     // ALSA prints its configuration complaints to stderr on machines without a sound card; route them nowhere.
@@ -80,18 +81,19 @@ public sealed unsafe class AudioSystem : EngineSystem
         Host.Log.Info($"<color=#4cff99>Audio: {why}; the game runs silent.</color>");
     }
 
-    /// <summary>A named clip: synthesised ones ("blip", "pop", "coin", "chomp", "click", "whoosh", "thud") or any registered.</summary>
+    /// <summary>A named clip: registered on this system, synthesised ("blip", "pop", "click", "whoosh", "thud") or made by a factory registered with <see cref="Assets.Makers{T}"/>.</summary>
     public AudioClip Clip(string name)
     {
         if (_library.TryGetValue(name, out var c)) return c;
-        c = ClipSynth.Make(name);
+        c = ClipSynth.TryMake(name) ?? (Assets.Makers<AudioClip>.TryMake(name, out var made) ? made
+            : throw new ArgumentException($"No clip named '{name}' (known: {string.Join(", ", [.. ClipSynth.Names, .. Assets.Makers<AudioClip>.Names()])})."));
         _library[name] = c;
         return c;
     }
 
     public void Register(AudioClip clip) => _library[clip.Name] = clip;
     public bool TryGetRegistered(string name, out AudioClip clip) => _library.TryGetValue(name, out clip!);
-    public bool HasClip(string name) => _library.ContainsKey(name) || Array.IndexOf(ClipSynth.Names, name) >= 0;
+    public bool HasClip(string name) => _library.ContainsKey(name) || Array.IndexOf(ClipSynth.Names, name) >= 0 || Assets.Makers<AudioClip>.Has(name);
 
     /// <summary>Plays a clip once at a volume, over whatever else plays. Returns the voice (−1 when silent).</summary>
     internal int PlayOnce(AudioClip clip, float volume, float pitch = 1f)

@@ -58,14 +58,15 @@ public sealed partial class Host : IDisposable
         Scheduler = new Scheduler(this);
         Routines = new RoutineRunner(this);
         Cloner = new Cloner(this);
-        DataFolder = dataFolder ?? DefaultDataFolder();
+        DataFolder = dataFolder ?? DefaultDataFolder("tessel");
     }
 
-    public static string DefaultDataFolder()
+    /// <summary>The per-user data folder of an application named <paramref name="appName"/> (XDG data home).</summary>
+    public static string DefaultDataFolder(string appName)
     {
         string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         string root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "wormfeed");
+        return Path.Combine(root, appName);
     }
 
     /// <summary>Makes this host the current one for the calling thread.</summary>

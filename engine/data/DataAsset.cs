@@ -11,7 +11,7 @@ public abstract class DataAsset : ISharedAsset
 {
     /// <summary>The asset's name (the last part of its path).</summary>
     public string Name { get; set; } = "";
-    /// <summary>The content path, e.g. "channels/NPCDead"; empty for assets made in code.</summary>
+    /// <summary>The content path, e.g. "channels/LevelWon"; empty for assets made in code.</summary>
     public string AssetPath { get; set; } = "";
     internal bool Enabled;
     public bool IsAlive { get; internal set; } = true;

@@ -8,7 +8,7 @@ namespace Tessel.Physics;
 /// Settles a trigger's overlap with a shape from the shape's bounding box where the box alone
 /// decides it (wholly inside a box or sphere trigger, or clear of it), so the trigger pass runs
 /// the exact convex test only for the shapes that straddle the trigger's surface: a bar full of
-/// caught humans, or a crowd standing in a worm's area, is mostly wholly inside.
+/// caught bodies, or a crowd standing in a trigger area, is mostly wholly inside.
 /// </summary>
 internal static class OverlapBounds
 {

@@ -84,7 +84,7 @@ public sealed partial class PhysicsSystem
 
     /// <summary>
     /// A dynamic body with every axis locked is never moved by contacts, so the backend holds it as
-    /// kinematic: pairs of such bodies (a bar full of caught humans) and their pairs with static
+    /// kinematic: pairs of such bodies (a bar full of caught bodies) and their pairs with static
     /// colliders then cost nothing, where as dynamic bodies they were solved every step to no effect.
     /// Our layer still treats it as dynamic (transform writes teleport it, velocities are locked away).
     /// </summary>

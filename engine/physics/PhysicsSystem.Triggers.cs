@@ -11,7 +11,7 @@ public sealed partial class PhysicsSystem
     private List<long> _prevList = new(), _curList = new();
     private HashSet<long> _prevSet = new(), _curSet = new();
     private readonly List<TriggerEvent> _events = new();
-    // Sized up front: a trigger near several bodies (the player's bar) must not grow it mid-play.
+    // Sized up front: a trigger near several bodies (a long bar) must not grow it mid-play.
     private readonly List<IDynamicTreeProxy> _candidates = new(64);
 
     private readonly struct TriggerEvent

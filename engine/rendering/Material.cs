@@ -7,8 +7,9 @@ namespace Tessel.Rendering;
 /// How a surface looks: a main colour, an optional texture, and named float and colour
 /// properties that components set and tween. The shader reads "_Blink" (towards white),
 /// "_Flash" (towards the flash colour, red by default), "_Fill" (share of the mesh's X extent,
-/// from its left end, drawn in "_FillColor") and "_Rim" (rim light strength). A renderer's
-/// <c>Material</c> is its own copy; <c>SharedMaterial</c> is the authored one, shared.
+/// from its left end, drawn in "_FillColor") and "_Rim" (rim light strength); game code may give
+/// them other names with <see cref="AddAlias"/>. A renderer's <c>Material</c> is its own copy;
+/// <c>SharedMaterial</c> is the authored one, shared.
 /// </summary>
 public sealed class Material : DataAsset
 {
@@ -32,6 +33,20 @@ public sealed class Material : DataAsset
     // The floats the shader reads, kept as fields so drawing reads no names.
     internal float Blink, Flash, Fill, Rim = 1f;
 
+    private static readonly Dictionary<string, (string Property, bool CountsDown)> Aliases = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Lets <paramref name="alias"/> drive one of the shader's floats ("_Blink", "_Flash", "_Fill",
+    /// "_Rim"); with <paramref name="countsDown"/> the value runs from 1 (none) down to 0 (full).
+    /// Register before any material is set through the alias (a module initializer does).
+    /// </summary>
+    public static void AddAlias(string alias, string property, bool countsDown = false)
+    {
+        if (property is not (BlinkProperty or FlashProperty or FillProperty or RimProperty))
+            throw new ArgumentException($"'{property}' is not a float the shader reads ({BlinkProperty}, {FlashProperty}, {FillProperty}, {RimProperty}).", nameof(property));
+        lock (Aliases) Aliases[alias] = (property, countsDown);
+    }
+
     private Dictionary<string, float>? _floats;
     private Dictionary<string, Color>? _colors;
 
@@ -50,16 +65,26 @@ public sealed class Material : DataAsset
 
     public void SetFloat(string name, float value)
     {
-        switch (name)
+        if (!SetShaderFloat(name, value))
         {
-            case BlinkProperty: case "Blink_Activation_Ref": Blink = value; break;
-            case FlashProperty: case "Struggling_Color_Activation_Ref": Flash = value; break;
-            case FillProperty: Fill = value; break;
-            // The gauge float counts down from its empty value to 0 at full charge.
-            case "Fill_Value_Ref": Fill = 1f - value; break;
-            case RimProperty: Rim = value; break;
+            (string Property, bool CountsDown) alias;
+            bool found;
+            lock (Aliases) found = Aliases.TryGetValue(name, out alias);
+            if (found) SetShaderFloat(alias.Property, alias.CountsDown ? 1f - value : value);
         }
         (_floats ??= new Dictionary<string, float>(StringComparer.Ordinal))[name] = value;
+    }
+
+    private bool SetShaderFloat(string name, float value)
+    {
+        switch (name)
+        {
+            case BlinkProperty: Blink = value; return true;
+            case FlashProperty: Flash = value; return true;
+            case FillProperty: Fill = value; return true;
+            case RimProperty: Rim = value; return true;
+        }
+        return false;
     }
 
     /// <summary>The value last set under this name, or 0 (the main colour's alpha for "_Color").</summary>

@@ -4,7 +4,7 @@ using Tessel.Core;
 
 namespace Tessel.Rendering;
 
-/// <summary>Content may name meshes as "mesh:box", models as "model:human" and textures as "texture:grass" (see <see cref="RenderLibrary"/>).</summary>
+/// <summary>Content may name meshes as "mesh:box", models as "model:hero" and textures as "texture:grass" (see <see cref="RenderLibrary"/>).</summary>
 internal static class RenderContentSchemes
 {
 #pragma warning disable CA2255 // the engine owns its content schemes; they must exist before any content loads

@@ -4,14 +4,13 @@ namespace Tessel.Rendering;
 
 /// <summary>
 /// The host's named meshes and models, built on first request and shared (one upload each).
-/// Content names them as "mesh:box" and "model:human". Meshes: box, sphere, capsule, cylinder,
-/// cone, torus, plane, disc, quad. Models: human, human-speedy, human-fatty, player, worm, coin,
-/// gate, bar, chest, pad, glove. Game code may register its own under new names.
+/// Content names them as "mesh:box" and "model:hero". Meshes: box, sphere, capsule, cylinder,
+/// cone, torus, plane, disc, quad. Models come from the factories registered with
+/// <see cref="Assets.Makers{T}"/> of <see cref="Rendering.Model"/>, or are registered here.
 /// </summary>
 public sealed class RenderLibrary
 {
     public static readonly string[] MeshNames = { "box", "sphere", "capsule", "cylinder", "cone", "torus", "plane", "disc", "quad" };
-    public static readonly string[] ModelNames = { "human", "human-speedy", "human-fatty", "player", "worm", "coin", "gate", "bar", "chest", "pad", "glove" };
 
     private readonly Dictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Model> _models = new(StringComparer.Ordinal);
@@ -46,22 +45,7 @@ public sealed class RenderLibrary
     public bool TryGetModel(string name, out Model model)
     {
         if (_models.TryGetValue(name, out model!)) return true;
-        Model? m = name switch
-        {
-            "human" => Models.Human(1f, 1f, name),
-            "human-speedy" => Models.Human(0.78f, 1.04f, name),
-            "human-fatty" => Models.Human(1.5f, 0.96f, name),
-            "player" => Models.Human(1.1f, 1.1f, name),
-            "worm" => Models.Worm(name),
-            "coin" => Models.Coin(name),
-            "gate" => Models.Gate(name),
-            "bar" => Models.Bar(name),
-            "chest" => Models.Chest(name),
-            "pad" => Models.Pad(name),
-            "glove" => Models.Glove(name),
-            _ => null,
-        };
-        if (m == null) return false;
+        if (!Assets.Makers<Model>.TryMake(name, out var m)) return false;
         _models[name] = model = m;
         return true;
     }
@@ -84,5 +68,5 @@ public sealed class RenderLibrary
     public void Register(string name, Texture texture) => _textures[name] = texture;
 
     public Mesh Mesh(string name) => TryGetMesh(name, out var m) ? m : throw new ArgumentException($"No mesh named '{name}' (known: {string.Join(", ", MeshNames)}).");
-    public Model Model(string name) => TryGetModel(name, out var m) ? m : throw new ArgumentException($"No model named '{name}' (known: {string.Join(", ", ModelNames)}).");
+    public Model Model(string name) => TryGetModel(name, out var m) ? m : throw new ArgumentException($"No model named '{name}' (known: {string.Join(", ", Assets.Makers<Model>.Names())}).");
 }

@@ -3,7 +3,7 @@ namespace Tessel.Rendering;
 /// <summary>How the game window opens and how long it runs.</summary>
 public sealed class WindowOptions
 {
-    public string Title { get; set; } = "Wormfeed";
+    public string Title { get; set; } = "Tessel";
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public bool Fullscreen { get; set; }

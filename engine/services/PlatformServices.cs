@@ -57,6 +57,6 @@ public sealed class PlatformServices
         string? product = entry?.GetCustomAttribute<AssemblyProductAttribute>()?.Product;
         if (!string.IsNullOrWhiteSpace(product)) return product;
         string? name = entry?.GetName().Name;
-        return string.IsNullOrWhiteSpace(name) ? "Wormfeed" : name;
+        return string.IsNullOrWhiteSpace(name) ? "Tessel" : name;
     }
 }

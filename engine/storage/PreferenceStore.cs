@@ -233,7 +233,7 @@ public sealed class PreferenceStore
         }
     }
 
-    /// <summary>Keeps the damaged file for a human to look at; the game goes on from defaults.</summary>
+    /// <summary>Keeps the damaged file for a person to look at; the game goes on from defaults.</summary>
     private void SetAside(string problem)
     {
         for (int n = 1; ; n++)

@@ -7,7 +7,8 @@ namespace Tessel.UI;
 /// <summary>
 /// The host's sprites by name: the generated set (see <see cref="BuiltInNames"/>), image files
 /// under content/sprites/ (name.png, with an optional name.json holding {"border": [l, b, r, t]}),
-/// and sprites registered by code. A file of the same name replaces a generated sprite.
+/// sprites made by factories registered with <see cref="Assets.Makers{T}"/>, and sprites
+/// registered on this library. A file of the same name replaces a generated sprite.
 /// </summary>
 public sealed class SpriteLibrary
 {
@@ -15,7 +16,8 @@ public sealed class SpriteLibrary
     private readonly HashSet<string> _missingReported = new(StringComparer.Ordinal);
     private Host? _host;
 
-    public static readonly string[] BuiltInNames = SpriteArt.Names;
+    /// <summary>The engine's generated sprites and those of the registered factories.</summary>
+    public static string[] BuiltInNames => [.. SpriteArt.Names, .. Assets.Makers<Sprite>.Names()];
 
     public static SpriteLibrary Of(Host host)
     {
@@ -38,7 +40,7 @@ public sealed class SpriteLibrary
     {
         if (_sprites.TryGetValue(name, out sprite!)) return true;
         var made = FromFile(name) ?? SpriteArt.Make(name);
-        if (made == null) return false;
+        if (made == null && !Assets.Makers<Sprite>.TryMake(name, out made)) return false;
         _sprites[name] = made;
         sprite = made;
         return true;

@@ -73,7 +73,7 @@ public sealed class UiSystem : EngineSystem
         return _hits.Count > 0 ? _hits[0] : null;
     }
 
-    /// <summary>Whether any raycast-target graphic lies under the screen point (the joystick leaves such touches to the UI).</summary>
+    /// <summary>Whether any raycast-target graphic lies under the screen point (a drag control leaves such touches to the UI).</summary>
     public bool IsPointerOverUi(Vector2 screenPoint) => RaycastTop(screenPoint) != null;
 
     /// <summary>Whether the current pointer position is over the UI.</summary>

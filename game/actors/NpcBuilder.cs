@@ -1,6 +1,7 @@
 using Tessel.Animation;
 using Tessel.Physics;
 using Tessel.Rendering;
+using Wormfeed.Game.Art;
 using Wormfeed.Game.Records;
 
 namespace Wormfeed.Game.Actors;

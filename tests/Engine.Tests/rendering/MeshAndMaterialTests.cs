@@ -43,27 +43,6 @@ public class MeshAndMaterialTests
     }
 
     [Fact]
-    public void Humans_stay_within_the_triangle_budget_and_their_kinds_differ_in_width()
-    {
-        var normal = Models.Human();
-        var fatty = Models.Human(1.5f);
-        var speedy = Models.Human(0.78f, 1.04f);
-        foreach (var m in new[] { normal, fatty, speedy })
-        {
-            Assert.True(m.TriangleCount <= 250, $"{m.Name} has {m.TriangleCount} triangles");
-            foreach (var part in new[] { "Body", "ArmL", "ArmR", "LegL", "LegR" }) Assert.True(m.PartIndex(part) >= 0, part);
-        }
-        static float Width(Model m)
-        {
-            float min = float.MaxValue, max = float.MinValue;
-            foreach (var p in m.Parts) { min = MathF.Min(min, p.Position.X + p.Mesh.BoundsMin.X); max = MathF.Max(max, p.Position.X + p.Mesh.BoundsMax.X); }
-            return max - min;
-        }
-        Assert.True(Width(fatty) > Width(normal) * 1.3f);
-        Assert.True(Width(speedy) < Width(normal) * 0.9f);
-    }
-
-    [Fact]
     public void A_renderers_own_material_is_a_copy_so_one_blink_does_not_blink_the_others()
     {
         using var host = new Host { RethrowHookExceptions = true };
@@ -89,7 +68,7 @@ public class MeshAndMaterialTests
     }
 
     [Fact]
-    public void Material_properties_round_trip_and_the_gauges_aliases_drive_the_shader_slots()
+    public void Material_properties_round_trip_and_aliases_drive_the_shader_slots()
     {
         var m = new Material();
         m.SetFloat("_Dissolve", 0.25f);
@@ -100,11 +79,15 @@ public class MeshAndMaterialTests
         Assert.Equal(Color.Green, m.GetColor(Material.FillColorProperty));
         Assert.Equal(Color.Blue, m.Color);
 
-        m.SetFloat("Blink_Activation_Ref", 0.7f);
-        m.SetFloat("Struggling_Color_Activation_Ref", 0.4f);
-        m.SetFloat("Fill_Value_Ref", 0.2f);   // counts down to 0 at full
+        Material.AddAlias("Test_Blink", Material.BlinkProperty);
+        Material.AddAlias("Test_Flash", Material.FlashProperty);
+        Material.AddAlias("Test_Gauge", Material.FillProperty, countsDown: true);
+        m.SetFloat("Test_Blink", 0.7f);
+        m.SetFloat("Test_Flash", 0.4f);
+        m.SetFloat("Test_Gauge", 0.2f);   // counts down to 0 at full
         Assert.Equal((0.7f, 0.4f), (m.Blink, m.Flash));
         Assert.Equal(0.8f, m.Fill, 5);
-        Assert.Equal(0.2f, m.GetFloat("Fill_Value_Ref"));
+        Assert.Equal(0.2f, m.GetFloat("Test_Gauge"));
+        Assert.Throws<ArgumentException>(() => Material.AddAlias("Test_Tint", Material.ColorProperty));
     }
 }

@@ -48,8 +48,8 @@ public class ParticleAndAudioTests
         using var host = new Host { RethrowHookExceptions = true };
         var src = new GameObject("a").AddComponent<AudioSource>();
         var audio = host.GetSystem<AudioSystem>();
-        src.Clip = audio.Clip("coin");
-        Assert.Equal(0.4f, src.Clip.Length, 2);
+        src.Clip = audio.Clip("whoosh");
+        Assert.Equal(0.35f, src.Clip.Length, 2);
         src.Play();
         src.PlayOneShot(audio.Clip("pop"));
         Assert.True(src.IsPlaying);

@@ -62,30 +62,30 @@ public class AudioManagerTests
     public void A_set_plays_at_most_once_a_frame_and_different_sets_both_play()
     {
         using var rig = new ServiceRig();
-        var coin = rig.Set("Coin", "coin");
-        var chomp = rig.Set("Chomp", "chomp");
+        var blip = rig.Set("Blip", "blip");
+        var pop = rig.Set("Pop", "pop");
         rig.Host.Step();
         long before = rig.System.PlayCount;
-        rig.PlaySound.Raise(coin);
-        rig.PlaySound.Raise(coin);
-        rig.Audio.PlaySound(coin);
-        rig.PlaySound.Raise(chomp);
+        rig.PlaySound.Raise(blip);
+        rig.PlaySound.Raise(blip);
+        rig.Audio.PlaySound(blip);
+        rig.PlaySound.Raise(pop);
         Assert.Equal(2, rig.System.PlayCount - before);
         rig.Host.Step();
-        rig.PlaySound.Raise(coin);   // the next frame plays it again
+        rig.PlaySound.Raise(blip);   // the next frame plays it again
         Assert.Equal(3, rig.System.PlayCount - before);
-        Assert.Equal("coin", rig.System.LastPlayed!.Name);
+        Assert.Equal("blip", rig.System.LastPlayed!.Name);
     }
 
     [Fact]
     public void With_sound_off_nothing_plays_or_is_noted_but_a_bare_clip_still_plays()
     {
         using var rig = new ServiceRig();
-        var coin = rig.Set("Coin", "coin");
+        var blip = rig.Set("Blip", "blip");
         rig.Host.Step();
         rig.AudioOn.Value = false;
         long before = rig.System.PlayCount;
-        rig.PlaySound.Raise(coin);
+        rig.PlaySound.Raise(blip);
         Assert.Empty(rig.Audio.playedThisFrame);
         Assert.Equal(0, rig.System.PlayCount - before);
         rig.Audio.PlaySound(rig.System.Clip("click"), 0.5f);
@@ -217,14 +217,14 @@ public class FeedbackWiringTests
     public void A_raise_of_any_listed_channel_whatever_its_payload_asks_for_the_sound_and_the_haptic()
     {
         using var rig = new ServiceRig();
-        var coin = rig.Set("Coin", "coin");
+        var blip = rig.Set("Blip", "blip");
         var plain = DataAsset.Create<VoidEvent>();
         var typed = DataAsset.Create<IntEvent>();
         var go = new GameObject("wiring");
         go.SetActive(false);
         var f = go.AddComponent<VX_FeedbackOnEvents>();
         f.channels = new EventChannelBase?[] { plain, null, typed };
-        f.soundSet = coin;
+        f.soundSet = blip;
         f.playSoundRequest = rig.PlaySound;
         f.haptic = VX_HapticType.LightImpact;
         f.vibrationRequest = rig.Vibrate;

@@ -3,6 +3,7 @@ using Tessel.Physics;
 using Tessel.Rendering;
 using Wormfeed.Game.Actors;
 using Wormfeed.Game.Records;
+using Wormfeed.Game.Art;
 
 namespace Wormfeed.Game.Tests.actors;
 

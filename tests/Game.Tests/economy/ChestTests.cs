@@ -4,6 +4,7 @@ using Tessel.Rendering;
 using Wormfeed.Game.Actors;
 using Wormfeed.Game.Economy;
 using Wormfeed.Game.Records;
+using Wormfeed.Game.Art;
 
 namespace Wormfeed.Game.Tests.economy;
 

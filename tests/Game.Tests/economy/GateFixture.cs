@@ -6,6 +6,7 @@ using Wormfeed.Game.Actors;
 using Wormfeed.Game.Economy;
 using Wormfeed.Game.Records;
 using Wormfeed.Game.Tests.actors;
+using Wormfeed.Game.Art;
 
 namespace Wormfeed.Game.Tests.economy;
 

@@ -4,7 +4,9 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
-namespace Tessel.Physics;
+using Tessel.Physics;
+
+namespace Wormfeed.Bench.Physics;
 
 /// <summary>
 /// The bench's reference: a walled arena and a crowd of upright capsules built straight on the

@@ -1,14 +1,21 @@
-using System.Numerics;
+using Tessel.Assets;
+using Tessel.Animation;
 
-namespace Tessel.Animation;
+namespace Wormfeed.Game.Art;
 
 /// <summary>
 /// The default rules for the game's models, by name ("human", "worm", "door", "pad", "glove",
-/// "bumper"). Each call makes a new controller; templates may author their own instead.
+/// "bumper"), registered for content as "animator:NAME". Each call makes a new controller;
+/// templates may author their own instead.
 /// </summary>
 public static class AnimatorControllers
 {
     public static readonly string[] Names = { "human", "worm", "door", "pad", "glove", "bumper" };
+
+    public static void Register()
+    {
+        foreach (var name in Names) Makers<AnimatorController>.Register(name, static n => Create(n)!);
+    }
 
     public static AnimatorController? Create(string name) => name switch
     {

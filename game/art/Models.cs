@@ -1,7 +1,6 @@
-using System.Numerics;
-using Tessel.Core;
+using Tessel.Rendering;
 
-namespace Tessel.Rendering;
+namespace Wormfeed.Game.Art;
 
 /// <summary>
 /// Builders of the game's low-poly models. Every model stands on its origin (y = 0 at the feet or

@@ -1,9 +1,11 @@
 using Tessel.Animation;
 using Tessel.Rendering;
+using Wormfeed.Game.Art;
 
-namespace Tessel.Tests.animation;
+namespace Wormfeed.Game.Tests.Art;
 
-public class AnimatorTests
+// The game's default animator rules driving its own models.
+public class AnimatorRulesTests
 {
     private static (Host, Animator, ModelRenderer) Make(Model model, string controller)
     {

@@ -3,7 +3,9 @@ using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
-namespace Tessel.Physics;
+using Tessel.Physics;
+
+namespace Wormfeed.Bench.Physics;
 
 /// <summary>
 /// The bench's reference for a live game: a second backend world holding copies of the solid
