@@ -11,6 +11,13 @@ public abstract class Graphic : Component
     public Color color = Color.White;
     public bool raycastTarget = true;
 
+    /// <summary>
+    /// Material settings the graphic carries (null: none). The overlay draws over the world whatever
+    /// it holds; <see cref="UiMaterial.DepthTestProperty"/> records how the graphic should compare
+    /// against the world's depth.
+    /// </summary>
+    public Tessel.Rendering.Material? material;
+
     /// <summary>Multiplier that buttons write for their state colours; kept apart from <see cref="color"/> so code may set both.</summary>
     [RuntimeOnly] internal Color tint = Color.White;
 
