@@ -25,6 +25,8 @@ public class VX_LevelManager : Component
     public EventChannel<float>? requestFadeOutEvent;
     public EventChannel<float>? requestFadeInEvent;
     public int requestLevel;
+    /// <summary>Optional: set before each load to the catalogue number of the level shown (0: the tutorial).</summary>
+    public SharedVariable<int>? shownLevelNumber;
     [RuntimeOnly] public GameObject? currentLevel;
     [RuntimeOnly] public State state = State.Idle;
 
@@ -92,6 +94,7 @@ public class VX_LevelManager : Component
             currentLevel = null;
         }
 
+        if (shownLevelNumber != null) shownLevelNumber.Value = settings != null ? settings.GetLevelNumber(CurrentIndex) : 0;
         beforeLoadingLevelEvent?.Raise();
         var template = settings != null ? settings.GetLevel(CurrentIndex) : null;
         if (template != null)

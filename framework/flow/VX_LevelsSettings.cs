@@ -33,6 +33,30 @@ public class VX_LevelsSettings : DataAsset
         return pack != null ? pack.levels[inPack] : null;
     }
 
+    /// <summary>
+    /// The 1-based number of the catalogue level that a level index plays (past the end, the level
+    /// the loop brings back); 0 for the tutorial, negatives and an empty catalogue. Whatever follows
+    /// the catalogue's own order (a theme per pack) reads this rather than the ever-growing index.
+    /// </summary>
+    public int GetLevelNumber(int index)
+    {
+        int n = LevelCount;
+        if (index <= 0 || n == 0) return 0;
+        return Wrap(index - 1, n, out _) + 1;
+    }
+
+    private int Wrap(int p, int n, out bool looping)
+    {
+        looping = false;
+        if (p < n) return p;
+        // A loop start below 1 is treated as 1; without that the formula yields positions before the first level.
+        int loopFrom = Math.Max(1, loopFromLevel);
+        int f = Math.Min(loopFrom - 1, n - 1);
+        int span = n - f;
+        looping = true;
+        return f + ((p - f) % span);
+    }
+
     /// <summary>The pack holding a level index and its position in it; null with -1 for index 0, negatives, an empty catalogue or an index in no pack.</summary>
     public VX_LevelPack? GetPackFromLevelIndex(int levelIndex, out int indexInPack, out bool looping)
     {
@@ -41,16 +65,7 @@ public class VX_LevelsSettings : DataAsset
         int n = LevelCount;
         if (levelIndex <= 0 || n == 0) return null;
 
-        int p = levelIndex - 1;
-        if (p >= n)
-        {
-            // A loop start below 1 is treated as 1; without that the formula yields positions before the first level.
-            int loopFrom = Math.Max(1, loopFromLevel);
-            int f = Math.Min(loopFrom - 1, n - 1);
-            int span = n - f;
-            p = f + ((p - f) % span);
-            looping = true;
-        }
+        int p = Wrap(levelIndex - 1, n, out looping);
 
         for (int i = 0; i < levelPacks.Length; i++)
         {

@@ -8,6 +8,8 @@ public class VX_LevelLabel : Component
 {
     public VX_UISettings? settings;
     public string labelText = "Level";
+    /// <summary>The tutorial level's (index 0) whole label; empty: "Level 0".</summary>
+    public string tutorialLabelText = "";
     public BoolReference hideOnLevelEnd = new();
     public Text? label;
     public SharedVariable<int>? currentLevel;
@@ -17,6 +19,7 @@ public class VX_LevelLabel : Component
     [RuntimeOnly] private Action? _show, _hide;
 
     public string LabelText => settings != null ? settings.levelLabelText : labelText;
+    public string TutorialLabelText => settings != null ? settings.tutorialLevelLabelText : tutorialLabelText;
     public bool HideOnLevelEnd => settings != null ? settings.hideLevelLabelOnEndScreen : hideOnLevelEnd.Value;
 
     protected override void OnEnable()
@@ -37,7 +40,11 @@ public class VX_LevelLabel : Component
     public void ShowLabel()
     {
         if (currentLevel == null || label == null) return;
-        label.text = LabelText + " " + currentLevel.Value.ToString(CultureInfo.InvariantCulture);
+        int index = currentLevel.Value;
+        string tutorial = TutorialLabelText;
+        label.text = index == 0 && !string.IsNullOrEmpty(tutorial)
+            ? tutorial
+            : LabelText + " " + index.ToString(CultureInfo.InvariantCulture);
     }
 
     public void HideLabel()

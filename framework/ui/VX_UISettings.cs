@@ -13,6 +13,8 @@ public class VX_UISettings : DataAsset
     public FloatReference showWinPanelDelay = new(0.5f);
     public FloatReference showLosePanelDelay = new(0.5f);
     public string levelLabelText = "lvl";
+    /// <summary>What the level label reads on the tutorial level (index 0); empty shows the index like any other level.</summary>
+    public string tutorialLevelLabelText = "";
     public bool hideLevelLabelOnEndScreen;
     public VX_TutorialType? tutorialType;
     public float tutorialSpeedMultiplier = 1f;

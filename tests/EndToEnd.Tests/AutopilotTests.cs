@@ -93,7 +93,7 @@ public class AutopilotTests : IDisposable
     [Fact]
     public void The_bot_reaches_the_first_levels_goal_and_the_coins_and_saved_crowd_add_up()
     {
-        var host = Boot(_data);
+        var host = Boot(_data, 1);
         try
         {
             var ledger = new Ledger(host);

@@ -69,8 +69,8 @@ public class FlowTests : IDisposable
     {
         using var g = new Game(_data);
         g.Host.Step();   // the level appeared a frame ago; the fade-in starts from black
-        Assert.Equal(1, g.Stored);
-        Assert.Equal("Level 1", g.Shown);
+        Assert.Equal(0, g.Stored);   // a fresh install starts with the tutorial level
+        Assert.Equal("Tutorial", g.Shown);
         Assert.Equal(1f, g.Fader.Alpha);   // black while the level appears
 
         g.Tap(new Vector2(270, 300));   // a press while loading changes nothing
@@ -99,7 +99,7 @@ public class FlowTests : IDisposable
     [Fact]
     public void Win_next_restart_store_progress_and_a_new_run_resumes_there()
     {
-        using (var g = new Game(_data))
+        using (var g = new Game(_data, level: 1))
         {
             g.WaitForIdle();
             g.Tap(new Vector2(100, 100));
@@ -138,15 +138,15 @@ public class FlowTests : IDisposable
         using (var g = new Game(_data, reset: true))
         {
             g.WaitForIdle();
-            Assert.Equal("Level 1", g.Shown);
-            Assert.Equal(1, g.Stored);
+            Assert.Equal("Tutorial", g.Shown);
+            Assert.Equal(0, g.Stored);
         }
     }
 
     [Fact]
     public void Pausing_then_restarting_still_finishes_the_load()
     {
-        using var g = new Game(_data);
+        using var g = new Game(_data, level: 1);
         g.WaitForIdle();
         g.Tap(new Vector2(100, 100));
         g.Host.Content.Asset<EventChannel<bool>>("channels/flow/RequestPause").Raise(true);
@@ -160,7 +160,7 @@ public class FlowTests : IDisposable
     [Fact]
     public void Steady_play_with_a_drag_allocates_nothing_per_frame()
     {
-        using var g = new Game(_data);
+        using var g = new Game(_data, level: 1);
         g.WaitForIdle();
         // The level's crowd is switched off: new contacts between humans grow the physics backend's
         // contact pool (a few bytes a frame, measured by the sim bench); this measures everything else.

@@ -19,7 +19,7 @@ public class MenusTests : IDisposable
 
     public MenusTests()
     {
-        _host = GameApp.CreateHost(new AppOptions { Headless = true, DataDir = _data });
+        _host = GameApp.CreateHost(new AppOptions { Headless = true, DataDir = _data, Level = 1 });
         _host.StepFrames(2);
         _state = _host.Content.Asset<VX_GameStateVariable>("variables/GameState");
         _levels = GameObject.FindFirst<VX_LevelManager>()!;

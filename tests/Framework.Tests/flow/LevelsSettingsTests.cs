@@ -21,6 +21,16 @@ public class LevelsSettingsTests
         Assert.Equal(expected, f.Settings.GetLevel(index)?.Name);
     }
 
+    [Theory]
+    [InlineData(0, 3, 0)] [InlineData(-2, 3, 0)] [InlineData(1, 3, 1)] [InlineData(7, 3, 7)]
+    [InlineData(8, 3, 3)] [InlineData(12, 3, 7)] [InlineData(13, 3, 3)] [InlineData(8, 1, 1)] [InlineData(9, 20, 7)]
+    public void Level_number_is_the_catalogue_place_the_index_plays(int index, int loopFrom, int expected)
+    {
+        using var f = new FlowFixture(build: false);
+        f.Settings.loopFromLevel = loopFrom;
+        Assert.Equal(expected, f.Settings.GetLevelNumber(index));
+    }
+
     [Fact]
     public void Pack_lookup_reports_position_and_looping_and_skips_empty_slots()
     {

@@ -18,20 +18,21 @@ public class ThemeContentTests
             for (int i = 0; i < t.values.Count; i++) Assert.Same(m.properties[i], t.values[i].property);
         }
 
-        var level = host.Content.Asset<IntVariable>("variables/CurrentLevelIndex");
+        // One theme per pack, by the catalogue number of the level on screen (a looped level keeps its pack's look).
+        var level = host.Content.Asset<IntVariable>("variables/ShownLevelNumber");
         var beforeLoading = host.Content.Asset<EventChannel>("channels/flow/BeforeLoadingLevel");
         var ground = m.properties[0]!;
         var seen = new List<Color>();
-        for (int l = 1; l <= 5; l++)
+        foreach (int l in new[] { 1, 6, 7, 12, 13, 18, 19, 24 })
         {
             level.Value = l;
             beforeLoading.Raise();
             seen.Add(ground.ColorValue);
         }
-        Assert.Equal(4, seen.Take(4).Distinct().Count());
-        Assert.Equal(seen[0], seen[4]);
+        for (int pack = 0; pack < 4; pack++) Assert.Equal(seen[2 * pack], seen[2 * pack + 1]);
+        Assert.Equal(4, seen.Distinct().Count());
         level.Value = 0;                        // the tutorial keeps the theme before it
         beforeLoading.Raise();
-        Assert.Equal(seen[4], ground.ColorValue);
+        Assert.Equal(seen[^1], ground.ColorValue);
     }
 }

@@ -371,4 +371,35 @@ public class LevelLabelTests
         ended.Raise();
         Assert.Equal(afterEnd, label.label.text);
     }
+
+    [Theory]
+    [InlineData(false, "", 0, "Level 0")]
+    [InlineData(false, "TUTORIAL", 0, "TUTORIAL")]
+    [InlineData(false, "TUTORIAL", 1, "Level 1")]
+    [InlineData(true, "TUTORIAL", 0, "TUTORIAL")]   // the settings' text wins over the component's own
+    public void The_tutorial_level_reads_its_own_text_when_one_is_set(bool settings, string text, int index, string shown)
+    {
+        using var host = new Host { RethrowHookExceptions = true };
+        var loaded = DataAsset.Create<VoidEvent>();
+        var level = DataAsset.Create<IntVariable>();
+        var go = new GameObject("label");
+        go.SetActive(false);
+        var label = go.AddComponent<VX_LevelLabel>();
+        label.label = go.AddComponent<Text>();
+        label.currentLevel = level;
+        label.onLevelLoadedEvent = loaded;
+        if (settings)
+        {
+            var s = DataAsset.Create<VX_UISettings>();
+            s.levelLabelText = "Level";
+            s.tutorialLevelLabelText = text;
+            label.tutorialLabelText = "ignored";
+            label.settings = s;
+        }
+        else label.tutorialLabelText = text;
+        go.SetActive(true);
+        level.Value = index;
+        loaded.Raise();
+        Assert.Equal(shown, label.label.text);
+    }
 }

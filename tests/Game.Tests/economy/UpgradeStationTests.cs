@@ -152,7 +152,7 @@ public class UpgradeStationTests
     }
 
     [Fact]
-    public void In_the_first_level_a_step_bought_at_the_station_widens_the_players_bar()
+    public void In_the_station_level_a_step_bought_at_the_station_widens_the_players_bar()
     {
         using var iso = new IsolatedHost();
         var host = iso.Host;
@@ -160,7 +160,7 @@ public class UpgradeStationTests
         var c = host.Content;
         var canvas = new GameObject("MainCanvas").AddComponent<Canvas>();
         GameObject.Instantiate(c.LoadTemplate("ui/GameHud"), canvas.Transform);
-        GameObject.Instantiate(c.LoadTemplate("levels/pack1/Level1"));
+        GameObject.Instantiate(c.LoadTemplate("levels/pack1/Level3"));
         host.StepSeconds(0.5f);
         var station = GameObject.FindFirst<UpgradeStation>()!;
         var player = GameObject.FindFirst<Wormfeed.Game.Actors.PlayerController>()!.Transform;

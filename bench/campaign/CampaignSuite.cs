@@ -1,0 +1,101 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Wormfeed.App;
+using Wormfeed.Bench.Harness;
+using Wormfeed.Game.Autopilot;
+
+namespace Wormfeed.Bench.Campaign;
+
+/// <summary>
+/// The whole campaign played by the game's autopilot from a fresh data folder, once per seed: the
+/// tutorial, then every catalogue level in order, carrying coins, upgrades and unlocks as a player
+/// does. One row per level: simulated seconds from the crowd's spawn request to the goal, least /
+/// median / most over the seeds. Seeds run on parallel threads (each its own host); the figures are
+/// simulated time, so the machine's load changes only the wall time.
+/// </summary>
+public sealed class CampaignSuite : IBenchSuite
+{
+    public string Name => "campaign";
+    public string Description => "the autopilot plays the tutorial and every catalogue level from a fresh data folder, 20 seeds: simulated seconds to each level's goal (--seeds=N, --levels=N, --threads=N)";
+
+    private const float MaxSeconds = 6 * 60;
+    private static bool Verbose;
+
+    public void Run(BenchContext ctx)
+    {
+        Verbose = ctx.Options.ContainsKey("verbose");
+        int seeds = ctx.Options.TryGetValue("seeds", out var s) ? int.Parse(s) : ctx.Quick ? 4 : 20;
+        int threads = ctx.Options.TryGetValue("threads", out var t) ? int.Parse(t) : Math.Max(1, Environment.ProcessorCount / 2);
+        int levels = ctx.Options.TryGetValue("levels", out var l) ? int.Parse(l) : CatalogueSize();
+        var runs = new ConcurrentDictionary<int, List<CampaignRun.LevelResult>>();
+        var wall = Stopwatch.StartNew();
+        Parallel.For(1, seeds + 1, new ParallelOptions { MaxDegreeOfParallelism = threads }, seed =>
+        {
+            runs[seed] = PlayCampaign((ulong)seed, levels);
+            Console.Error.WriteLine($"campaign: seed {seed} done ({wall.Elapsed.TotalSeconds:F0} s)");
+        });
+
+        var table = new Table($"campaign: the autopilot from a fresh data folder, tutorial then levels 1-{levels}, {seeds} seeds",
+            "level", "name", "crowd", "least s", "median s", "most s", "goal", "fell", "outside", "coins at start (median)");
+        table.Note("seconds are simulated, from the level's spawn request to its goal; a run that misses the goal counts 6 minutes;");
+        table.Note("fell = humans that dropped off the level in all runs, outside = humans outside the walls at the goal in all runs;");
+        table.Note($"wall time {wall.Elapsed.TotalSeconds:F0} s on {threads} threads");
+        double worstMedian = 0, bestMedian = double.MaxValue, worstRun = 0;
+        int missed = 0, escaped = 0;
+        for (int i = 0; i <= levels; i++)
+        {
+            var rows = runs.Values.Select(r => i < r.Count ? r[i] : null).ToList();
+            var secs = rows.Select(r => r == null || !r.Reached ? (double)MaxSeconds : r.SecondsToGoal).OrderBy(x => x).ToArray();
+            int reached = rows.Count(r => r is { Reached: true });
+            int fell = rows.Sum(r => r?.Fell ?? 0), outside = rows.Sum(r => r?.Outside ?? 0);
+            var any = rows.FirstOrDefault(r => r != null);
+            double median = Median(secs);
+            var coins = rows.Where(r => r != null).Select(r => (double)r!.CoinsAtStart).OrderBy(x => x).ToArray();
+            table.Row(i, any?.Name ?? "", any?.Crowd ?? 0, secs[0], median, secs[^1], $"{reached}/{seeds}", fell, outside, coins.Length > 0 ? Median(coins) : 0);
+            if (i > 0) { worstMedian = Math.Max(worstMedian, median); bestMedian = Math.Min(bestMedian, median); }
+            worstRun = Math.Max(worstRun, secs[^1]);
+            missed += seeds - reached;
+            escaped += fell + outside;
+        }
+        table.Goal("slowest catalogue level's median", worstMedian, 150, " s");
+        table.GoalAtLeast("quickest catalogue level's median", bestMedian, 20, " s");
+        table.Goal("longest run", worstRun, MaxSeconds, " s");
+        table.Goal("runs that missed a goal", missed, 0);
+        table.Goal("humans out of their yard", escaped, 0);
+        table.Print(ctx.Out);
+    }
+
+    private static double Median(double[] sorted) =>
+        sorted.Length == 0 ? 0 : sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+
+    private static int CatalogueSize()
+    {
+        using var host = GameApp.CreateHost(new AppOptions { Headless = true, DataDir = TempFolder(), Scene = "Empty" });
+        return host.Content.Asset<Vellix.LevelManagement.VX_LevelsSettings>("levels/LevelsSettings").LevelCount;
+    }
+
+    private static string TempFolder() => Path.Combine(Path.GetTempPath(), "wf-campaign-" + Guid.NewGuid().ToString("N"));
+
+    private static List<CampaignRun.LevelResult> PlayCampaign(ulong seed, int levels)
+    {
+        string data = TempFolder();
+        var results = new List<CampaignRun.LevelResult>();
+        try
+        {
+            using var host = GameApp.CreateHost(new AppOptions { Headless = true, DataDir = data, Autoplay = true, Seed = seed });
+            var run = new CampaignRun(host);
+            for (int i = 0; i <= levels; i++)
+            {
+                var r = run.PlayLevel(MaxSeconds);
+                results.Add(r);
+                if (Verbose) Console.Error.WriteLine($"campaign: seed {seed}: {r}");
+                if (!r.Reached) { Console.Error.WriteLine($"campaign: seed {seed}: {r}"); break; }
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+        return results;
+    }
+}

@@ -1,0 +1,118 @@
+using Tessel.Data;
+using Wormfeed.Game.Actors;
+
+namespace Wormfeed.Game.Autopilot;
+
+/// <summary>
+/// Steps a host whose autopilot plays, level after level, and records each level: the simulated
+/// seconds from its crowd's spawn request to its goal, whether the goal was reached, and the humans
+/// that left the yard (fell off the level, or stood outside its walls when the goal came). Used by
+/// the campaign benchmark and the end-to-end tests; it reads the host's state and steps it, nothing else.
+/// </summary>
+public sealed class CampaignRun
+{
+    public sealed class LevelResult
+    {
+        public int Index;
+        public string Name = "";
+        public float SecondsToGoal;
+        public bool Reached;
+        public int Crowd;
+        public int Fell;
+        public int Outside;
+        public int CoinsAtStart, CoinsAtEnd;
+        public override string ToString() =>
+            $"{Index} {Name}: {(Reached ? "goal" : "NO GOAL")} in {SecondsToGoal:F1} s, crowd {Crowd}, fell {Fell}, outside {Outside}, coins {CoinsAtStart} -> {CoinsAtEnd}";
+    }
+
+    private readonly Host _host;
+    private readonly IntVariable _index;
+    private readonly IntVariable _coins;
+    private int _fell;
+    private LevelHandler? _last;
+
+    public CampaignRun(Host host)
+    {
+        _host = host;
+        _index = host.Content.Asset<IntVariable>("variables/CurrentLevelIndex");
+        _coins = host.Content.Asset<IntVariable>("economy/currencies/CoinsBalance");
+        // The ground timer removes a human that has been off the ground for 3 s: it left the level.
+        host.Content.Asset<NPCEvent>("humans/channels/NPCDead").Register(npc => { if (npc.OffGroundTime >= 3f) _fell++; });
+    }
+
+    /// <summary>
+    /// Plays the level shown now (or about to be) to its goal and on until the next level has spawned
+    /// its crowd; gives up after <paramref name="maxSeconds"/> of simulated time in the level.
+    /// </summary>
+    public LevelResult PlayLevel(float maxSeconds)
+    {
+        var result = new LevelResult { Index = _index.Value };
+        LevelHandler? level = null;
+        long spawned = -1, limit = (long)(maxSeconds * 60f);
+        for (long f = 0; f < limit + 600; f++)
+        {
+            _host.Step();
+            if (level == null)
+            {
+                level = Current();
+                if (level != null) { _fell = 0; result.CoinsAtStart = _coins.Value; result.Index = _index.Value; }
+            }
+            if (level == null) continue;
+            if (spawned < 0 && level.Spawned) spawned = _host.Clock.FrameCount;
+            if (spawned >= 0 && _host.Clock.FrameCount - spawned > limit) break;
+            if (level.ProgressionReached) break;
+        }
+        if (level == null) return result;
+        _last = level;
+        result.Name = LevelRoot(level)?.Name ?? "";
+        result.Reached = level.ProgressionReached;
+        result.SecondsToGoal = spawned < 0 ? 0f : (_host.Clock.FrameCount - spawned) / 60f;
+        result.Crowd = (int)level.StartingNpcsCount;
+        result.Outside = CountOutside(level);
+        result.Fell = _fell;
+        if (!result.Reached) return result;
+
+        // On through the end-of-level panel and the win screen to the next level's crowd.
+        int from = _index.Value;
+        for (int f = 0; f < 60 * 40; f++)
+        {
+            _host.Step();
+            if (_index.Value != from && Current() is { Spawned: true }) break;
+        }
+        result.CoinsAtEnd = _coins.Value;
+        return result;
+    }
+
+    /// <summary>The level handler of the level shown, not the one of the level just left (it goes behind the fade).</summary>
+    private LevelHandler? Current()
+    {
+        var handler = GameObject.FindFirst<LevelHandler>();
+        return handler != null && handler != _last && handler.IsAlive ? handler : null;
+    }
+
+    private static GameObject? LevelRoot(LevelHandler level)
+    {
+        var t = level.Transform;
+        while (t.Parent != null) t = t.Parent;
+        return t.GameObject;
+    }
+
+    /// <summary>Humans in play standing outside the yard the level's ground and walls enclose (walls 3 thick on a ground 1 wider).</summary>
+    private static int CountOutside(LevelHandler level)
+    {
+        var root = LevelRoot(level);
+        var ground = root?.Transform.Find("Ground");
+        if (ground == null || level.ActiveNpcs == null) return 0;
+        var c = ground.Position;
+        var s = ground.LocalScale;
+        float hx = s.X / 2f - 4f + 0.5f, hz = s.Z / 2f - 4f + 0.5f;
+        int outside = 0;
+        foreach (var go in level.ActiveNpcs)
+        {
+            if (go == null || !go.ActiveInHierarchy) continue;
+            var p = go.Transform.Position;
+            if (MathF.Abs(p.X - c.X) > hx || MathF.Abs(p.Z - c.Z) > hz || p.Y < -1f) outside++;
+        }
+        return outside;
+    }
+}
