@@ -15,6 +15,19 @@ public sealed class Clock
     public bool InFixedStep { get; internal set; }
     internal double FixedAccumulator;
 
+    /// <summary>
+    /// At most this many fixed steps per frame (0: no cap beyond <see cref="MaxFrameTime"/>). A
+    /// longer frame counts only the scaled time those steps cover: game time falls behind wall
+    /// time instead of asking for ever more steps from frames that the steps themselves made long.
+    /// </summary>
+    public int MaxFixedStepsPerFrame { get; set; }
+
+    /// <summary>Scaled seconds dropped by the step cap since start (time the game fell behind).</summary>
+    public double DroppedTime { get; private set; }
+
+    /// <summary>Fixed steps run since start; a step's hooks and the physics step that follows share one number.</summary>
+    public long FixedStepCount { get; internal set; }
+
     private float _timeScale = 1f, _pendingScale = 1f;
 
     /// <summary>The current frame's scale; a write takes effect from the next frame.</summary>
@@ -34,7 +47,14 @@ public sealed class Clock
         UnscaledDeltaTime = unscaledDelta;
         UnscaledTime += unscaledDelta;
         float counted = Math.Min(unscaledDelta, MaxFrameTime);
-        DeltaTime = counted * _timeScale;
+        float scaled = counted * _timeScale;
+        if (MaxFixedStepsPerFrame > 0)
+        {
+            // The accumulator may reach the cap exactly, never beyond it.
+            float room = (float)Math.Max(0.0, MaxFixedStepsPerFrame * (double)FixedStep - FixedAccumulator);
+            if (scaled > room) { DroppedTime += scaled - room; scaled = room; }
+        }
+        DeltaTime = scaled;
         ScaledTime += DeltaTime;
         FixedAccumulator += DeltaTime;
     }

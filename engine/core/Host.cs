@@ -116,9 +116,12 @@ public sealed partial class Host : IDisposable
         float step = Clock.FixedStep;                                                      // 3
         if (Clock.TimeScale > 0f)
         {
-            while (Clock.FixedAccumulator >= step - 1e-7)
+            int cap = Clock.MaxFixedStepsPerFrame, ran = 0;
+            while (Clock.FixedAccumulator >= step - 1e-7 && (cap <= 0 || ran < cap))
             {
+                ran++;
                 Clock.FixedAccumulator -= step;
+                Clock.FixedStepCount++;
                 Clock.InFixedStep = true;
                 try
                 {

@@ -53,6 +53,9 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>Opens the window for <paramref name="host"/>; throws with a clear message when no window can be opened.</summary>
+    /// <summary>Fixed steps a windowed frame runs at most (a 20 fps frame still keeps game time).</summary>
+    public const int WindowFixedStepCap = 3;
+
     public GameWindow(Host host, WindowOptions options)
     {
         _host = host;
@@ -76,6 +79,8 @@ public sealed class GameWindow : IDisposable
 
         host.Windowed = true;
         host.TargetFrameRate = options.TargetFps;
+        // A slow frame must not ask for more physics than it can draw: game time falls behind instead.
+        if (host.Clock.MaxFixedStepsPerFrame == 0) host.Clock.MaxFixedStepsPerFrame = WindowFixedStepCap;
         host.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _render = host.GetSystem<RenderSystem>();
         try { _backend = new RaylibBackend(); }
