@@ -25,6 +25,8 @@ public class NPC : Component
     private const float PathPeriod = 0.5f;
     private const float GroundProbeLength = 1f;
     private const float RemoveAfterOffGround = 3f;
+    /// <summary>Within this much of its own radius from the player a human stops pressing into him (his body is 0.4 across the middle).</summary>
+    public const float PlayerClearance = 0.5f;
 
     // ---- authored ----
     private NPCType _npcType;
@@ -80,6 +82,12 @@ public class NPC : Component
     [RuntimeOnly] private int _movingId = -1, _groundedId = -1, _hitId = -1;
     [RuntimeOnly] private Vector3 _portalExit;
     [RuntimeOnly] private bool _subscribed;
+    [RuntimeOnly] internal int gridIndex = -1;
+    [RuntimeOnly] private CrowdGrid? _grid;
+    [RuntimeOnly] private float _bodyRadius = -1f;
+    [RuntimeOnly] private Vector3 _clearOfWalls;
+    [RuntimeOnly] private bool _hasClear;
+    private static readonly List<Collider> s_overlaps = new();
     // Callbacks made once, so registering and tween completions allocate nothing later.
     [RuntimeOnly] private Action? _onGameState, _onPanelOpen, _onPanelClosed, _onHintHidden, _placeAtPortalExit, _enableAI;
 
@@ -105,6 +113,21 @@ public class NPC : Component
     public NavPath? CurrentPath => currentPath;
     public Transform? BodyParent => _bodyParent;
     public Collider? Collider => _collider;
+    /// <summary>Horizontal radius of the solid body, as the crowd's separation keeps it (0.35 without a capsule or sphere).</summary>
+    public float BodyRadius
+    {
+        get
+        {
+            if (_bodyRadius < 0f)
+                _bodyRadius = _collider switch
+                {
+                    CapsuleCollider c => c.Radius * MathF.Abs(c.Transform.LossyScale.X),
+                    SphereCollider c => c.Radius * MathF.Abs(c.Transform.LossyScale.X),
+                    _ => 0.35f,
+                };
+            return _bodyRadius;
+        }
+    }
     public GameObject? ShadowObject => _shadowObj;
     /// <summary>The animator bools as last set ("Moving", "Grounded", "Hit").</summary>
     public bool MovingAnimation => _movingAnim;
@@ -193,8 +216,15 @@ public class NPC : Component
         _mainRenderer.SharedMaterials = materials;
     }
 
+    protected override void OnEnable()
+    {
+        _grid ??= Host.Local<CrowdGrid>();
+        _grid.Add(this);
+    }
+
     protected override void OnDisable()
     {
+        _grid?.Remove(this);
         if (_rigidbody != null) _rigidbody.Velocity = Vector3.Zero;
     }
 
@@ -240,7 +270,8 @@ public class NPC : Component
     {
         var origin = _groundCheck != null ? _groundCheck.Position : Transform.Position;
         _grounded = Physics.Raycast(origin, VMath.Down, GroundProbeLength, _groundMask);
-        if (!_enabled) return;
+        if (!_enabled) { _hasClear = false; return; }
+        KeepOutOfWalls();
         Move();
         Turn();
     }
@@ -254,9 +285,71 @@ public class NPC : Component
         }
         var path = currentPath;
         if (path == null || path.Count < 2) return;
-        var d = VMath.Normalized(path[1] - Transform.Position);
+        var at = Transform.Position;
+        var d = VMath.Normalized(path[1] - at);
         _movementDirection = d * _currentSpeed;
-        if (_rigidbody != null) _rigidbody.Velocity = d * _currentSpeed * Time.DeltaTime;
+        if (_rigidbody == null) return;
+        var v = d * _currentSpeed * Time.DeltaTime;
+        // Humans do not collide with each other: they steer out of one another instead.
+        if (_grid != null) v += _grid.Separation(this, Host.Clock.FixedStepCount);
+        if (_playerPosition != null)
+        {
+            // At the player's side a human stops pressing into him, so a crowd cannot pin him:
+            // he shoves through it at his own pace. It still touches him (his hit area reaches farther).
+            var toPlayer = _playerPosition.Value - at;
+            toPlayer.Y = 0f;
+            float reach = BodyRadius + PlayerClearance;
+            float dd = toPlayer.LengthSquared();
+            if (dd < reach * reach && dd > 1e-8f)
+            {
+                var n = toPlayer / MathF.Sqrt(dd);
+                float into = v.X * n.X + v.Z * n.Z;
+                if (into > 0f) v -= n * into;
+            }
+        }
+        _rigidbody.Velocity = v;
+    }
+
+    /// <summary>Humans this close to the player are watched for walls every step (his bar reaches about 3 m).</summary>
+    private const float WallWatchReach = 6f;
+
+    /// <summary>
+    /// Walls hold a human through the physics, but not always: a carried one rides frozen with the
+    /// bar through whatever the bar sweeps it into, and one the bar squeezes into a wall or a corner
+    /// is pushed out of whichever face is nearer, the far one too. So near the player, and while off
+    /// its feet, a human that sinks into a solid without a body (a wall) is put back where it last
+    /// stood clear, and a carried one is let go there. Elsewhere nothing pushes hard enough.
+    /// </summary>
+    private void KeepOutOfWalls()
+    {
+        var t = Transform;
+        var at = t.Position;
+        bool carried = OriginalParent != null && t.Parent != OriginalParent;
+        bool near = _playerPosition != null && Vector3.DistanceSquared(_playerPosition.Value, at) < WallWatchReach * WallWatchReach;
+        if (!carried && !near && _grounded)
+        {
+            _clearOfWalls = at;
+            _hasClear = true;
+            return;
+        }
+        float r = BodyRadius;
+        // Carried: any touch lets go. Free: sinking past half its radius (a human pressed on a wall is fine).
+        float probe = carried ? r : r * 0.5f;
+        var centre = at + new Vector3(0f, r + 0.45f, 0f);
+        int mask = ~(_groundMask | (1 << GameObject.Layer));
+        int n = Physics.OverlapSphere(centre, probe, s_overlaps, mask, includeTriggers: false);
+        bool inWall = false;
+        for (int i = 0; i < n && !inWall; i++) inWall = s_overlaps[i].AttachedRigidbody == null;
+        s_overlaps.Clear();
+        if (!inWall)
+        {
+            _clearOfWalls = at;
+            _hasClear = true;
+            return;
+        }
+        if (carried) ResetParent();
+        if (_hasClear) t.Position = _clearOfWalls;
+        if (_rigidbody != null) _rigidbody.Velocity = Vector3.Zero;
     }
 
     private void Turn()
