@@ -15,7 +15,7 @@ public sealed class InputState : EngineSystem
     private Vector2 _rawPointer;
     private bool _rawDown;
     private readonly bool[] _rawKeys = new bool[512];
-    private readonly bool[] _injectedPresses = new bool[512];
+    private readonly bool[] _injectedPresses = new bool[512];   // went down since the last frame (a tap may be up again already)
     private Vector2 _rawStick;
 
     // frame state
@@ -59,20 +59,32 @@ public sealed class InputState : EngineSystem
         _rawDown = down;
     }
 
-    public void SetKey(Key k, bool down) => _rawKeys[(int)k] = down;
+    public void SetKey(Key k, bool down)
+    {
+        int i = (int)k;
+        if ((uint)i >= (uint)_rawKeys.Length) return;
+        if (down && !_rawKeys[i]) _injectedPresses[i] = true;
+        _rawKeys[i] = down;
+    }
 
-    /// <summary>A press that lasts one frame (down this frame, up the next).</summary>
-    public void TapKey(Key k) => _injectedPresses[(int)k] = true;
+    /// <summary>A press that lasts one frame (down this frame, up the next), however soon it was let go.</summary>
+    public void TapKey(Key k)
+    {
+        if ((uint)(int)k < (uint)_injectedPresses.Length) _injectedPresses[(int)k] = true;
+    }
 
     public void SetLeftStick(Vector2 v) => _rawStick = v;
 
     protected internal override void OnFrameStart()
     {
         Array.Copy(_keys, _keysPrev, _keys.Length);
+        // A key pressed and let go between two frames still reads as down for one frame; a tap that
+        // comes while the key still reads as down waits one frame, so that its press shows on its own.
         for (int i = 0; i < _keys.Length; i++)
         {
-            _keys[i] = _rawKeys[i] || _injectedPresses[i];
-            _injectedPresses[i] = false;
+            bool tap = _injectedPresses[i];
+            _keys[i] = _rawKeys[i] || (tap && !_keysPrev[i]);
+            _injectedPresses[i] = tap && _keysPrev[i] && !_rawKeys[i];
         }
         _downPrev = _down;
         _pointerPrev = _pointer;

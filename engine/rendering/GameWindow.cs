@@ -25,6 +25,7 @@ public sealed class GameWindow : IDisposable
     private bool _open;
     private int _frames;
     private int _fps;
+    private double _nextFrame;
 
     public int FramesDrawn => _frames;
     public bool IsOpen => _open;
@@ -74,7 +75,8 @@ public sealed class GameWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 240);
         _fps = options.TargetFps;
-        Raylib.SetTargetFPS(Math.Max(0, _fps));
+        // The window paces frames itself (see Pace), polling input while it waits.
+        Raylib.SetTargetFPS(0);
         if (options.Fullscreen) ToggleFullscreen();
 
         host.Windowed = true;
@@ -113,17 +115,48 @@ public sealed class GameWindow : IDisposable
     /// <summary>One frame: input, step, draw; saves the frame as PNG when <paramref name="screenshotPath"/> is given.</summary>
     public void Frame(string? screenshotPath = null)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
         // The game may change its frame rate at run time (0 or less: unthrottled).
-        if (_host.TargetFrameRate != _fps) { _fps = _host.TargetFrameRate; Raylib.SetTargetFPS(Math.Max(0, _fps)); }
+        _fps = _host.TargetFrameRate;
         UpdatePause();
         _input.Feed(_host.Input);
         float dt = Raylib.GetFrameTime();
         if (!(dt > 0f)) dt = 1f / 60f;
         _host.Step(MathF.Min(dt, 0.25f));
         if (_host.IsQuitting) return;
+        if (_host.Input.WasKeyPressed(Key.F11)) ToggleFullscreen();
+        PollBetween();
         Draw(screenshotPath);
         _frames++;
+        Pace();
+    }
+
+    /// <summary>A look at the window's events between the frame's stages, so that a short press has fewer places to hide.</summary>
+    private void PollBetween()
+    {
+        Raylib.PollInputEvents();
+        _input.Sample(_host.Input);
+    }
+
+    /// <summary>
+    /// Waits out the rest of the frame's time, polling the window's events about every millisecond
+    /// and handing them to the input, whose latches keep a press and release that both fall inside
+    /// the wait (a quick click, a quick tap of a key) for the next frames. Falls behind without
+    /// catching up: after a long frame the next one starts from now.
+    /// </summary>
+    private void Pace()
+    {
+        double now = Raylib.GetTime();
+        if (_fps <= 0) { _nextFrame = now; return; }
+        double target = _nextFrame + 1.0 / _fps;
+        _nextFrame = target < now ? now : target;
+        while (true)
+        {
+            double left = _nextFrame - Raylib.GetTime();
+            if (left <= 0) break;
+            if (left > 0.0015) Thread.Sleep(1);
+            else Thread.SpinWait(200);
+            PollBetween();
+        }
     }
 
     private void Draw(string? screenshotPath)
@@ -138,6 +171,7 @@ public sealed class GameWindow : IDisposable
             _host.Draw3D();
             Raylib.EndMode3D();
         }
+        PollBetween();
         _host.DrawOverlay();
         if (screenshotPath != null) SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();

@@ -8,11 +8,15 @@ namespace Tessel.UI;
 /// reference resolution scaled to the screen by s = (w / refW)^(1 - m) · (h / refH)^m, m being
 /// <see cref="matchWidthOrHeight"/> (0.5: width and height half and half). Canvases draw in
 /// ascending <see cref="sortOrder"/> (ties in the order they were enabled); a canvas under
-/// another canvas is a plain rect of its parent.
+/// another canvas is a plain rect of its parent, unless it sets <see cref="overrideSorting"/>:
+/// then it keeps its parent's layout but is drawn and ray cast in its own place by sort order, so
+/// a panel authored inside the HUD's tree can still lie above everything of the HUD.
 /// </summary>
 public sealed class Canvas : Component
 {
     public int sortOrder;
+    /// <summary>On a nested canvas: draw it (and take presses) at its own <see cref="sortOrder"/>, not within its parent's tree.</summary>
+    public bool overrideSorting;
     public Vector2 referenceResolution = new(1080, 1920);
     /// <summary>0 matches the width, 1 the height; the blend is geometric.</summary>
     public float matchWidthOrHeight = 0.5f;
@@ -49,6 +53,9 @@ public sealed class Canvas : Component
             return true;
         }
     }
+
+    /// <summary>True when this canvas is drawn and ray cast in its own slot: a root canvas, or a nested one that overrides sorting.</summary>
+    public bool IsSortingRoot => overrideSorting || IsRoot;
 
     /// <summary>A canvas carries a rect transform (its rect is the whole canvas), so code can read its size from it.</summary>
     protected override void OnCreate()

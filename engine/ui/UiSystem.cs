@@ -6,8 +6,9 @@ namespace Tessel.UI;
 /// <summary>
 /// The host's UI: keeps its canvases, runs the pointer ray cast, and right after input is read
 /// (step 1 of the frame) sends press, drag, release and click events to handlers on UI objects;
-/// in a window it draws every root canvas in the overlay pass, by ascending sort order, each in
-/// hierarchy order. Nothing here allocates per frame.
+/// in a window it draws every root canvas (and every nested canvas that overrides sorting) in the
+/// overlay pass, by ascending sort order, each in hierarchy order; the ray cast takes them in the
+/// opposite order, so what is drawn on top takes the press. Nothing here allocates per frame.
 /// </summary>
 public sealed class UiSystem : EngineSystem
 {
@@ -58,10 +59,10 @@ public sealed class UiSystem : EngineSystem
         for (int i = _sorted.Count - 1; i >= 0; i--)
         {
             var canvas = _sorted[i];
-            if (!canvas.IsActiveAndEnabled || !canvas.IsRoot) continue;
+            if (!canvas.IsActiveAndEnabled || !canvas.IsSortingRoot) continue;
             int from = results.Count;
-            UiLayout.Root(canvas, screen, out var m, out var r);
-            RaycastNode(canvas.Transform, m, r, screenPoint, true, results);
+            if (!Place(canvas, screen, out var m, out var r, out _, out bool blocks)) continue;
+            RaycastNode(canvas.Transform, m, r, screenPoint, blocks, results, true);
             results.Reverse(from, results.Count - from);
         }
     }
@@ -79,8 +80,9 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Whether the current pointer position is over the UI.</summary>
     public bool IsPointerOverUi() => IsPointerOverUi(Host.Input.PointerPosition);
 
-    private static void RaycastNode(Transform t, in Matrix3x2 m, in UiRect r, Vector2 p, bool blocks, List<Graphic> results)
+    private static void RaycastNode(Transform t, in Matrix3x2 m, in UiRect r, Vector2 p, bool blocks, List<Graphic> results, bool slotRoot = false)
     {
+        if (!slotRoot && OwnSlot(t)) return;
         var comps = t.GameObject.components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is CanvasGroup g && g.Enabled && g.Created)
@@ -103,6 +105,41 @@ public sealed class UiSystem : EngineSystem
             UiLayout.Child(m, r, k.GameObject.GetComponent<RectTransform>(), k, out var cm, out var cr);
             RaycastNode(k, cm, cr, p, blocks, results);
         }
+    }
+
+    /// <summary>True when the object carries a nested canvas that is drawn in its own slot (skipped by its parent's tree).</summary>
+    private static bool OwnSlot(Transform t)
+    {
+        var comps = t.GameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Canvas c && c.overrideSorting && c.Enabled) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Where a canvas's slot starts: its screen matrix and rect, and the alpha and raycast blocking
+    /// that the canvas groups above it hand down (none above a root canvas).
+    /// </summary>
+    private static bool Place(Canvas canvas, Vector2 screen, out Matrix3x2 m, out UiRect r, out float alpha, out bool blocks)
+    {
+        alpha = 1f;
+        blocks = true;
+        if (canvas.IsRoot) { UiLayout.Root(canvas, screen, out m, out r); return true; }
+        if (!UiLayout.Resolve(canvas.Transform, out m, out r)) return false;
+        for (var p = canvas.Transform.Parent; p != null; p = p.Parent)
+        {
+            var comps = p.GameObject.components;
+            bool stop = false;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is CanvasGroup g && g.Enabled && g.Created)
+                {
+                    alpha *= Math.Clamp(g.alpha, 0f, 1f);
+                    blocks &= g.blocksRaycasts;
+                    stop |= g.ignoreParentGroups;
+                }
+            if (stop) break;
+        }
+        return true;
     }
 
     private void SortCanvases()
@@ -207,24 +244,37 @@ public sealed class UiSystem : EngineSystem
     protected internal override void OnDrawOverlay()
     {
         if (_canvases.Count == 0) return;
-        SortCanvases();
-        var screen = ScreenSizeOf(Host);
         UiBatch.BeginPass();
-        try
-        {
-            for (int i = 0; i < _sorted.Count; i++)
-            {
-                var canvas = _sorted[i];
-                if (!canvas.IsActiveAndEnabled || !canvas.IsRoot) continue;
-                UiLayout.Root(canvas, screen, out var m, out var r);
-                DrawNode(canvas.Transform, m, r, 1f, screen.Y);
-            }
-        }
+        try { Walk(null); }
         finally { UiBatch.EndPass(); }
     }
 
-    private void DrawNode(Transform t, in Matrix3x2 m, in UiRect r, float alpha, float screenHeight)
+    /// <summary>
+    /// Fills <paramref name="into"/> with the graphics that would be drawn now, in drawing order
+    /// (the last one is on top): what the overlay pass draws, without drawing.
+    /// </summary>
+    public void CollectDrawOrder(List<Graphic> into)
     {
+        into.Clear();
+        if (_canvases.Count > 0) Walk(into);
+    }
+
+    private void Walk(List<Graphic>? collect)
+    {
+        SortCanvases();
+        var screen = ScreenSizeOf(Host);
+        for (int i = 0; i < _sorted.Count; i++)
+        {
+            var canvas = _sorted[i];
+            if (!canvas.IsActiveAndEnabled || !canvas.IsSortingRoot) continue;
+            if (!Place(canvas, screen, out var m, out var r, out float alpha, out _)) continue;
+            DrawNode(canvas.Transform, m, r, alpha, screen.Y, collect, true);
+        }
+    }
+
+    private void DrawNode(Transform t, in Matrix3x2 m, in UiRect r, float alpha, float screenHeight, List<Graphic>? collect, bool slotRoot = false)
+    {
+        if (!slotRoot && OwnSlot(t)) return;
         var comps = t.GameObject.components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is CanvasGroup g && g.Enabled && g.Created)
@@ -233,6 +283,7 @@ public sealed class UiSystem : EngineSystem
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Graphic gr && gr.Enabled && gr.Created && !gr.Destroyed)
             {
+                if (collect != null) { collect.Add(gr); continue; }
                 try { gr.Draw(ctx); }
                 catch (Exception ex) { Host.ReportHookException(gr, "draw", ex); gr.Enabled = false; }
             }
@@ -242,7 +293,7 @@ public sealed class UiSystem : EngineSystem
             var k = kids[i];
             if (!k.GameObject.ActiveSelf) continue;
             UiLayout.Child(m, r, k.GameObject.GetComponent<RectTransform>(), k, out var cm, out var cr);
-            DrawNode(k, cm, cr, alpha, screenHeight);
+            DrawNode(k, cm, cr, alpha, screenHeight, collect);
         }
     }
 

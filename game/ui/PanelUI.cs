@@ -19,6 +19,8 @@ public class PanelUI : Component
     internal SharedVariable<bool>? _UIOpen;
     internal PanelUIEvent? _onOpenPanelUI;
     internal PanelUIEvent? _onClosePanelUI;
+    /// <summary>Optional: a full-screen graphic behind the body, shown while the panel is open, so that nothing under the panel takes a press.</summary>
+    internal GameObject? _blocker;
 
     [RuntimeOnly] private Action<UIPanelID>? _onOpenRequest;
     [RuntimeOnly] private Action? _clearOpenFlag;
@@ -27,6 +29,7 @@ public class PanelUI : Component
 
     protected override void OnStart()
     {
+        _blocker?.SetActive(false);
         InitPanel();
         if (_onOpenPanelUI != null)
         {
@@ -48,11 +51,14 @@ public class PanelUI : Component
     public virtual void Open()
     {
         if (_UIOpen != null) _UIOpen.Value = true;
+        _blocker?.SetActive(true);
         OpenAnimation();
     }
 
     public virtual void Close()
     {
+        // The HUD takes presses again as soon as the panel starts to go.
+        _blocker?.SetActive(false);
         CloseAnimation();
         _onClosePanelUI?.Raise(_panelID);
     }
