@@ -19,6 +19,7 @@ public abstract class Component
     internal bool Destroyed;
     internal int[] hookSlots = { -1, -1, -1 };   // slots in the fixed, frame and late lists
     internal readonly List<Routine> routines = new();
+    private ChannelBindings? _whileEnabled, _untilDestroyed;
 
     public GameObject GameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
     public Transform Transform => GameObject.Transform;
@@ -94,6 +95,29 @@ public abstract class Component
     }
     internal void InvokePause(bool paused) => OnApplicationPause(paused);
     internal void InvokeQuit() => OnQuit();
+
+    // ---- listening ----
+    /// <summary>
+    /// Registers <paramref name="handler"/> on <paramref name="channel"/> until this component is
+    /// next disabled or destroyed (call it from <see cref="OnEnable"/>). A null channel is ignored.
+    /// </summary>
+    protected void Listen(IListenable? channel, Action handler) => (_whileEnabled ??= new()).Listen(channel, handler);
+    protected void Listen<T>(IListenable<T>? channel, Action<T> handler) => (_whileEnabled ??= new()).Listen(channel, handler);
+
+    /// <summary>
+    /// Registers <paramref name="handler"/> on <paramref name="channel"/> until this component is
+    /// destroyed, heard while disabled too (a hidden panel that shows itself on a request).
+    /// </summary>
+    protected void ListenUntilDestroyed(IListenable? channel, Action handler) => (_untilDestroyed ??= new()).Listen(channel, handler);
+    protected void ListenUntilDestroyed<T>(IListenable<T>? channel, Action<T> handler) => (_untilDestroyed ??= new()).Listen(channel, handler);
+
+    internal void ReleaseEnabledListeners() => _whileEnabled?.ReleaseAll();
+
+    internal void ReleaseAllListeners()
+    {
+        _whileEnabled?.ReleaseAll();
+        _untilDestroyed?.ReleaseAll();
+    }
 
     // ---- named delayed calls ----
     /// <summary>Runs the named parameterless method after <paramref name="delay"/> scaled seconds (0 or less: next frame).</summary>

@@ -84,6 +84,7 @@ internal sealed class Lifecycle
         c.EnabledCalled = false;
         RemoveFromLists(c);
         _host.RunHook(c, HookKind.Disable);
+        c.ReleaseEnabledListeners();
     }
 
     /// <summary>Contact hooks cost the physics step nothing until some created component listens for them.</summary>
@@ -171,7 +172,7 @@ internal sealed class Lifecycle
             foreach (var c in _destroyComponentsBatch) if (!c.Destroyed) all.Add(c);
             foreach (var c in all) DisableComponent(c, stopRoutines: true);
             foreach (var c in all)
-                if (c.Created && !c.Destroyed) { c.Destroyed = true; CountContactListener(c, -1); _host.RunHook(c, HookKind.Destroy); }
+                if (c.Created && !c.Destroyed) { c.Destroyed = true; CountContactListener(c, -1); _host.RunHook(c, HookKind.Destroy); c.ReleaseAllListeners(); }
             foreach (var c in all)
             {
                 c.Destroyed = true;
@@ -190,7 +191,7 @@ internal sealed class Lifecycle
         foreach (var go in roots) CollectAll(go, all);
         foreach (var c in all) DisableComponent(c, stopRoutines: true);
         foreach (var c in all)
-            if (c.Created && !c.Destroyed) { c.Destroyed = true; CountContactListener(c, -1); _host.RunHook(c, HookKind.Destroy); }
+            if (c.Created && !c.Destroyed) { c.Destroyed = true; CountContactListener(c, -1); _host.RunHook(c, HookKind.Destroy); c.ReleaseAllListeners(); }
         foreach (var c in all) { c.Destroyed = true; _host.Scheduler.Cancel(c, null); }
         foreach (var go in roots.ToArray()) MarkGone(go);
         roots.Clear();

@@ -1,3 +1,5 @@
+using Tessel.Core;
+
 namespace Tessel.Data;
 
 /// <summary>
@@ -5,7 +7,7 @@ namespace Tessel.Data;
 /// then those with the payload, each group in registration order. Changes to the listeners made
 /// during a raise apply from the next raise. No replay: a new callback hears only later raises.
 /// </summary>
-public abstract class EventChannelBase : DataAsset
+public abstract class EventChannelBase : DataAsset, IListenable
 {
     // Copy-on-write arrays: a raise walks the array it started with, so listeners may come and go
     // during it, and raising allocates nothing.

@@ -1,7 +1,9 @@
+using Tessel.Core;
+
 namespace Tessel.Data;
 
 /// <summary>An event with a payload of type T; it also accepts callbacks without parameters.</summary>
-public class EventChannel<T> : EventChannelBase
+public class EventChannel<T> : EventChannelBase, IListenable<T>
 {
     private Action<T>[] _typed = Array.Empty<Action<T>>();
 

@@ -33,7 +33,6 @@ public class VX_DropManager : Component
 
     [RuntimeOnly] private VX_DynamicPool<VX_Drop>? pool;
     [RuntimeOnly] private readonly List<VX_Drop> frameDrops = new();
-    [RuntimeOnly] private Action<VX_DropData>? spawnNew;
     [RuntimeOnly] private Func<VX_Drop>? create;
     [RuntimeOnly] private Action<VX_Drop>? destroy, show, hide;
 
@@ -48,12 +47,11 @@ public class VX_DropManager : Component
         show ??= static d => d.GameObject.SetActive(true);
         hide ??= static d => d.GameObject.SetActive(false);
         pool = new VX_DynamicPool<VX_Drop>(Math.Max(0, maxObjects.Value), 0, create, destroy, show, hide);
-        if (requestSpawn != null) requestSpawn.Register(spawnNew ??= SpawnNew);
+        Listen<VX_DropData>(requestSpawn, SpawnNew);
     }
 
     protected override void OnDisable()
     {
-        if (requestSpawn != null && spawnNew != null) requestSpawn.Unregister(spawnNew);
         StopAllRoutines();
         var p = pool;
         pool = null;

@@ -41,9 +41,6 @@ public class VX_WalletPanel : Component
 
     [RuntimeOnly] private VX_DynamicPool<VX_Drop>? pool;
     [RuntimeOnly] public float displayedAmount;
-    [RuntimeOnly] private Action<VX_DropData>? onSpawn;
-    [RuntimeOnly] private Action<float>? onChange;
-    [RuntimeOnly] private Action? onRefused, onSpent;
     [RuntimeOnly] private Func<VX_Drop>? create;
     [RuntimeOnly] private Action<VX_Drop>? destroy, show, hide;
     [RuntimeOnly] private string? format;
@@ -63,10 +60,10 @@ public class VX_WalletPanel : Component
         if (currency != null) SetCurrentMoney(currency.Value);
         else Host.Log.Warning($"VX_WalletPanel on '{Name}': no currency assigned.");
         if (dropUITemplate == null) Host.Log.Warning($"VX_WalletPanel on '{Name}': no drop template; drops are credited without a flight.");
-        spawnListener?.Register(onSpawn ??= StartMoneyTravelSequence);
-        currencyChangeListener?.Register(onChange ??= SetCurrentMoney);
-        insufficientCurrencyListener?.Register(onRefused ??= PlayInsufficientCurrencyAnimation);
-        currencySpentListener?.Register(onSpent ??= PlaySpendCurrencyAnimation);
+        Listen<VX_DropData>(spawnListener, StartMoneyTravelSequence);
+        Listen<float>(currencyChangeListener, SetCurrentMoney);
+        Listen(insufficientCurrencyListener, PlayInsufficientCurrencyAnimation);
+        Listen(currencySpentListener, PlaySpendCurrencyAnimation);
     }
 
     protected override void OnDisable()
@@ -76,10 +73,6 @@ public class VX_WalletPanel : Component
         var p = pool;
         pool = null;
         p?.Clear();
-        if (onSpawn != null) spawnListener?.Unregister(onSpawn);
-        if (onChange != null) currencyChangeListener?.Unregister(onChange);
-        if (onRefused != null) insufficientCurrencyListener?.Unregister(onRefused);
-        if (onSpent != null) currencySpentListener?.Unregister(onSpent);
     }
 
     private VX_Drop CreateCopy()

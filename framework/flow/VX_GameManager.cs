@@ -32,10 +32,6 @@ public class VX_GameManager : Component
     public EventChannel? onLevelRestartEvent;
     public EventChannel? onLoadNextLevelEvent;
 
-    // Bound once so registering and unregistering allocate nothing and match.
-    [RuntimeOnly] private Action? _startGame, _startGameplay, _levelWin, _levelLose, _restart, _next, _idle;
-    [RuntimeOnly] private Action<bool>? _pause;
-
     public bool IsLoading => GameState == VX_GameState.Loading;
     public VX_GameState GameState => gameState != null ? gameState.Value : VX_GameState.Loading;
 
@@ -53,29 +49,14 @@ public class VX_GameManager : Component
             gameState = DataAsset.Create<VX_GameStateVariable>("GameState (private)");
         }
         SetState(VX_GameState.Loading);
-        _startGame ??= StartGame; _startGameplay ??= StartGameplay; _levelWin ??= LevelWin; _levelLose ??= LevelLose;
-        _restart ??= RestartLevel; _next ??= NextLevel; _pause ??= Pause; _idle ??= Idle;
-        requestGameStartEvent?.Register(_startGame);
-        requestGameplayStartEvent?.Register(_startGameplay);
-        requestLevelWinEvent?.Register(_levelWin);
-        requestLevelLoseEvent?.Register(_levelLose);
-        requestRestartLevelEvent?.Register(_restart);
-        requestNextLevelEvent?.Register(_next);
-        requestPauseEvent?.Register(_pause);
-        onLevelChangeEndEvent?.Register(_idle);
-    }
-
-    protected override void OnDisable()
-    {
-        if (_startGame == null) return;
-        requestGameStartEvent?.Unregister(_startGame);
-        requestGameplayStartEvent?.Unregister(_startGameplay!);
-        requestLevelWinEvent?.Unregister(_levelWin!);
-        requestLevelLoseEvent?.Unregister(_levelLose!);
-        requestRestartLevelEvent?.Unregister(_restart!);
-        requestNextLevelEvent?.Unregister(_next!);
-        requestPauseEvent?.Unregister(_pause!);
-        onLevelChangeEndEvent?.Unregister(_idle!);
+        Listen(requestGameStartEvent, StartGame);
+        Listen(requestGameplayStartEvent, StartGameplay);
+        Listen(requestLevelWinEvent, LevelWin);
+        Listen(requestLevelLoseEvent, LevelLose);
+        Listen(requestRestartLevelEvent, RestartLevel);
+        Listen(requestNextLevelEvent, NextLevel);
+        Listen<bool>(requestPauseEvent, Pause);
+        Listen(onLevelChangeEndEvent, Idle);
     }
 
     protected override void OnStart()

@@ -19,7 +19,6 @@ public class VX_ScreenFader : Component
 
     [RuntimeOnly] private float _alpha, _from, _to, _duration, _elapsed;
     [RuntimeOnly] private bool _fading;
-    [RuntimeOnly] private Action<float>? _fadeOut, _fadeIn;
 
     /// <summary>The panel's opacity, 0 (clear) to 1 (black).</summary>
     public float Alpha => _alpha;
@@ -34,16 +33,8 @@ public class VX_ScreenFader : Component
 
     protected override void OnEnable()
     {
-        _fadeOut ??= FadeOut;
-        _fadeIn ??= FadeIn;
-        requestFadeOutEvent?.Register(_fadeOut);
-        requestFadeInEvent?.Register(_fadeIn);
-    }
-
-    protected override void OnDisable()
-    {
-        if (_fadeOut != null) requestFadeOutEvent?.Unregister(_fadeOut);
-        if (_fadeIn != null) requestFadeInEvent?.Unregister(_fadeIn);
+        Listen<float>(requestFadeOutEvent, FadeOut);
+        Listen<float>(requestFadeInEvent, FadeIn);
     }
 
     public void FadeOut(float seconds) => FadeTo(1f, seconds);

@@ -18,8 +18,6 @@ public class VX_AudioManager : Component
     public VX_Audio_SoundSetEvent? playSoundRequest;
 
     [RuntimeOnly] public List<VX_SoundSet> playedThisFrame = new();
-    [RuntimeOnly] private Action? _save;
-    [RuntimeOnly] private Action<VX_SoundSet>? _play;
     [RuntimeOnly] private List<VX_SoundSet>? _warnedEmpty;
 
     public bool AudioOn => audioStatus != null && audioStatus.Value;
@@ -34,17 +32,8 @@ public class VX_AudioManager : Component
         playedThisFrame = new List<VX_SoundSet>();
         if (audioStatus != null) audioStatus.Value = Prefs.GetInt(audioKey, 1) == 1;
         else Host.Log.Warning($"<color=#4cff99>Audio: no sound switch assigned on '{Name}'; nothing plays.</color>");
-        _save ??= Save;
-        _play ??= PlaySound;
-        onAudioStatusChange?.Register(_save);
-        playSoundRequest?.Register(_play);
-    }
-
-    protected override void OnDisable()
-    {
-        if (_save == null) return;
-        onAudioStatusChange?.Unregister(_save);
-        playSoundRequest?.Unregister(_play!);
+        Listen(onAudioStatusChange, Save);
+        Listen<VX_SoundSet>(playSoundRequest, PlaySound);
     }
 
     public void Save()

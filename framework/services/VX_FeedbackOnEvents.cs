@@ -15,29 +15,12 @@ public class VX_FeedbackOnEvents : Component
     public VX_HapticType haptic = VX_HapticType.None;
     public VX_HapticTypeEvent? vibrationRequest;
 
-    [RuntimeOnly] private EventChannelBase?[] _registered = Array.Empty<EventChannelBase?>();
     [RuntimeOnly] private Action? _raise;
 
     protected override void OnEnable()
     {
         _raise ??= Request;
-        var list = channels ?? Array.Empty<EventChannelBase?>();
-        if (_registered.Length != list.Length) _registered = new EventChannelBase?[list.Length];
-        for (int i = 0; i < list.Length; i++)
-        {
-            _registered[i] = list[i];
-            list[i]?.Register(_raise);
-        }
-    }
-
-    protected override void OnDisable()
-    {
-        if (_raise == null) return;
-        for (int i = 0; i < _registered.Length; i++)
-        {
-            _registered[i]?.Unregister(_raise);
-            _registered[i] = null;
-        }
+        foreach (var channel in channels ?? Array.Empty<EventChannelBase?>()) Listen(channel, _raise);
     }
 
     public void Request()

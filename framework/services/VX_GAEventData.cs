@@ -11,23 +11,15 @@ public class VX_GAEventData
 {
     public VX_AnalyticsField[] customFields = Array.Empty<VX_AnalyticsField>();
     public EventChannelBase? trigger;
-    [RuntimeOnly] private Action? _send;
+    [RuntimeOnly] private ChannelBindings? _listening;
 
     public virtual void SendEvent() { }
 
     public virtual string ContentLog() => "";
 
-    public void Register()
-    {
-        if (trigger == null) return;
-        _send ??= SendEvent;
-        trigger.Register(_send);
-    }
+    public void Register() => (_listening ??= new()).Listen(trigger, SendEvent);
 
-    public void Unregister()
-    {
-        if (_send != null) trigger?.Unregister(_send);
-    }
+    public void Unregister() => _listening?.ReleaseAll();
 
     public void RegisterTimers(Dictionary<string, Timer> timers)
     {

@@ -14,20 +14,12 @@ public class VX_NotificationManager : Component
     public SharedConstant<string>? ChannelNews;
     public VX_NotificationDataEvent? notificationRequest;
 
-    [RuntimeOnly] private Action<VX_NotificationData>? _send;
-
     /// <summary>The device's notification service (the host's desktop layer unless replaced there).</summary>
     public ILocalNotifications manager => Host.Device.Notifications;
 
     protected override void OnEnable()
     {
-        _send ??= Send;
-        notificationRequest?.Register(_send);
-    }
-
-    protected override void OnDisable()
-    {
-        if (_send != null) notificationRequest?.Unregister(_send);
+        Listen<VX_NotificationData>(notificationRequest, Send);
     }
 
     protected override void OnStart()

@@ -10,19 +10,12 @@ public class VX_RVBridge : Component
 {
     public VX_RVManager? manager;
 
-    [RuntimeOnly] private Action<string>? _request;
     [RuntimeOnly] private Action<string>? _rewarded;
     [RuntimeOnly] private Action? _failed;
 
     protected override void OnEnable()
     {
-        _request ??= Serve;
-        manager?.rvRequest?.Register(_request);
-    }
-
-    protected override void OnDisable()
-    {
-        if (_request != null) manager?.rvRequest?.Unregister(_request);
+        Listen<string>(manager?.rvRequest, Serve);
     }
 
     private void Serve(string placement)

@@ -23,8 +23,6 @@ public class VX_VibrationManager : Component
     public bool debugHaptics;
 
     [RuntimeOnly] private IVX_Haptics? _haptics;
-    [RuntimeOnly] private Action? _save;
-    [RuntimeOnly] private Action<VX_HapticType>? _vibrate;
 
     public IVX_Haptics Haptics
     {
@@ -38,17 +36,8 @@ public class VX_VibrationManager : Component
     {
         if (vibrationStatus != null) vibrationStatus.Value = Prefs.GetInt(vibrationKey, 1) == 1;
         else Host.Log.Warning($"<color=#ffb8e0>Vibration: no vibration switch assigned on '{Name}'; nothing vibrates.</color>");
-        _save ??= Save;
-        _vibrate ??= Custom;
-        onVibrationStatusChange?.Register(_save);
-        vibrationRequest?.Register(_vibrate);
-    }
-
-    protected override void OnDisable()
-    {
-        if (_save == null) return;
-        onVibrationStatusChange?.Unregister(_save);
-        vibrationRequest?.Unregister(_vibrate!);
+        Listen(onVibrationStatusChange, Save);
+        Listen<VX_HapticType>(vibrationRequest, Custom);
     }
 
     protected override void OnStart() => Haptics.Enable();

@@ -15,24 +15,15 @@ public class VX_BoolBinding : Component
     public CallbackList onTrue = new();
     public CallbackList onFalse = new();
 
-    [RuntimeOnly] private SharedVariable<bool>? _watched;
-    [RuntimeOnly] private Action<bool>? _apply;
 
     private SharedVariable<bool>? Source => instance != null ? instance.Variable : variable;
 
     protected override void OnEnable()
     {
-        _apply ??= Apply;
-        _watched = Source;
-        if (_watched == null) return;
-        _watched.Changed?.Register(_apply);
-        Apply(_watched.Value);
-    }
-
-    protected override void OnDisable()
-    {
-        if (_watched != null && _apply != null) _watched.Changed?.Unregister(_apply);
-        _watched = null;
+        var source = Source;
+        if (source == null) return;
+        Listen<bool>(source.Changed, Apply);
+        Apply(source.Value);
     }
 
     private void Apply(bool value)

@@ -16,25 +16,14 @@ public class VX_EndLevelMenu : Component
     public EventChannel<bool>? winScreenOpenCloseRequest;
     public EventChannel<bool>? loseScreenOpenCloseRequest;
 
-    [RuntimeOnly] private Action? _win, _lose, _hide;
-
     public float ShowWinPanelDelay => settings != null ? settings.showWinPanelDelay.Value : showWinPanelDelay.Value;
     public float ShowLosePanelDelay => settings != null ? settings.showLosePanelDelay.Value : showLosePanelDelay.Value;
 
     protected override void OnEnable()
     {
-        _win ??= ShowWinPanel; _lose ??= ShowLosePanel; _hide ??= HidePanels;
-        onLevelWinEvent?.Register(_win);
-        onLevelLoseEvent?.Register(_lose);
-        onLevelEnd?.Register(_hide);
-    }
-
-    protected override void OnDisable()
-    {
-        if (_win == null) return;
-        onLevelWinEvent?.Unregister(_win);
-        onLevelLoseEvent?.Unregister(_lose!);
-        onLevelEnd?.Unregister(_hide!);
+        Listen(onLevelWinEvent, ShowWinPanel);
+        Listen(onLevelLoseEvent, ShowLosePanel);
+        Listen(onLevelEnd, HidePanels);
     }
 
     public void ShowWinPanel() => Schedule(nameof(OpenWinPanel), ShowWinPanelDelay);

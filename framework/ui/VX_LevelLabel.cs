@@ -16,25 +16,15 @@ public class VX_LevelLabel : Component
     public EventChannel? onLevelLoadedEvent;
     public EventChannel? onGameplayEndEvent;
 
-    [RuntimeOnly] private Action? _show, _hide;
-
     public string LabelText => settings != null ? settings.levelLabelText : labelText;
     public string TutorialLabelText => settings != null ? settings.tutorialLevelLabelText : tutorialLabelText;
     public bool HideOnLevelEnd => settings != null ? settings.hideLevelLabelOnEndScreen : hideOnLevelEnd.Value;
 
     protected override void OnEnable()
     {
-        _show ??= ShowLabel; _hide ??= HideLabel;
-        if (onLevelLoadedEvent != null) onLevelLoadedEvent.Register(_show);
-        else Host.Log.Warning($"VX_LevelLabel on '{Name}': no level-loaded channel assigned; the label never shows.");
-        onGameplayEndEvent?.Register(_hide);
-    }
-
-    protected override void OnDisable()
-    {
-        if (_show == null) return;
-        onLevelLoadedEvent?.Unregister(_show);
-        onGameplayEndEvent?.Unregister(_hide!);
+        if (onLevelLoadedEvent == null) Host.Log.Warning($"VX_LevelLabel on '{Name}': no level-loaded channel assigned; the label never shows.");
+        Listen(onLevelLoadedEvent, ShowLabel);
+        Listen(onGameplayEndEvent, HideLabel);
     }
 
     public void ShowLabel()

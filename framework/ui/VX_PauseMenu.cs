@@ -23,8 +23,6 @@ public class VX_PauseMenu : VX_UI_Panel
     /// <summary>The keyboard's pause key; <see cref="Key.None"/> turns it off.</summary>
     public Key toggleKey = Key.Escape;
 
-    [RuntimeOnly] private Action? _show, _hide, _gameOver;
-    [RuntimeOnly] private Action<bool>? _showHide;
     [RuntimeOnly] private bool _buttonShown, _open;
 
     public bool PauseGameWithMenuOpen => settings != null ? settings.pauseGameWithMenuOpen : pauseGameWithMenuOpen.Value;
@@ -39,21 +37,10 @@ public class VX_PauseMenu : VX_UI_Panel
     protected override void OnEnable()
     {
         base.OnEnable();
-        _show ??= ShowButton; _hide ??= HideButton; _gameOver ??= OnGameOver; _showHide ??= OnShowHide;
-        onLevelStartEvent?.Register(_show);
-        onLevelEndEvent?.Register(_hide);
-        onGameplayEndEvent?.Register(_gameOver);
-        showHidePauseButtonRequest?.Register(_showHide);
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        if (_show == null) return;
-        onLevelStartEvent?.Unregister(_show);
-        onLevelEndEvent?.Unregister(_hide!);
-        onGameplayEndEvent?.Unregister(_gameOver!);
-        showHidePauseButtonRequest?.Unregister(_showHide!);
+        Listen(onLevelStartEvent, ShowButton);
+        Listen(onLevelEndEvent, HideButton);
+        Listen(onGameplayEndEvent, OnGameOver);
+        Listen<bool>(showHidePauseButtonRequest, OnShowHide);
     }
 
     protected override void OnUpdate()

@@ -22,7 +22,6 @@ public class VX_TutorialPanel : Component
     /// <summary>The animation clock, in scaled seconds times the speed multiplier.</summary>
     public float time;
 
-    [RuntimeOnly] private Action<bool>? _showHide;
 
     public VX_TutorialType? TutorialType => settings != null ? settings.tutorialType : tutorialType;
     public float SpeedMultiplier => settings != null ? settings.tutorialSpeedMultiplier : speedMultiplier.Value;
@@ -32,17 +31,7 @@ public class VX_TutorialPanel : Component
 
     public bool IsShown => tutorialImage != null && tutorialImage.GameObject.ActiveSelf;
 
-    protected override void OnEnable()
-    {
-        if (showHideRequest == null) return;
-        _showHide ??= ShowHide;
-        showHideRequest.Register(_showHide);
-    }
-
-    protected override void OnDisable()
-    {
-        if (showHideRequest != null && _showHide != null) showHideRequest.Unregister(_showHide);
-    }
+    protected override void OnEnable() => Listen<bool>(showHideRequest, ShowHide);
 
     protected override void OnStart()
     {

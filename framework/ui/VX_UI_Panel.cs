@@ -11,8 +11,6 @@ public class VX_UI_Panel : Component
     public VX_Sequence? closeSequence;
     public EventChannel<bool>? openCloseRequest;
 
-    [RuntimeOnly] private Action<bool>? _onRequest;
-    [RuntimeOnly] private EventChannel<bool>? _registered;
 
     public void Open()
     {
@@ -31,19 +29,7 @@ public class VX_UI_Panel : Component
     protected virtual void OnOpen() { }
     protected virtual void OnClose() { }
 
-    protected override void OnEnable()
-    {
-        if (openCloseRequest == null) return;
-        _onRequest ??= OnRequest;
-        _registered = openCloseRequest;
-        _registered.Register(_onRequest);
-    }
-
-    protected override void OnDisable()
-    {
-        if (_registered != null && _onRequest != null) _registered.Unregister(_onRequest);
-        _registered = null;
-    }
+    protected override void OnEnable() => Listen<bool>(openCloseRequest, OnRequest);
 
     private void OnRequest(bool open)
     {

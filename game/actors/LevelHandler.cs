@@ -47,9 +47,6 @@ public class LevelHandler : Component
     [RuntimeOnly] internal bool _currentProgressionReached;
     [RuntimeOnly] internal NavMeshObstacle[] _navMeshObstacles = Array.Empty<NavMeshObstacle>();
 
-    [RuntimeOnly] private Action<int>? _collectLeftCoins;
-    [RuntimeOnly] private Action? _npcRemoved;
-    [RuntimeOnly] private bool _listeningCollect, _listeningRemoved;
     [RuntimeOnly] private readonly List<CurrencyObject> _coinsFound = new();
 
     public float ProgressionGoal => _progressionGoal;
@@ -72,12 +69,7 @@ public class LevelHandler : Component
 
     protected override void OnStart()
     {
-        if (_onCollectLeftCoins != null)
-        {
-            _collectLeftCoins ??= OnCollectLeftCoins;
-            _onCollectLeftCoins.Register(_collectLeftCoins);
-            _listeningCollect = true;
-        }
+        ListenUntilDestroyed<int>(_onCollectLeftCoins, OnCollectLeftCoins);
         _activeNpcs?.Clear();
         StartRoutine(EnableObstacles(true, _enableAIWaitTime.Value + ObstaclesOnExtraDelay));
         StartRoutine(StartLevel());
@@ -87,12 +79,7 @@ public class LevelHandler : Component
     {
         yield return new WaitSeconds(SpawnDelay);
         Log.Info("LevelHandler - Start");
-        if (_onNPCRemoved != null)
-        {
-            _npcRemoved ??= OnNPCRemoved;
-            _onNPCRemoved.Register(_npcRemoved);
-            _listeningRemoved = true;
-        }
+        ListenUntilDestroyed(_onNPCRemoved, OnNPCRemoved);
         Spawned = true;
         _onNPCSpawn?.Raise(_spawnDataList);
         foreach (var entry in _spawnDataList)
@@ -100,13 +87,6 @@ public class LevelHandler : Component
         if (_startingNpcsCount <= 0f)
             Log.Warning($"LevelHandler on '{Name}': the spawn list holds no humans; the progression goal cannot be reached.");
         CalculateProgression();
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_listeningCollect) _onCollectLeftCoins!.Unregister(_collectLeftCoins!);
-        if (_listeningRemoved) _onNPCRemoved!.Unregister(_npcRemoved!);
-        _listeningCollect = _listeningRemoved = false;
     }
 
     protected override void OnUpdate()

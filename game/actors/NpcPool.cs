@@ -23,8 +23,6 @@ public class NpcPool : Component
     // The pooler of each entry of _poolsData, at the same index.
     [RuntimeOnly] private readonly List<ObjectPooler> _batchPoolers = new();
     [RuntimeOnly] private bool _wasReset;
-    [RuntimeOnly] private Action<NPC>? _onDead;
-    [RuntimeOnly] private Action? _onReset;
 
     public NPCType NpcType => _npcPoolType;
     public Transform SpawnContainer => Transform;
@@ -48,21 +46,9 @@ public class NpcPool : Component
 
     protected override void OnStart()
     {
-        _onDead ??= OnNpcDead;
-        _onReset ??= ResetPool;
-        _onNPCDead?.Register(_onDead);
-        _onLevelRestart?.Register(_onReset);
-        _onLevelWin?.Register(_onReset);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_onDead != null) _onNPCDead?.Unregister(_onDead);
-        if (_onReset != null)
-        {
-            _onLevelRestart?.Unregister(_onReset);
-            _onLevelWin?.Unregister(_onReset);
-        }
+        ListenUntilDestroyed<NPC>(_onNPCDead, OnNpcDead);
+        ListenUntilDestroyed(_onLevelRestart, ResetPool);
+        ListenUntilDestroyed(_onLevelWin, ResetPool);
     }
 
     /// <summary>Places <paramref name="spawnCount"/> humans at random in the area (relative to this node) and records the batch.</summary>

@@ -24,7 +24,6 @@ public class PoolHandler : Component
     [RuntimeOnly] private bool _started;
     // Set by the first spawn request: before it nothing of this level's crowd is in play.
     [RuntimeOnly] private bool _spawnHandled;
-    [RuntimeOnly] private Action<SpawnData[]>? _onSpawn;
 
     public IReadOnlyList<NpcPool> Pools => _pools;
     /// <summary>The preference-store key, complete from the first frame on.</summary>
@@ -45,8 +44,7 @@ public class PoolHandler : Component
         GameObject.GetComponentsInChildren(found);
         _pools = found.ToArray();
         _poolSaveDataKey = _poolSaveDataKey + "_" + (_currentLevel?.Value ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        _onSpawn ??= OnSpawnRequest;
-        _onNPCSpawn?.Register(_onSpawn);
+        ListenUntilDestroyed<SpawnData[]>(_onNPCSpawn, OnSpawnRequest);
         _started = true;
     }
 
@@ -95,7 +93,6 @@ public class PoolHandler : Component
     protected override void OnDestroyed()
     {
         if (!_started) return;
-        if (_onSpawn != null) _onNPCSpawn?.Unregister(_onSpawn);
         if (!Host.IsQuitting) Save();   // a quit has stored it already
     }
 

@@ -62,17 +62,10 @@ public class WeaponHandler : Upgradable
     [RuntimeOnly] private readonly WeaponMaterialFades _specialFades = new(SpecialFadeDuration);
     [RuntimeOnly] private readonly WeaponMaterialFades _resistanceFades = new(ResistanceFadeDuration);
     [RuntimeOnly] private readonly List<NPC> _carried = new(32);
-    [RuntimeOnly] private bool _changeListening, _listening;
     // Change channels other than the authored ones that the variables already raised (see BindChangeChannel).
-    [RuntimeOnly] private EventChannel<float>? _extraWidthChannel;
-    [RuntimeOnly] private EventChannel<VX_GameState>? _extraStateChannel;
     // Callbacks made once, so registering allocates nothing later.
-    [RuntimeOnly] private Action? _touchStarted, _touchFinished, _pushEnd, _humansChanged, _specialChanged, _heavyLost;
-    [RuntimeOnly] private Action<NPC>? _npcDead;
-    [RuntimeOnly] private Action<float>? _widthChanged;
-    [RuntimeOnly] private Action<VX_GameState>? _stateChanged;
-    [RuntimeOnly] private Action<PowerData>? _powerStarted, _powerEnded;
-    [RuntimeOnly] private Action<WeaponPushEventData>? _pushStart;
+    [RuntimeOnly] private Action? _heavyLost;
+    [RuntimeOnly] private ResistanceHitCollider? _heavyLostSource;
 
     public WeaponID WeaponID => _weaponID;
     public WeaponBaseStats BaseStats => _baseStats;
@@ -97,15 +90,15 @@ public class WeaponHandler : Upgradable
         // A gauge float never set reads 0, which means full: start it empty.
         var m = WeaponMaterial;
         if (m != null && !m.HasProperty(_specialMatValue)) m.SetFloat(_specialMatValue, _emptyFillValue);
-        ListenToChanges(true);
+        ListenToChanges();
     }
 
     protected override void OnStart()
     {
         base.OnStart();
-        Listen(true);
-        BindChangeChannel(_weaponWidth, _onWeaponWidthChanged, _widthChanged!, ref _extraWidthChannel);
-        BindChangeChannel(_gameState, _onGameStateChanged, _stateChanged!, ref _extraStateChannel);
+        ListenToPlay();
+        BindChangeChannel<float>(_weaponWidth, _onWeaponWidthChanged, OnWeaponWidthChanged);
+        BindChangeChannel<VX_GameState>(_gameState, _onGameStateChanged, OnGameStateChanged);
         if (_specialValue != null) _specialValue.Value = 0f;
         if (_specialAlwaysActive != null) _specialAlwaysActive.Value = false;
         UpdateResistanceMatValue(0f);
@@ -114,8 +107,7 @@ public class WeaponHandler : Upgradable
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
-        Listen(false);
-        ListenToChanges(false);
+        if (_heavyLostSource != null) _heavyLostSource.HeavyHumanLost -= _heavyLost;
     }
 
     protected override void OnUpdate()
@@ -125,80 +117,39 @@ public class WeaponHandler : Upgradable
         _resistanceFades.Update(m, _resistanceMatValue, _resistanceFillLoop);
     }
 
-    private void ListenToChanges(bool on)
+    private void ListenToChanges()
     {
-        if (on == _changeListening) return;
-        _changeListening = on;
-        _humansChanged ??= OnHumansToChargeSpecialChanged;
-        _widthChanged ??= OnWeaponWidthChanged;
-        _specialChanged ??= OnSpecialValueChanged;
-        if (on)
-        {
-            _onHumansToChargeSpecialChanged?.Register(_humansChanged);
-            _onWeaponWidthChanged?.Register(_widthChanged);
-            _onSpecialValueChanged?.Register(_specialChanged);
-        }
-        else
-        {
-            _onHumansToChargeSpecialChanged?.Unregister(_humansChanged);
-            _onWeaponWidthChanged?.Unregister(_widthChanged);
-            _onSpecialValueChanged?.Unregister(_specialChanged);
-            _extraWidthChannel?.Unregister(_widthChanged);
-        }
+        ListenUntilDestroyed(_onHumansToChargeSpecialChanged, OnHumansToChargeSpecialChanged);
+        ListenUntilDestroyed<float>(_onWeaponWidthChanged, OnWeaponWidthChanged);
+        ListenUntilDestroyed(_onSpecialValueChanged, OnSpecialValueChanged);
     }
 
-    private void Listen(bool on)
+    private void ListenToPlay()
     {
-        if (on == _listening) return;
-        _listening = on;
-        _touchStarted ??= OnTouchStarted;
-        _touchFinished ??= OnTouchFinished;
-        _npcDead ??= OnNPCDead;
-        _stateChanged ??= OnGameStateChanged;
-        _powerStarted ??= OnStartPower;
-        _powerEnded ??= OnEndPower;
-        _pushStart ??= OnWeaponPushStart;
-        _pushEnd ??= OnWeaponPushEnd;
+        ListenUntilDestroyed(_onTouchStarted, OnTouchStarted);
+        ListenUntilDestroyed(_onTouchFinished, OnTouchFinished);
+        ListenUntilDestroyed<NPC>(_onNPCDead, OnNPCDead);
+        ListenUntilDestroyed<VX_GameState>(_onGameStateChanged, OnGameStateChanged);
+        ListenUntilDestroyed<PowerData>(_onStartPower, OnStartPower);
+        ListenUntilDestroyed<PowerData>(_onEndPower, OnEndPower);
+        ListenUntilDestroyed<WeaponPushEventData>(_onWeaponPushStart, OnWeaponPushStart);
+        ListenUntilDestroyed(_onWeaponPushEnd, OnWeaponPushEnd);
         _heavyLost ??= OnHeavyHumanLost;
-        if (on)
-        {
-            _onTouchStarted?.Register(_touchStarted);
-            _onTouchFinished?.Register(_touchFinished);
-            _onNPCDead?.Register(_npcDead);
-            _onGameStateChanged?.Register(_stateChanged);
-            _onStartPower?.Register(_powerStarted);
-            _onEndPower?.Register(_powerEnded);
-            _onWeaponPushStart?.Register(_pushStart);
-            _onWeaponPushEnd?.Register(_pushEnd);
-            if (_resistanceHitColliderScript != null) _resistanceHitColliderScript.HeavyHumanLost += _heavyLost;
-        }
-        else
-        {
-            _onTouchStarted?.Unregister(_touchStarted);
-            _onTouchFinished?.Unregister(_touchFinished);
-            _onNPCDead?.Unregister(_npcDead);
-            _onGameStateChanged?.Unregister(_stateChanged);
-            _onStartPower?.Unregister(_powerStarted);
-            _onEndPower?.Unregister(_powerEnded);
-            _onWeaponPushStart?.Unregister(_pushStart);
-            _onWeaponPushEnd?.Unregister(_pushEnd);
-            _extraStateChannel?.Unregister(_stateChanged);
-            if (_resistanceHitColliderScript != null) _resistanceHitColliderScript.HeavyHumanLost -= _heavyLost;
-        }
+        _heavyLostSource = _resistanceHitColliderScript;
+        if (_heavyLostSource != null) _heavyLostSource.HeavyHumanLost += _heavyLost;
     }
 
     /// <summary>
     /// Makes <paramref name="channel"/> the variable's change channel. A variable that already
     /// raises another channel keeps it (others listen to it); the weapon then listens there too.
     /// </summary>
-    private void BindChangeChannel<T>(SharedVariable<T>? variable, EventChannel<T>? channel, Action<T> callback, ref EventChannel<T>? extra)
+    private void BindChangeChannel<T>(SharedVariable<T>? variable, EventChannel<T>? channel, Action<T> callback)
     {
         if (variable == null || channel == null) return;
         var current = variable.Changed;
         if (current == null || current == channel) { variable.Changed = channel; return; }
         Host.Log.Warning($"{GetType().Name} on '{Name}': {variable.Name} raises {current.Name}, not {channel.Name}; listening to both.");
-        extra = current;
-        current.Register(callback);
+        ListenUntilDestroyed(current, callback);
     }
 
     // ---- material fades ----

@@ -23,7 +23,6 @@ public class CurrencyObject : Component
     internal EventChannel? _onLevelWin;
     [RuntimeOnly] internal int _value;
     [RuntimeOnly] internal bool _enabled;
-    [RuntimeOnly] private Action? _onLevelWinCallback;
     [RuntimeOnly] private Action? _onJumpComplete;
     [RuntimeOnly] private Tween _jump;
 
@@ -52,16 +51,7 @@ public class CurrencyObject : Component
 
     protected override void OnStart()
     {
-        if (_onLevelWin != null)
-        {
-            _onLevelWinCallback ??= OnLevelWin;
-            _onLevelWin.Register(_onLevelWinCallback);
-        }
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_onLevelWin != null && _onLevelWinCallback != null) _onLevelWin.Unregister(_onLevelWinCallback);
+        ListenUntilDestroyed(_onLevelWin, OnLevelWin);
     }
 
     protected override void OnUpdate() => HandlePlayerAttraction();

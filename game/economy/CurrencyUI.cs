@@ -26,8 +26,6 @@ public class CurrencyUI : Component
     internal CurrencyObjectEvent? _onCurrencyObjectPickup;
     [RuntimeOnly] internal int _currentCurrencyValue;
     [RuntimeOnly] private ObjectPooler? _iconTemplatePool;
-    [RuntimeOnly] private Action? _onValueChanged;
-    [RuntimeOnly] private Action<CurrencyObject>? _onPickup;
     [RuntimeOnly] private Action? _resetIconScale;
 
     public CurrencyData? CurrencyData => _currencyData;
@@ -42,26 +40,12 @@ public class CurrencyUI : Component
             Host.Log.Warning($"CurrencyUI on '{Name}': no currency assigned.");
             return;
         }
-        if (_currencyData.OnValueChanged != null)
-        {
-            _onValueChanged ??= OnCurrencyValueChanged;
-            _currencyData.OnValueChanged.Register(_onValueChanged);
-        }
-        if (_onCurrencyObjectPickup != null)
-        {
-            _onPickup ??= OnCurrencyObjectPickup;
-            _onCurrencyObjectPickup.Register(_onPickup);
-        }
+        ListenUntilDestroyed(_currencyData.OnValueChanged, OnCurrencyValueChanged);
+        ListenUntilDestroyed<CurrencyObject>(_onCurrencyObjectPickup, OnCurrencyObjectPickup);
         if (_currencyData.Icon != null) UpdateIcon(_currencyData.Icon);
         if (_valueText != null && _valueText.text.Length == 0)
             UpdateText(_currencyData.StartingValue.Value.ToString(CultureInfo.InvariantCulture));
         if (_iconTemplate != null) _iconTemplatePool = new ObjectPooler(_iconTemplate, PooledIcons, _iconTemplatePoolParent);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_currencyData?.OnValueChanged != null && _onValueChanged != null) _currencyData.OnValueChanged.Unregister(_onValueChanged);
-        if (_onCurrencyObjectPickup != null && _onPickup != null) _onCurrencyObjectPickup.Unregister(_onPickup);
     }
 
     public void UpdateIcon(Sprite icon)

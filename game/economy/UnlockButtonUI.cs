@@ -24,32 +24,15 @@ public class UnlockButtonUI : UIButton
     internal IntVariable? _currencyToCheck;
     internal UnlockArea? _unlockAreaReference;
 
-    [RuntimeOnly] private Action<UnlockArea>? _onPressed;
-    [RuntimeOnly] private Action? _onReleased;
 
     public UnlockArea? UnlockAreaReference => _unlockAreaReference;
 
     protected override void OnStart()
     {
         base.OnStart();
-        if (_onUnlockAreaPressed != null)
-        {
-            _onPressed ??= OnUnlockButtonPressed;
-            _onUnlockAreaPressed.Register(_onPressed);
-        }
-        if (_onUnlockAreaReleased != null)
-        {
-            _onReleased ??= OnUnlockButtonReleased;
-            _onUnlockAreaReleased.Register(_onReleased);
-        }
+        ListenUntilDestroyed<UnlockArea>(_onUnlockAreaPressed, OnUnlockButtonPressed);
+        ListenUntilDestroyed(_onUnlockAreaReleased, OnUnlockButtonReleased);
         Transform.LocalScale = Vector3.Zero;
-    }
-
-    protected override void OnDestroyed()
-    {
-        base.OnDestroyed();
-        if (_onUnlockAreaPressed != null && _onPressed != null) _onUnlockAreaPressed.Unregister(_onPressed);
-        if (_onUnlockAreaReleased != null && _onReleased != null) _onUnlockAreaReleased.Unregister(_onReleased);
     }
 
     public void ShowButton(bool show)

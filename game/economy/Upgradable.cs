@@ -10,23 +10,12 @@ public class Upgradable : Component
 {
     internal UpgradeDataContainer? _upgradeDataContainer;
     internal UpgradeEvent? _onUpgradeButton;
-    [RuntimeOnly] private Action<UpgradeData>? _onUpgradeButtonCallback;
-
     public UpgradeDataContainer? UpgradeDataContainer => _upgradeDataContainer;
 
     protected override void OnStart()
     {
         LoadUpgrades();
-        if (_onUpgradeButton != null)
-        {
-            _onUpgradeButtonCallback ??= OnUpgradeButton;
-            _onUpgradeButton.Register(_onUpgradeButtonCallback);
-        }
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_onUpgradeButton != null && _onUpgradeButtonCallback != null) _onUpgradeButton.Unregister(_onUpgradeButtonCallback);
+        ListenUntilDestroyed<UpgradeData>(_onUpgradeButton, OnUpgradeButton);
     }
 
     /// <summary>Applies the next step of whatever upgrade arrives, counts its level up and stores the levels.</summary>

@@ -12,27 +12,19 @@ public class CameraHandler : Component
     internal EventChannel<GameObject>? _onSetFollowCamera;
     public Transform? player;
 
-    [RuntimeOnly] private Action<GameObject>? _onSet;
-    [RuntimeOnly] private EventChannel<GameObject>? _listeningTo;
+    [RuntimeOnly] private bool _listening;
 
     // Registered at creation, not at the first frame: a player starting in the same frame as
     // this handler would otherwise announce itself before anyone listens.
-    protected override void OnCreate() => Listen();
+    protected override void OnCreate() => ListenForTarget();
 
-    protected override void OnStart() => Listen();
+    protected override void OnStart() => ListenForTarget();
 
-    private void Listen()
+    private void ListenForTarget()
     {
-        if (_listeningTo != null || _onSetFollowCamera == null) return;
-        _onSet ??= OnSetFollowCamera;
-        _listeningTo = _onSetFollowCamera;
-        _listeningTo.Register(_onSet);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_listeningTo != null && _onSet != null) _listeningTo.Unregister(_onSet);
-        _listeningTo = null;
+        if (_listening || _onSetFollowCamera == null) return;
+        _listening = true;
+        ListenUntilDestroyed<GameObject>(_onSetFollowCamera, OnSetFollowCamera);
     }
 
     public void OnSetFollowCamera(GameObject followObj) => player = followObj != null ? followObj.Transform : null;

@@ -16,7 +16,7 @@ public class EndLevelButtonUI : UIButton
     /// <summary>Authored animation (any component that animates while enabled); only switched on and off here.</summary>
     internal Component? _tweenAnimation;
 
-    [RuntimeOnly] private Action? _onGoal, _onClickEvent;
+    [RuntimeOnly] private Action? _onClickEvent;
 
     protected override void OnCreate()
     {
@@ -28,19 +28,9 @@ public class EndLevelButtonUI : UIButton
     {
         base.OnStart();
         Transform.LocalScale = Vector3.Zero;
-        if (_onProgressionGoalReached != null)
-        {
-            _onGoal ??= OnProgressionGoalReached;
-            _onProgressionGoalReached.Register(_onGoal);
-        }
+        ListenUntilDestroyed(_onProgressionGoalReached, OnProgressionGoalReached);
         _onClickEvent ??= OnClickEvent;
         _event.AddListener(_onClickEvent);
-    }
-
-    protected override void OnDestroyed()
-    {
-        base.OnDestroyed();
-        if (_onProgressionGoalReached != null && _onGoal != null) _onProgressionGoalReached.Unregister(_onGoal);
     }
 
     private void OnProgressionGoalReached() => ShowButton(true);

@@ -17,21 +17,10 @@ public class MessageUI : Component
     internal MessageUIData[] _messages = Array.Empty<MessageUIData>();
     internal MessageEvent? _onShowMessage;
 
-    [RuntimeOnly] private Action<UIMessageType>? _onShow;
-
     protected override void OnStart()
     {
-        if (_onShowMessage != null)
-        {
-            _onShow ??= OnShowMessage;
-            _onShowMessage.Register(_onShow);
-        }
+        ListenUntilDestroyed<UIMessageType>(_onShowMessage, OnShowMessage);
         Transform.LocalScale = Vector3.Zero;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_onShowMessage != null && _onShow != null) _onShowMessage.Unregister(_onShow);
     }
 
     public void OnShowMessage(UIMessageType type)

@@ -22,7 +22,6 @@ public class PanelUI : Component
     /// <summary>Optional: a full-screen graphic behind the body, shown while the panel is open, so that nothing under the panel takes a press.</summary>
     internal GameObject? _blocker;
 
-    [RuntimeOnly] private Action<UIPanelID>? _onOpenRequest;
     [RuntimeOnly] private Action? _clearOpenFlag;
 
     public UIPanelID PanelID => _panelID;
@@ -31,16 +30,7 @@ public class PanelUI : Component
     {
         _blocker?.SetActive(false);
         InitPanel();
-        if (_onOpenPanelUI != null)
-        {
-            _onOpenRequest ??= OnOpenPanelUI;
-            _onOpenPanelUI.Register(_onOpenRequest);
-        }
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_onOpenPanelUI != null && _onOpenRequest != null) _onOpenPanelUI.Unregister(_onOpenRequest);
+        ListenUntilDestroyed<UIPanelID>(_onOpenPanelUI, OnOpenPanelUI);
     }
 
     public virtual void OnOpenPanelUI(UIPanelID id)

@@ -21,28 +21,14 @@ public class ProgressBarUI : Component
     internal NPCEvent? _onNPCDead;
     [RuntimeOnly] internal float _fillIncreaseUnit;
 
-    [RuntimeOnly] private Action? _levelStart, _levelWin, _spawn, _dead;
-
     public float FillIncreaseUnit => _fillIncreaseUnit;
 
     protected override void OnStart()
     {
-        _levelStart ??= OnLevelStart;
-        _levelWin ??= OnLevelWin;
-        _spawn ??= OnNPCSpawn;
-        _dead ??= OnNPCDead;
-        _onLevelStart?.Register(_levelStart);
-        _onLevelWin?.Register(_levelWin);
-        _onNPCSpawn?.Register(_spawn);
-        _onNPCDead?.Register(_dead);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_levelStart != null) _onLevelStart?.Unregister(_levelStart);
-        if (_levelWin != null) _onLevelWin?.Unregister(_levelWin);
-        if (_spawn != null) _onNPCSpawn?.Unregister(_spawn);
-        if (_dead != null) _onNPCDead?.Unregister(_dead);
+        ListenUntilDestroyed(_onLevelStart, OnLevelStart);
+        ListenUntilDestroyed(_onLevelWin, OnLevelWin);
+        ListenUntilDestroyed(_onNPCSpawn, OnNPCSpawn);
+        ListenUntilDestroyed(_onNPCDead, OnNPCDead);
     }
 
     private void OnLevelStart()

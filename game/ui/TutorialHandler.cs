@@ -21,21 +21,19 @@ public class TutorialHandler : Component
     internal EventChannel? _onJoyStarted;
     internal EventChannel? _onWeaponSpecialUsed;
 
-    [RuntimeOnly] private Action? _joyStarted, _specialUsed, _triggerEntered;
+    [RuntimeOnly] private Action? _triggerEntered;
     [RuntimeOnly] private TutorialSpecialTrigger? _subscribedTrigger;
 
     protected override void OnStart()
     {
-        _joyStarted ??= OnJoyStarted;
-        _specialUsed ??= OnWeaponSpecialUsed;
         _triggerEntered ??= OnSpecialTriggerEnter;
         if (_tutorialSpecialTrigger != null)
         {
             _tutorialSpecialTrigger.OnSpecialTriggerEnter += _triggerEntered;
             _subscribedTrigger = _tutorialSpecialTrigger;
         }
-        _onJoyStarted?.Register(_joyStarted);
-        _onWeaponSpecialUsed?.Register(_specialUsed);
+        ListenUntilDestroyed(_onJoyStarted, OnJoyStarted);
+        ListenUntilDestroyed(_onWeaponSpecialUsed, OnWeaponSpecialUsed);
         _onTutorialStart?.Raise();
         if (_tutorialActive != null) _tutorialActive.Value = true;
     }
@@ -45,8 +43,6 @@ public class TutorialHandler : Component
         // Nothing may hold the humans of the next level.
         if (_tutorialActive != null) _tutorialActive.Value = false;
         if (_subscribedTrigger != null) _subscribedTrigger.OnSpecialTriggerEnter -= _triggerEntered;
-        if (_joyStarted != null) _onJoyStarted?.Unregister(_joyStarted);
-        if (_specialUsed != null) _onWeaponSpecialUsed?.Unregister(_specialUsed);
     }
 
     private void OnJoyStarted()

@@ -20,7 +20,7 @@ public class TutorialSpecialTrigger : Component
     internal EventChannel? _onWeaponSpecialUsed;
     internal bool _passed;
 
-    [RuntimeOnly] private Action? _onSpecialUsed;
+    [RuntimeOnly] private readonly ChannelBindings _listening = new();
     [RuntimeOnly] private bool _toastShown;
 
     public bool Passed => _passed;
@@ -28,17 +28,12 @@ public class TutorialSpecialTrigger : Component
 
     protected override void OnStart()
     {
-        if (_onWeaponSpecialUsed == null) return;
-        _onSpecialUsed ??= OnWeaponSpecialUsed;
-        _onWeaponSpecialUsed.Register(_onSpecialUsed);
+        _listening.Listen(_onWeaponSpecialUsed, OnWeaponSpecialUsed);
     }
 
     protected override void OnDestroyed() => StopListening();
 
-    private void StopListening()
-    {
-        if (_onWeaponSpecialUsed != null && _onSpecialUsed != null) _onWeaponSpecialUsed.Unregister(_onSpecialUsed);
-    }
+    private void StopListening() => _listening.ReleaseAll();
 
     protected override void OnTriggerEnter(Component other)
     {

@@ -18,38 +18,19 @@ public class WormIndicatorHandler : Component
     internal PanelUIEvent? _onOpenPanelUI;
     internal PanelUIEvent? _onClosePanelUI;
     [RuntimeOnly] internal ObjectPooler? _wormIndicatorsPool;
-    [RuntimeOnly] private Action<Worm>? _onSpawn;
-    [RuntimeOnly] private Action? _onLevelOver, _onPanelOpened, _onPanelClosed;
-    [RuntimeOnly] private bool _subscribed;
 
     public ObjectPooler? IndicatorPool => _wormIndicatorsPool;
 
     protected override void OnStart()
     {
         HideChilds();
-        _onSpawn ??= OnSpawnWormIndicator;
-        _onLevelOver ??= OnLevelOver;
-        _onPanelOpened ??= HideChilds;
-        _onPanelClosed ??= ShowChilds;
-        _onSpawWormIndicator?.Register(_onSpawn);
-        _onLevelWin?.Register(_onLevelOver);
-        _onLevelReset?.Register(_onLevelOver);
-        _onOpenPanelUI?.Register(_onPanelOpened);
-        _onClosePanelUI?.Register(_onPanelClosed);
-        _subscribed = true;
+        ListenUntilDestroyed<Worm>(_onSpawWormIndicator, OnSpawnWormIndicator);
+        ListenUntilDestroyed(_onLevelWin, OnLevelOver);
+        ListenUntilDestroyed(_onLevelReset, OnLevelOver);
+        ListenUntilDestroyed(_onOpenPanelUI, HideChilds);
+        ListenUntilDestroyed(_onClosePanelUI, ShowChilds);
         if (_wormIndicatorTemplate != null) _wormIndicatorsPool = new ObjectPooler(_wormIndicatorTemplate.GameObject, PoolSize, Transform);
         else Log.Warning($"WormIndicatorHandler '{Name}': no indicator template; worms get no indicator.");
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (!_subscribed) return;
-        _subscribed = false;
-        _onSpawWormIndicator?.Unregister(_onSpawn!);
-        _onLevelWin?.Unregister(_onLevelOver!);
-        _onLevelReset?.Unregister(_onLevelOver!);
-        _onOpenPanelUI?.Unregister(_onPanelOpened!);
-        _onClosePanelUI?.Unregister(_onPanelClosed!);
     }
 
     public void OnSpawnWormIndicator(Worm wormReference)
