@@ -20,6 +20,11 @@ public sealed class AppOptions
     public bool Autoplay { get; set; }
     public bool MarkFirstLevel { get; set; }
     public bool Help { get; set; }
+    // Designer tools.
+    public string? Record { get; set; }
+    public string? Replay { get; set; }
+    public bool Watch { get; set; }
+    public string? ShootLevels { get; set; }
 
     public const string Usage = """
         usage: wormfeed [flags]
@@ -36,6 +41,10 @@ public sealed class AppOptions
           --reset             clear saved progress before starting
           --autoplay          a bot plays through the joystick
           --mark-first-level  print the time from process start to the first frame of the first level, then quit
+          --record FILE       write the seed, the content version and every input read, frame by frame
+          --replay FILE       play a recording back (headless or windowed) and report where it first diverges
+          --watch             reload the current level when its content files change
+          --shoot-levels DIR  save every catalogue level as PNGs (from above and from the game camera), then quit
           --help              this text
         """;
 
@@ -87,6 +96,13 @@ public sealed class AppOptions
                     if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || w < 100 || h < 100 || w > 8192 || h > 8192)
                     { error = "--window needs WIDTHxHEIGHT, e.g. 540x960"; return null; }
                     o.Width = w; o.Height = h; break;
+                case "--watch": o.Watch = true; break;
+                case "--record": case "--replay": case "--shoot-levels":
+                    string? value = Next();
+                    if (string.IsNullOrWhiteSpace(value)) { error = a == "--shoot-levels" ? "--shoot-levels needs a folder" : $"{a} needs a file name"; return null; }
+                    if (a == "--record") o.Record = value; else if (a == "--replay") o.Replay = value; else o.ShootLevels = value;
+                    if (o.Record != null && o.Replay != null) { error = "--record and --replay cannot be used together"; return null; }
+                    break;
                 default:
                     error = $"unknown flag '{a}' (try --help)";
                     return null;

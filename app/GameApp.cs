@@ -15,6 +15,7 @@ public static class GameApp
         var host = new Host(options.Seed, options.DataDir ?? Host.DefaultDataFolder(DataFolderName));
         Directory.CreateDirectory(host.DataFolder);
         host.Log.OpenFile(Path.Combine(host.DataFolder, "log.txt"));
+        if (options.Record != null) Tools.RunRecording.StartRecording(host, options);
         Boot.Configure(host, options);
         host.Scenes.LoadNow(options.Scene);
         return host;
@@ -22,6 +23,7 @@ public static class GameApp
 
     public static int Run(AppOptions options)
     {
+        if (options.Replay != null) return Tools.RunRecording.Replay(options);
         Host host;
         try
         {

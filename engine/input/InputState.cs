@@ -75,8 +75,23 @@ public sealed class InputState : EngineSystem
 
     public void SetLeftStick(Vector2 v) => _rawStick = v;
 
+    /// <summary>When set, each frame's state comes from it instead of the raw input (replays).</summary>
+    public IInputPlayback? Playback { get; set; }
+
+    /// <summary>This frame's state as the game reads it.</summary>
+    public InputFrame Frame
+    {
+        get
+        {
+            var f = new InputFrame { Pointer = _pointer, Down = _down, Stick = LeftStick, Screen = ScreenSize };
+            for (int i = 0; i < _keys.Length; i++) if (_keys[i]) f.Keys[i] = true;
+            return f;
+        }
+    }
+
     protected internal override void OnFrameStart()
     {
+        if (Playback != null && PlayFrame()) return;
         Array.Copy(_keys, _keysPrev, _keys.Length);
         // A key pressed and let go between two frames still reads as down for one frame; a tap that
         // comes while the key still reads as down waits one frame, so that its press shows on its own.
@@ -97,6 +112,24 @@ public sealed class InputState : EngineSystem
         if (_down == _rawDown) _releasedLatch = false;
         if (!_down && !_rawDown) _releasedLatch = false;
         LeftStick = _rawStick;
+    }
+
+    private InputFrame _played;
+
+    /// <summary>Takes the frame from the playback as it stands; raw input written meanwhile is dropped.</summary>
+    private bool PlayFrame()
+    {
+        if (!Playback!.Next(ref _played)) { Playback = null; return false; }
+        Array.Copy(_keys, _keysPrev, _keys.Length);
+        for (int i = 0; i < _keys.Length; i++) { _keys[i] = _played.Keys[i]; _injectedPresses[i] = false; }
+        _downPrev = _down;
+        _pointerPrev = _pointer;
+        _pointer = _played.Pointer;
+        _down = _played.Down;
+        _pressedLatch = _releasedLatch = false;
+        LeftStick = _played.Stick;
+        ScreenSize = _played.Screen;
+        return true;
     }
 
     /// <summary>Converts a backend pixel (origin top-left, y down) to the engine's screen frame.</summary>

@@ -117,11 +117,12 @@ public sealed class GameWindow : IDisposable
     {
         // The game may change its frame rate at run time (0 or less: unthrottled).
         _fps = _host.TargetFrameRate;
-        UpdatePause();
+        if (_options.PauseOnFocusLoss) UpdatePause();
         _input.Feed(_host.Input);
         float dt = Raylib.GetFrameTime();
         if (!(dt > 0f)) dt = 1f / 60f;
-        _host.Step(MathF.Min(dt, 0.25f));
+        dt = MathF.Min(dt, 0.25f);
+        _host.Step(_options.StepTime?.Invoke(dt) ?? dt);
         if (_host.IsQuitting) return;
         if (_host.Input.WasKeyPressed(Key.F11)) ToggleFullscreen();
         PollBetween();

@@ -18,4 +18,8 @@ public sealed class WindowOptions
     public bool Audio { get; set; } = true;
     /// <summary>Multisampled edges; costs fill rate on software GL.</summary>
     public bool Antialias { get; set; }
+    /// <summary>Called before each step with the measured frame time; returns the time to step (replays step the recorded times).</summary>
+    public Func<float, float>? StepTime { get; set; }
+    /// <summary>Focus loss and minimising pause the game (off in replays, which apply the recorded pauses).</summary>
+    public bool PauseOnFocusLoss { get; set; } = true;
 }
