@@ -4,8 +4,6 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // Before anything hashes: physics pair order depends on it (same seed, same run).
-        ProcessDeterminism.PinHashSeed();
         var options = AppOptions.Parse(args, out string? error);
         if (options == null)
         {
@@ -17,6 +15,9 @@ public static class Program
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
+        // Before anything hashes (and only for a real run: tests call Main with bad flags):
+        // the physics pair order depends on it, so the same seed gives the same run.
+        ProcessDeterminism.PinHashSeed();
         return GameApp.Run(options);
     }
 }

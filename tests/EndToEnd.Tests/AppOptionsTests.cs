@@ -12,6 +12,9 @@ public class AppOptionsTests
     [InlineData("--seed -1", "--seed needs")]
     [InlineData("--level", "--level needs")]
     [InlineData("--what", "unknown flag '--what'")]
+    [InlineData("--record", "--record needs a file name")]
+    [InlineData("--shoot-levels", "--shoot-levels needs a folder")]
+    [InlineData("--record a --replay b", "cannot be used together")]
     public void Bad_flags_give_one_clear_line(string args, string expected)
     {
         var parsed = AppOptions.Parse(args == "--frames" ? new[] { "--fra" } : args.Split(' '), out var error);
@@ -26,6 +29,8 @@ public class AppOptionsTests
         var o = AppOptions.Parse("--headless --frames 5 --seed 9 --window 800x600 --scene Main --level 2 --reset".Split(' '), out var error)!;
         Assert.Null(error);
         Assert.Equal((true, 5, 9ul, 800, 600, "Main", 2, true), (o.Headless, o.Frames, o.Seed, o.Width, o.Height, o.Scene, o.Level, o.Reset));
+        var tools = AppOptions.Parse("--watch --record run.rec --shoot-levels shots".Split(' '), out error)!;
+        Assert.Equal((true, "run.rec", "shots"), (tools.Watch, tools.Record, tools.ShootLevels));
     }
 
     [Fact]

@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using Tessel.Input;
+using Wormfeed.App;
+using Wormfeed.App.Tools;
+
+namespace Wormfeed.EndToEnd.Tests;
+
+/// <summary>Recorded runs play back to the same state, second by second, and a changed input is caught.</summary>
+public class RecordReplayTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "wf-rec-" + Guid.NewGuid().ToString("N"));
+    private string Rec => Path.Combine(_dir, "run.rec");
+
+    public RecordReplayTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    /// <summary>Records <paramref name="frames"/> frames; <paramref name="drive"/> injects input before each one.</summary>
+    private void Record(int frames, bool autoplay, Action<Host, int>? drive = null)
+    {
+        var data = Path.Combine(_dir, "rec-data");
+        using var host = GameApp.CreateHost(new AppOptions { Headless = true, DataDir = data, Autoplay = autoplay, Record = Rec });
+        for (int i = 0; i < frames; i++)
+        {
+            drive?.Invoke(host, i);
+            host.Step();
+        }
+        host.Quit();
+    }
+
+    /// <summary>Replays the recording in a fresh host and data folder to its end.</summary>
+    private InputReplay Replay(InputRecording recording)
+    {
+        var data = Path.Combine(_dir, "replay-" + Guid.NewGuid().ToString("N"));
+        var options = RunRecording.OptionsOf(recording, new AppOptions { Headless = true }, data, out var problem);
+        Assert.Null(problem);
+        var host = GameApp.CreateHost(options!);
+        try
+        {
+            var replay = RunRecording.Play(host, recording);
+            while (replay.BeginFrame(out float dt)) host.Step(dt);
+            return replay;
+        }
+        finally { host.Dispose(); }
+    }
+
+    private static readonly (int start, Vector2 dir)[] Strokes = { (100, new(1, 0)), (180, new(-1, 0)), (260, new(0, -1)), (340, new(1, 0)) };
+
+    /// <summary>A finger drags the joystick right, left, down and right again, lifting between strokes.</summary>
+    private static void Drag(Host host, int frame)
+    {
+        var centre = new Vector2(270, 400);
+        foreach (var (start, dir) in Strokes)
+        {
+            int t = frame - start;
+            if (t == 0) host.PointerDown(centre);
+            else if (t > 0 && t < 60) host.PointerMove(centre + dir * Math.Min(t * 8, 120));
+            else if (t == 60) host.PointerUp();
+        }
+    }
+
+    [Fact]
+    public void An_autopilot_run_replays_twice_with_the_recorded_hash_every_second()
+    {
+        Record(420, autoplay: true);
+        var recording = InputRecording.Load(Rec);
+        Assert.Equal(420, recording.Steps.Count);
+        Assert.Equal(7, recording.Hashes.Count);
+        var first = Replay(recording);
+        var second = Replay(recording);
+        Assert.Equal(-1, first.FirstDivergence);
+        Assert.Equal(recording.Hashes.OrderBy(kv => kv.Key).Select(kv => (kv.Key, kv.Value)), first.Trace);
+        Assert.Equal(first.Trace, second.Trace);
+    }
+
+    [Fact]
+    public void A_mouse_driven_run_replays_and_a_changed_input_is_reported_where_it_parts()
+    {
+        Record(480, autoplay: false, Drag);
+        var recording = InputRecording.Load(Rec);
+        Assert.Contains(recording.Steps, s => s.Input.Down);
+        var replay = Replay(recording);
+        Assert.True(replay.FirstDivergence < 0, RunRecording.Summary(replay, recording));
+        Assert.Equal(8, replay.HashesMatched);
+
+        // The same file with the last stroke bent upwards from frame 370 on: the next hash (420) parts.
+        var text = File.ReadAllLines(Rec).Select(line =>
+        {
+            var p = line.Split(' ');
+            if (p[0] != "f" || long.Parse(p[1]) < 370 || p[5] != "1") return line;
+            p[4] = (float.Parse(p[4]) + 80f).ToString("R");
+            return string.Join(' ', p);
+        });
+        File.WriteAllLines(Rec, text);
+        var changed = Replay(InputRecording.Load(Rec));
+        Assert.Equal(420, changed.FirstDivergence);
+        Assert.Equal(6, changed.HashesMatched);
+    }
+
+    [Fact]
+    public void A_recording_made_by_one_process_replays_in_another()
+    {
+        string Run(params string[] args)
+        {
+            var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add(typeof(Boot).Assembly.Location);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            string output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            Assert.True(p.ExitCode == 0, output + err.Result);
+            return output;
+        }
+        // Three humans meet in the first seconds of level 1: their contacts are solved in the
+        // backend's pair order, which two processes shared only once the hash seed was pinned.
+        Run("--headless", "--autoplay", "--frames", "300", "--data-dir", Path.Combine(_dir, "a"), "--record", Rec);
+        string replayed = Run("--headless", "--replay", Rec);
+        Assert.Contains("replay: 300 of 300 recorded frames; all 5 state hashes match", replayed);
+    }
+}
