@@ -8,8 +8,8 @@ public enum LogLevel { Info, Warning, Error }
 public readonly record struct LogEntry(LogLevel Level, string Message, long Frame);
 
 /// <summary>
-/// The host's log. Messages keep their rich-text tags (&lt;color=#rrggbb&gt;, &lt;b&gt;) in the log file
-/// and in <see cref="Entries"/>; the terminal gets them as ANSI colours.
+/// The host's log. Messages keep their rich-text tags (&lt;color=#rrggbb&gt;, &lt;b&gt;) in
+/// <see cref="Entries"/>; the terminal gets them as ANSI colours and the log file as plain text.
 /// </summary>
 public sealed partial class LogSink : IDisposable
 {
@@ -46,7 +46,8 @@ public sealed partial class LogSink : IDisposable
             if (_entries.Count >= Capacity) _entries.RemoveRange(0, Capacity / 10);
             _entries.Add(e);
             string prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" };
-            _file?.WriteLine(prefix + message);
+            // The file is read as plain text: rich-text tags only colour the terminal.
+            _file?.WriteLine(prefix + StripTags(message));
             if (ToConsole)
             {
                 var w = level == LogLevel.Error ? Console.Error : Console.Out;

@@ -52,7 +52,6 @@ public class VX_NotificationManager : Component
         var service = manager;
         var n = service.CreateNotification();
         if (n == null) return;
-        Host.Log.Info("<color=yellow> can send notification because object is NOT NULL</color>");
         n.Title = d.Title;
         n.Body = d.body;
         string channel = d.Channel;

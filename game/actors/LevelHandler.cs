@@ -124,7 +124,7 @@ public class LevelHandler : Component
     /// <summary>Totals the coins still collectable (humans in play, coins lying) and asks for the end-of-level panel.</summary>
     public void HandleProgressionReached()
     {
-        Log.Warning("LevelHandler - Progresion Goal Reached");
+        Log.Info("<b><color=green>LevelHandler - Progression goal reached</color></b>");
         int total = 0;
         if (_activeNpcs != null)
             foreach (var go in _activeNpcs)

@@ -23,6 +23,8 @@ public class Worm : Component
     public const float SpitAreaReach = 12f;
 
     // ---- authored ----
+    /// <summary>Debug switch: a log line for every human that reaches the eat area.</summary>
+    internal bool _showLogs;
     internal MaterialColorDataContainer? _mainColorsContainer;
     internal MaterialColorDataContainer? _eatAreaColorsContainer;
     internal MaterialColorDataContainer? _holeColorsContainer;
@@ -162,7 +164,7 @@ public class Worm : Component
 
     private void OnNPCAreaEnter(NPC npc)
     {
-        Log.Info("Worm - OnNPCAreaEnter");
+        if (_showLogs) Log.Info("Worm - OnNPCAreaEnter");
         if (_ateNPCs.Contains(npc)) return;
         _ateNPCs.Add(npc);
         if (_currentState != WormState.eating) StartEatBehaviour();

@@ -147,7 +147,8 @@ public class LevelHandlerTests
         Assert.Equal(80f, level.Handler.CurrentProgression);
         Assert.True(level.Handler.ProgressionReached);
         Assert.Equal(new[] { UIPanelID.endLevelPanel }, level.Opened);
-        Assert.Equal(1, f.Host.Log.Count("Progresion Goal Reached", LogLevel.Warning));
+        Assert.Equal(1, f.Host.Log.Count("Progression goal reached", LogLevel.Info));
+        Assert.False(f.Host.Log.Contains("", LogLevel.Warning));   // reaching the goal is no fault
         Assert.Equal(4 * 2, level.LeftCoins.Value);   // four humans in play, worth 2 each
 
         level.Eat(1);
