@@ -140,6 +140,9 @@ public class LevelHandler : Component
         if (_onOpenEndLevelPanel == null || _onOpenEndLevelPanel.ListenerCount == 0)
             Log.Info($"LevelHandler - end-of-level panel requested with {total} coins left; no panel is listening");
         _onOpenEndLevelPanel?.Raise(UIPanelID.endLevelPanel);
+        // The goal notice: the HUD's end-of-level button shows, so a player who closes the panel to
+        // gather more can open it again.
+        _onProgressionGoalReached?.Raise();
     }
 
     /// <summary>Credits coins (the end-of-level panel's collect control, through authored wiring).</summary>

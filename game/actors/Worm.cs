@@ -46,6 +46,8 @@ public class Worm : Component
     internal FloatReference _spitWaitTime = new();
     internal WormIndicatorEvent? _onSpawWormIndicator;
     internal EventChannel? _onWormStartEating;
+    /// <summary>Optional: raised with the worm's position at every bite (the camera shakes when the player is near).</summary>
+    internal EventChannel<Vector3>? _onWormBite;
 
     // ---- state ----
     [RuntimeOnly] internal WormState _currentState;
@@ -192,6 +194,7 @@ public class Worm : Component
         yield return _biteWait;
 
         _onWormStartEating?.Raise();
+        _onWormBite?.Raise(Transform.Position);
         SetChewing(true);
         _validNPCs.Clear();
         _invalidNPCs.Clear();

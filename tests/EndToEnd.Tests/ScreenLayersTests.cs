@@ -2,6 +2,7 @@ using Vellix.LevelManagement;
 using Vellix.RV;
 using Wormfeed.App;
 using Wormfeed.Game.Records;
+using Wormfeed.Game.Actors;
 using Wormfeed.Game.UI;
 using Tessel.Input;
 using Tessel.UI;
@@ -101,6 +102,43 @@ public class ScreenLayersTests : IDisposable
         _host.StepSeconds(0.5f);
         UiSystem.Of(_host).CollectDrawOrder(order);
         Assert.True(First("PauseMenu") > Last("EndLevelPanel") && First("PauseMenu") > Last("FreeCoinsButton"));
+    }
+
+    [Fact]
+    public void The_goal_shows_the_finish_button_which_opens_the_closed_panel_again()
+    {
+        var button = GameObject.FindFirst<EndLevelButtonUI>()!;
+        var panel = GameObject.FindFirst<EndLevelPanelUI>()!;
+        var body = panel.Transform.FindPath("Body")!;
+        Assert.Equal(Vector3.Zero, button.Transform.LocalScale);
+        GameObject.FindFirst<LevelHandler>()!.HandleProgressionReached();
+        _host.StepSeconds(0.5f);
+        Assert.Equal(Vector3.One, body.LocalScale);
+        Assert.Equal(Vector3.One, button.Transform.LocalScale);
+
+        panel.Close();
+        _host.StepSeconds(0.5f);
+        Tap(button.GetComponent<RectTransform>()!);
+        _host.StepSeconds(0.6f);
+        Assert.Equal(Vector3.One, body.LocalScale);
+        Assert.Equal(Vector3.Zero, button.Transform.LocalScale);
+    }
+
+    [Theory]
+    [InlineData("special push", 0f, true)]
+    [InlineData("bite beside the player", 3f, true)]
+    [InlineData("bite across the level", 30f, false)]
+    public void The_camera_shakes_on_the_moments_that_punch(string moment, float biteDistance, bool shakes)
+    {
+        var noise = GameObject.FindFirst<Tessel.Rendering.CameraNoise>()!;
+        var player = _host.Content.Asset<SharedVariable<Vector3>>("economy/player/Position").Value;
+        if (moment == "special push") _host.Content.Asset<VoidEvent>("weapon/channels/SpecialUsed").Raise();
+        else _host.Content.Asset<Vector3Event>("worms/channels/WormBite").Raise(player + new Vector3(biteDistance, 0, 0));
+        float peak = 0f;
+        for (int i = 0; i < 20; i++) { _host.Step(); peak = MathF.Max(peak, noise.AmplitudeGain); }
+        Assert.Equal(shakes, peak > 0.1f);
+        _host.StepSeconds(0.5f);
+        Assert.Equal(0f, noise.AmplitudeGain);
     }
 
     private static bool Under(Transform t, string name)
