@@ -4,13 +4,6 @@ using System.Runtime.CompilerServices;
 
 namespace Tessel.Core;
 
-/// <summary>Marks a type whose instances are shared, never copied, when objects are instantiated (data assets).</summary>
-public interface ISharedAsset { }
-
-/// <summary>Excludes a field from copying at instantiation and from content (runtime state).</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class RuntimeOnlyAttribute : Attribute { }
-
 /// <summary>
 /// Deep copy of an object tree. References inside the tree point to the copy; data assets and
 /// outside objects stay shared; serialisable records, arrays and lists are copied.

@@ -3,10 +3,6 @@ using System.Text.RegularExpressions;
 
 namespace Tessel.Core;
 
-public enum LogLevel { Info, Warning, Error }
-
-public readonly record struct LogEntry(LogLevel Level, string Message, long Frame);
-
 /// <summary>
 /// The host's log. Messages keep their rich-text tags (&lt;color=#rrggbb&gt;, &lt;b&gt;) in
 /// <see cref="Entries"/>; the terminal gets them as ANSI colours and the log file as plain text.
@@ -109,12 +105,4 @@ public sealed partial class LogSink : IDisposable
     {
         lock (_lock) { _file?.Dispose(); _file = null; }
     }
-}
-
-/// <summary>The current host's log.</summary>
-public static class Log
-{
-    public static void Info(string message) => Host.Current.Log.Info(message);
-    public static void Warning(string message) => Host.Current.Log.Warning(message);
-    public static void Error(string message) => Host.Current.Log.Error(message);
 }

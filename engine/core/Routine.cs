@@ -17,27 +17,6 @@ public sealed class Routine
     public bool IsRunning => !Finished;
 }
 
-/// <summary>Waits this many seconds of scaled time (never ends at time scale 0).</summary>
-public sealed class WaitSeconds
-{
-    public float Seconds;
-    public WaitSeconds(float seconds) => Seconds = seconds;
-}
-
-/// <summary>Waits this many seconds of unscaled time.</summary>
-public sealed class WaitUnscaledSeconds
-{
-    public float Seconds;
-    public WaitUnscaledSeconds(float seconds) => Seconds = seconds;
-}
-
-/// <summary>Waits until the predicate holds (checked once per frame).</summary>
-public sealed class WaitUntil
-{
-    public readonly Func<bool> Predicate;
-    public WaitUntil(Func<bool> predicate) => Predicate = predicate;
-}
-
 /// <summary>Runs routines in the order they were started. A routine belongs to the component that started it.</summary>
 internal sealed class RoutineRunner
 {

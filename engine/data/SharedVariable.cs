@@ -1,12 +1,5 @@
 namespace Tessel.Data;
 
-/// <summary>Base of every shared variable, for code that handles them without knowing the type.</summary>
-public abstract class SharedVariableBase : DataAsset
-{
-    public abstract object? BoxedValue { get; set; }
-    public abstract void ResetToInitial();
-}
-
 /// <summary>
 /// A named variable asset. Writing a value not exactly equal to the current one stores it, then
 /// raises Changed with the new value, then ChangedWithHistory with (new, previous). Writing an

@@ -1,7 +1,5 @@
 namespace Tessel.Data;
 
-public enum ReferenceMode { Value = 0, Constant = 1, Variable = 2, Instance = 3 }
-
 /// <summary>
 /// An authored field that resolves to an inline value, a constant, a variable or a per-object
 /// instance. Unassigned sources read as the default and ignore writes; writing a constant logs a warning.
@@ -43,11 +41,3 @@ public class ValueReference<T>
 
     public static implicit operator T(ValueReference<T> r) => r.Value;
 }
-
-[Serializable] public class BoolReference : ValueReference<bool> { public BoolReference() { } public BoolReference(bool v) : base(v) { } }
-[Serializable] public class IntReference : ValueReference<int> { public IntReference() { } public IntReference(int v) : base(v) { } }
-[Serializable] public class FloatReference : ValueReference<float> { public FloatReference() { } public FloatReference(float v) : base(v) { } }
-[Serializable] public class StringReference : ValueReference<string> { public StringReference() { } public StringReference(string v) : base(v) { } }
-[Serializable] public class Vector2Reference : ValueReference<System.Numerics.Vector2> { public Vector2Reference() { } public Vector2Reference(System.Numerics.Vector2 v) : base(v) { } }
-[Serializable] public class Vector3Reference : ValueReference<System.Numerics.Vector3> { public Vector3Reference() { } public Vector3Reference(System.Numerics.Vector3 v) : base(v) { } }
-[Serializable] public class GameObjectReference : ValueReference<Tessel.Core.GameObject?> { public GameObjectReference() { } public GameObjectReference(Tessel.Core.GameObject? v) : base(v) { } }

@@ -3,8 +3,6 @@ using Tessel.Core;
 
 namespace Tessel.Physics;
 
-public enum ContactPhase : byte { Exit, Enter, Stay }
-
 /// <summary>
 /// One solid contact as the receiving side sees it. <see cref="Point"/> and <see cref="Normal"/> are
 /// zero on exit (the shapes no longer touch).

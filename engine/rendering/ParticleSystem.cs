@@ -3,8 +3,6 @@ using Tessel.Core;
 
 namespace Tessel.Rendering;
 
-public enum ParticleShape { Sphere, Hemisphere, Cone }
-
 /// <summary>
 /// Bursts and streams of small soft discs (or meshes) with colour and size over their life.
 /// Particles live in a fixed pool of <see cref="MaxParticles"/>; a full pool emits no more.

@@ -126,13 +126,6 @@ public sealed class RenderSystem : EngineSystem
     }
 }
 
-/// <summary>What the window backend does with a frame.</summary>
-internal interface IRenderBackend
-{
-    void Draw(RenderSystem system, Camera camera, RenderQueue queue);
-    void Release();
-}
-
 /// <summary>An item of one of the render system's lists, knowing its slot.</summary>
 internal interface IRegistryItem
 {

@@ -19,9 +19,3 @@ public class VX_GameStateEventReference : EventReference<VX_GameState> { }
 
 public class VX_GameStateEventReferenceListener
     : Vellix.Atoms.VX_SimpleAtomListener<VX_GameState, VX_GameStateEvent, VX_GameStateEventInstancer, VX_GameStateEventReference> { }
-
-/// <summary>A function from one game state to another, as authored data.</summary>
-public abstract class VX_GameStateGameStateFunction : DataAsset
-{
-    public abstract VX_GameState Call(VX_GameState value);
-}

@@ -1,0 +1,6 @@
+using System.Numerics;
+using Tessel.Core;
+
+namespace Tessel.Rendering;
+
+public enum ParticleShape { Sphere, Hemisphere, Cone }
