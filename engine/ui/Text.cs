@@ -15,6 +15,8 @@ public sealed class Text : Graphic
     public string text = "";
     public float fontSize = 48f;
     public bool bold = true;
+    /// <summary>The face to draw with; when set it decides over <see cref="bold"/>.</summary>
+    public TextFont? font;
     public TextAnchor alignment = TextAnchor.MiddleCenter;
     public bool wrap = true;
     public bool bestFit;
@@ -58,7 +60,7 @@ public sealed class Text : Graphic
         }
     }
 
-    private UiFont Font => UiFonts.Of(Host).Get(Host, bold);
+    private UiFont Font => UiFonts.Of(Host).Get(Host, font != null ? font.bold : bold);
 
     private void Relayout(Vector2 rectSize)
     {

@@ -21,4 +21,12 @@ public class VX_UISettings : DataAsset
     public bool showTutorialText;
     public bool showTutorialOnStart;
     public bool hideTutorialOnTouch;
+    public VX_UIPack? spritesPack;
+
+    /// <summary>Applies <see cref="spritesPack"/> through the first pack setter on an active object of the loaded scenes, if any.</summary>
+    public void ApplyPack()
+    {
+        var setter = GameObject.FindFirst<VX_UIPackSetter>();
+        if (setter != null) setter.SetPack(spritesPack);
+    }
 }
