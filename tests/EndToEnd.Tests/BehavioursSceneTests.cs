@@ -31,3 +31,30 @@ public class BehavioursSceneTests
     private static IEnumerable<GameObject> Walk(GameObject g) =>
         new[] { g }.Concat(g.Transform.Children.SelectMany(t => Walk(t.GameObject)));
 }
+
+public class MenuPackSceneTests
+{
+    [Fact]
+    public void The_win_screen_takes_each_theme_pack_as_the_theme_changes()
+    {
+        using var host = new Host(1, Path.Combine(Path.GetTempPath(), "wf-e2e-" + Guid.NewGuid().ToString("N")));
+        Boot.Configure(host, new AppOptions());
+        host.Scenes.LoadNow("MenusTest");
+        host.StepSeconds(1f);
+        var all = host.Scenes.Active!.Roots.SelectMany(Walk).ToList();
+        var cont = all.First(g => g.Name == "ContinueButton");
+        var header = all.First(g => g.Name == "Header" && g.Transform.Parent!.Parent!.GameObject.Name == "Body" && g.ActiveInHierarchy);
+        var caption = all.First(g => g.Name == "Caption" && g.ActiveInHierarchy).GetComponent<Tessel.UI.Text>()!;
+        Assert.Equal("pack_meadow_button_a_up", cont.GetComponent<Tessel.UI.Image>()!.sprite!.Name);
+        Assert.Equal("pack_meadow_button_a_down", cont.GetComponent<Tessel.UI.Button>()!.pressedSprite!.Name);
+        Assert.Equal("pack_meadow_banner_win", header.GetComponent<Tessel.UI.Image>()!.sprite!.Name);
+        Assert.True(caption.font!.bold);
+        host.StepSeconds(2f);
+        Assert.Equal("pack_dunes_button_a_up", cont.GetComponent<Tessel.UI.Image>()!.sprite!.Name);
+        Assert.Equal("pack_dunes_banner_win", header.GetComponent<Tessel.UI.Image>()!.sprite!.Name);
+        Assert.False(caption.font!.bold);
+    }
+
+    private static IEnumerable<GameObject> Walk(GameObject g) =>
+        new[] { g }.Concat(g.Transform.Children.SelectMany(t => Walk(t.GameObject)));
+}
