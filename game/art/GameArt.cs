@@ -29,7 +29,6 @@ internal static class GameArt
         Makers<Model>.Register("pad", static n => Models.Pad(n));
         Makers<Model>.Register("glove", static n => Models.Glove(n));
         GameSprites.Register();
-        MenuPackSprites.Register();
         GameSounds.Register();
         AnimatorControllers.Register();
         Material.AddAlias("Blink_Activation_Ref", Material.BlinkProperty);

@@ -10,7 +10,10 @@ public class ThemeContentTests
         using var host = new Host { RethrowHookExceptions = true };
         var m = host.Content.Asset<VX_ThemeManager>("themes/ThemeManager");
         Assert.Equal(4, m.themes.Count);
-        Assert.All(m.properties, p => Assert.Equal(ThemePropertyType.Color, p!.type));
+        // Colours, then the menu pack of each theme.
+        Assert.All(m.properties.SkipLast(1), p => Assert.Equal(ThemePropertyType.Color, p!.type));
+        Assert.Equal(ThemePropertyType.Object, m.properties[^1]!.type);
+        Assert.Equal(4, m.themes.Select(t => Assert.IsType<Vellix.UI.VX_UIPack>(t!.values[^1].objectReference)).Distinct().Count());
         foreach (var t in m.themes)
         {
             Assert.Same(m, t!.manager);

@@ -1,14 +1,15 @@
+using System.Runtime.CompilerServices;
 using Tessel.Assets;
 using Tessel.UI;
 
-namespace Wormfeed.Game.Art;
+namespace Vellix.UI;
 
 /// <summary>
 /// The menu packs' sprites, one set per level theme ("pack_meadow_button_a_up", ...): buttons in two
 /// colours with their pressed looks, title banners, toggle icons, the stars, their plate and the shine
 /// behind them. Painted in the theme's own colours, so the images showing them stay white.
 /// </summary>
-internal static class MenuPackSprites
+internal static class VX_UIPackArt
 {
     private readonly record struct Palette(uint A, uint B, uint Win, uint Lose, uint Dark, uint Star, uint Shine, float Radius);
 
@@ -22,7 +23,10 @@ internal static class MenuPackSprites
 
     private static readonly Vector4 ButtonBorder = new(46, 52, 46, 46);
 
-    public static void Register()
+#pragma warning disable CA2255 // content may name these sprites before any menu type has been touched
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Register()
     {
         foreach (var (theme, pal) in Themes)
         {
