@@ -47,7 +47,7 @@ public sealed class NavSuite : IBenchSuite
         int plug = surface.AddObstacle(Plug, enabled: false);
 
         if (ctx.Options.ContainsKey("nav-check")) { Check(surface, plug, agents300, targets, ctx.Out); return; }
-        double throughput = 0;
+        double throughput = 0, sharedMean300 = 0, sharedLength300 = 0;
         var table = new Table("nav: arena workload (reference: 2.9 µs/query, 350k q/s, 300/tick 0.84 ms, 128 B/query, 25.8 m, 0.65 corners; plug 4.9 µs)",
             "method", "agents", "plug", "µs/q p50", "µs/q mean", "q/s", "tick p50 ms", "1st µs", "B/query", "path m", "corners", "queries");
         // warm: one untimed pass so every method runs optimised code
@@ -65,7 +65,12 @@ public sealed class NavSuite : IBenchSuite
                 string p = plugged ? "on" : "off";
                 table.Row("shared", agents.Length, p, shared.P50, shared.Mean, 1e6 / shared.Mean, shared.TickP50, shared.FirstMean, shared.Bytes, shared.MeanLength, shared.MeanCorners, shared.Queries);
                 table.Row("A*", agents.Length, p, astar.P50, astar.Mean, 1e6 / astar.Mean, astar.TickP50, astar.FirstMean, astar.Bytes, astar.MeanLength, astar.MeanCorners, astar.Queries);
-                if (!plugged && agents.Length == 300) throughput = astar.Mean / shared.Mean;
+                if (!plugged && agents.Length == 300)
+                {
+                    throughput = astar.Mean / shared.Mean;
+                    sharedMean300 = shared.Mean;
+                    sharedLength300 = shared.MeanLength;
+                }
                 table.Row("ratio", agents.Length, p, astar.P50 / shared.P50, astar.Mean / shared.Mean, "", astar.TickP50 / shared.TickP50, "", "", astar.MeanLength / sameTicks.MeanLength, "", "same ticks");
             }
         }
@@ -84,6 +89,9 @@ public sealed class NavSuite : IBenchSuite
         table.Note($"upkeep (reference: obstacle switch 0.12 ms, build 51 ms): obstacle switch {Table.Fmt(toggle.Median)} ms p50 / {Table.Fmt(toggle.P95)} p95, {toggle.BytesPerSample:F0} B; "
             + $"bake arena {Table.Fmt(bake.Median)} ms p50 / {Table.Fmt(bake.P95)} p95, {bake.BytesPerSample:F0} B; {surface.CornerCount} corners, {surface.GoalFieldsBuilt} goal fields built, {surface.FallbackSearches} fallback searches");
         table.GoalAtLeast("shared path queries over a plain search per query, throughput (300 agents, mean µs per query)", throughput, 10, "x");
+        // Lines against the workload's reference figures, which our own plain search cannot move.
+        table.Goal("shared path query, 300 agents, mean, against the workload's reference of 2.9 µs", sharedMean300, 2.9, " µs");
+        table.Goal("mean path length, 300 agents, off by at most 2 % from the reference 25.8 m", Math.Abs(sharedLength300 / 25.8 - 1) * 100, 2, " %");
         table.Print(ctx.Out);
     }
 

@@ -32,8 +32,9 @@ public sealed class RenderSuite : IBenchSuite
         int w = ctx.Options.TryGetValue("width", out var ws) ? int.Parse(ws) : 540, h = w * 16 / 9;
         var sizes = ctx.Options.TryGetValue("humans", out var only) ? only.Split(',').Select(int.Parse).ToArray() : new[] { 100, 300, 1_000 };
         var table = new Table($"render: window frames at {w}x{h}{(aa ? ", 4x MSAA" : "")}, unthrottled",
-            "scene", "humans", "drawn parts", "ms/frame p50", "p95", "fps", "step p50", "draw+swap p50", "bytes/frame");
+            "scene", "humans", "drawn parts", "ms/frame p50", "p95", "fps", "step p50", "draw+swap p50", "steps/frame", "game time %", "bytes/frame");
         table.Note("step = the host's frame (simulation at the real frame time, animators, camera, draw queue); draw+swap = the rest of the frame (GL calls, llvmpipe, the swap)");
+        table.Note("steps/frame = fixed physics steps per frame (the window runs at most 3); game time % = game time over wall time: under 100 the frames are too slow for real time and the game runs slow instead of catching up");
         var window = new WindowOptions { Title = "Wormfeed bench", Width = w, Height = h, TargetFps = 0, Audio = false, Antialias = aa };
         int frames = ctx.Frames(600);
         double arena300 = -1;
@@ -53,8 +54,8 @@ public sealed class RenderSuite : IBenchSuite
                 // Warm-up on game time: the crowd spawns, waits and starts to chase.
                 double until = host.Clock.UnscaledTime + (ctx.Quick ? 6 : 15);
                 while (host.Clock.UnscaledTime < until) win.Frame();
-                var r = Frames(win, clock, frames);
-                table.Row("game arena", game.Active.Count, host.GetSystem<RenderSystem>().LastDrawnInstances, r.Frame.Median, r.Frame.P95, 1000 / r.Mean, r.Step.Median, r.Frame.Median - r.Step.Median, r.Frame.BytesPerSample);
+                var r = Frames(host, win, clock, frames);
+                table.Row("game arena", game.Active.Count, host.GetSystem<RenderSystem>().LastDrawnInstances, r.Frame.Median, r.Frame.P95, 1000 / r.Mean, r.Step.Median, r.Frame.Median - r.Step.Median, r.StepsPerFrame, r.GameTimePercent, r.Frame.BytesPerSample);
                 if (Math.Abs(n - 300) < 30) arena300 = r.Frame.Median;
             }
 
@@ -67,20 +68,23 @@ public sealed class RenderSuite : IBenchSuite
             using var win = new GameWindow(host, window);
             host.GetSystem<RenderSystem>().UseLods = !ctx.Options.ContainsKey("no-lod");
             for (int i = 0; i < 60; i++) win.Frame();
-            var r = Frames(win, clock, ctx.Frames(300));
-            table.Row("bare crowd", n, host.GetSystem<RenderSystem>().LastDrawnInstances, r.Frame.Median, r.Frame.P95, 1000 / r.Mean, r.Step.Median, r.Frame.Median - r.Step.Median, r.Frame.BytesPerSample);
+            var r = Frames(host, win, clock, ctx.Frames(300));
+            table.Row("bare crowd", n, host.GetSystem<RenderSystem>().LastDrawnInstances, r.Frame.Median, r.Frame.P95, 1000 / r.Mean, r.Step.Median, r.Frame.Median - r.Step.Median, r.StepsPerFrame, r.GameTimePercent, r.Frame.BytesPerSample);
         }
         if (arena300 >= 0) table.Goal("game arena, 300 humans, whole frame p50", arena300, FrameGoalMs, " ms");
         table.Print(ctx.Out);
     }
 
-    private sealed record Result(Sample Frame, Sample Step, double Mean);
+    private sealed record Result(Sample Frame, Sample Step, double Mean, double StepsPerFrame, double GameTimePercent);
 
-    private static Result Frames(GameWindow win, PhaseClock clock, int frames)
+    private static Result Frames(Host host, GameWindow win, PhaseClock clock, int frames)
     {
         var times = new double[frames];
         var steps = new double[frames];
         long bytes = 0;
+        var c = host.Clock;
+        long steps0 = c.FixedStepCount;
+        double scaled0 = c.ScaledTime, wall0 = c.UnscaledTime;
         for (int i = 0; i < frames; i++)
         {
             long b0 = GC.GetAllocatedBytesForCurrentThread();
@@ -91,7 +95,9 @@ public sealed class RenderSuite : IBenchSuite
             steps[i] = clock.LastStepMs;
         }
         double mean = times.Average();
-        return new Result(new Sample(times, (double)bytes / frames), new Sample(steps, 0), mean);
+        double wall = c.UnscaledTime - wall0;
+        return new Result(new Sample(times, (double)bytes / frames), new Sample(steps, 0), mean,
+            (double)(c.FixedStepCount - steps0) / frames, wall > 0 ? 100 * (c.ScaledTime - scaled0) / wall : 0);
     }
 
     private static void Build(Host host, int n, bool shadows = true)

@@ -21,6 +21,8 @@ public sealed class ArenaContent : IDisposable
     };
 
     public string Root { get; }
+    /// <summary>The side of the four areas the last arena written places its crowd in.</summary>
+    public float LastAreaSide { get; private set; } = 6f;
 
     public ArenaContent()
     {
@@ -45,6 +47,7 @@ public sealed class ArenaContent : IDisposable
         int total = 4 * (normals + speedies + fatties);
         // About 1.5 humans per square metre when they are placed.
         float side = MathF.Max(3f, MathF.Min(14f, MathF.Sqrt(total / 4f / 1.5f)));
+        LastAreaSide = side;
 
         var sb = new StringBuilder();
         sb.Append("""

@@ -18,7 +18,12 @@ public sealed class ArenaGame : IDisposable
     public bool Loop { get; }
     public int Eaten { get; private set; }
     public int CoinsPicked { get; private set; }
+    /// <summary>Humans put back into play after a worm ate them (<see cref="Respawn"/>).</summary>
+    public int Respawned { get; private set; }
     private readonly string _data;
+    private readonly List<(NPC npc, long frame)> _eaten = new();
+    private readonly Random _rng = new(11);
+    private float _areaSide = 6f;
 
     /// <summary>Boots the game; <paramref name="beforeBoot"/> runs on the host before the first scene (a window, systems).</summary>
     public ArenaGame(ArenaContent content, bool multithreaded, bool loop = false, Action<Host>? beforeBoot = null)
@@ -34,7 +39,11 @@ public sealed class ArenaGame : IDisposable
         Boot.Configure(Host, new AppOptions { Scene = "Loading", Level = 1, Autoplay = !loop });
         Host.Scenes.LoadNow("Loading");
         Active = Host.Content.Asset<GameObjectList>("humans/ActiveNpcs");
-        Host.Content.Asset<NPCEvent>("humans/channels/NPCDead").Register(_ => Eaten++);
+        Host.Content.Asset<NPCEvent>("humans/channels/NPCDead").Register(npc =>
+        {
+            Eaten++;
+            if (!npc.GameObject.ActiveSelf) _eaten.Add((npc, Host.Clock.FrameCount));
+        });
         Host.Content.Asset<CurrencyObjectEvent>("economy/channels/CurrencyPickup").Register(_ => CoinsPicked++);
     }
 
@@ -52,6 +61,33 @@ public sealed class ArenaGame : IDisposable
         Pilot.GameState = c.Asset<VX_GameStateVariable>("variables/GameState");
         Pilot.TouchStarted = c.Asset<VoidEvent>("channels/input/TouchStarted");
         Pilot.Route = ArenaContent.Route;
+    }
+
+    /// <summary>The side of the areas the crowd waits in (as the arena was written), for respawns.</summary>
+    public float AreaSide { get => _areaSide; set => _areaSide = value; }
+
+    /// <summary>
+    /// Keeps the crowd at its size: each human a worm ate at least 3 s ago (its worm has paid for it
+    /// by then) comes back, running, in one of the four areas. Call between frames, outside timing.
+    /// </summary>
+    public void Respawn()
+    {
+        long now = Host.Clock.FrameCount;
+        for (int i = _eaten.Count - 1; i >= 0; i--)
+        {
+            var (npc, frame) = _eaten[i];
+            if (now - frame < 180) continue;
+            _eaten.RemoveAt(i);
+            if (!npc.IsAlive || npc.GameObject.ActiveSelf) continue;
+            float q = 14f;
+            float x = (_rng.Next(2) == 0 ? -q : q) + (float)(_rng.NextDouble() - 0.5) * _areaSide;
+            float z = (_rng.Next(2) == 0 ? -q : q) + (float)(_rng.NextDouble() - 0.5) * _areaSide;
+            npc.Transform.Position = new Vector3(x, 0f, z);
+            npc.Transform.LocalScale = Vector3.One;
+            npc.GameObject.SetActive(true);
+            npc.InitNPCSpawnData(new Wormfeed.Game.Records.NPCData { SellingValue = npc.SellingValue, WeaponPushEventData = npc.WeaponPushEventData ?? new() });
+            Respawned++;
+        }
     }
 
     public VX_GameState State => Host.Content.Asset<VX_GameStateVariable>("variables/GameState").Value;

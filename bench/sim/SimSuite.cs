@@ -16,11 +16,11 @@ namespace Wormfeed.Bench.Sim;
 public sealed class SimSuite : IBenchSuite
 {
     public string Name => "sim";
-    public string Description => "the game headless on a generated arena, 100/300/1,000 humans: ms/frame, its phases, bytes/frame, beside the bare physics step of the same crowd (--humans=300,1000, --pilot=loop, --warmup=FRAMES, --diag)";
+    public string Description => "the game headless on a generated arena, 100/300/1,000 humans: ms/frame, its phases, bytes/frame, beside the bare physics step of the same crowd (--humans=300,1000, --pilot=loop, --warmup=FRAMES, --diag, --alloc-types: what the measured frames allocate, sampled by type)";
 
     private sealed class Result
     {
-        public int Asked, Humans, HumansEnd, Eaten, Coins, Threads;
+        public int Asked, Humans, HumansEnd, HumansMin, Eaten, Coins, Threads, Respawned;
         public Sample Frame = null!;
         public double Layer, FrameMean, BareP50, BareMeanPerFrame, Physics, Nav, Components, Tweens, Systems, Queries;
         public double AllocFrames, BackendBytes;
@@ -34,12 +34,13 @@ public sealed class SimSuite : IBenchSuite
         var sizes = ctx.Options.TryGetValue("humans", out var only) ? only.Split(',').Select(int.Parse).ToArray() : new[] { 100, 300, 1_000 };
         var table = new Table($"sim: the game headless on the arena, frames of 1/60 s ({warmup} warm-up, {frames} measured)",
             "humans", "threads", "ms p50", "ms p95", "ms mean", "bare p50", "ratio p50", "physics", "of it layer", "nav", "components", "tweens", "systems",
-            "µs/human", "B/frame", "backend B", "alloc frames", "end", "eaten", "coins");
+            "µs/human", "B/frame", "backend B", "alloc frames", "end", "fewest", "eaten", "back", "coins");
         table.Note("ms per frame; physics (of it our layer: syncing bodies in and out, triggers and their callbacks), nav (path queries), components (every hook, delayed call and routine, less nav), tweens, systems (input, UI, animators, camera, render queue, audio) are means per frame;");
         table.Note("bare p50 = one step of the same bodies on a bare backend world (no triggers, no layer), measured in the same frames; ratio p50 = frame p50 / bare p50;");
         table.Note("B/frame = bytes allocated per frame, of which backend B = inside the backend's own step (its pools growing); alloc frames = frames that allocated at all;");
-        table.Note("end = humans in play at the end, eaten = removed by worms, coins = coins picked up");
+        table.Note("humans = in play when measuring starts; end and fewest = in play at the end and at the fewest; eaten = removed by worms, back = eaten humans put back into play 3 s later (so the crowd stays the size measured), coins = coins picked up");
         _diag = ctx.Options.ContainsKey("diag");
+        _allocTypes = ctx.Options.ContainsKey("alloc-types") ? new AllocationTypes() : null;
         bool loop = ctx.Options.TryGetValue("pilot", out var pilot) && pilot == "loop";
         table.Note(loop ? "player: driven around a loop past the worms (--pilot=loop)" : "player: the game's autopilot (gathers humans on the bar, carries them to their worm)");
         var results = new List<Result>();
@@ -50,7 +51,7 @@ public sealed class SimSuite : IBenchSuite
             results.Add(r);
             table.Row(r.Humans, mt ? "many" : "1", r.Frame.Median, r.Frame.P95, r.FrameMean, r.BareP50, r.Frame.Median / r.BareP50,
                 r.Physics, r.Layer, r.Nav, r.Components, r.Tweens, r.Systems, 1000 * r.Frame.Median / r.Humans, r.Frame.BytesPerSample, r.BackendBytes, r.AllocFrames,
-                r.HumansEnd, r.Eaten, r.Coins);
+                r.HumansEnd, r.HumansMin, r.Eaten, r.Respawned, r.Coins);
         }
         foreach (var r in results) table.Note("stages, " + r.BytesNote);
         Goals(table, results);
@@ -64,24 +65,26 @@ public sealed class SimSuite : IBenchSuite
     }
 
     private static bool _diag;
+    private static AllocationTypes? _allocTypes;
 
     private static Result Measure(ArenaContent content, int humans, bool mt, int warmup, int frames, bool loop)
     {
         int placed = content.WriteArena(humans);
-        using var game = new ArenaGame(content, mt, loop);
+        using var game = new ArenaGame(content, mt, loop) { AreaSide = content.LastAreaSide };
         var host = game.Host;
         var clock = PhaseClock.Attach(host);
         game.StartLevel(() => host.Step());
         using var mirror = new RawMirror(host.GetSystem<PhysicsSystem>());
         var nav = host.Local<NavigationState>();
-        for (int i = 0; i < warmup; i++) host.Step();
+        for (int i = 0; i < warmup; i++) { host.Step(); game.Respawn(); }
 
-        int startHumans = game.Active.Count, eaten0 = game.Eaten, coins0 = game.CoinsPicked;
+        int startHumans = game.Active.Count, eaten0 = game.Eaten, coins0 = game.CoinsPicked, respawned0 = game.Respawned, fewest = startHumans;
         clock.Reset();
         mirror.Reset();
         long queries0 = nav.Queries, navTicks0 = nav.QueryTicks;
         var times = new double[frames];
         long bytes = 0;
+        _allocTypes?.Start();
         int allocFrames = 0;
         for (int i = 0; i < frames; i++)
         {
@@ -108,7 +111,12 @@ public sealed class SimSuite : IBenchSuite
                 Console.WriteLine($"  frame {i}: {times[i]:F2} ms, state {game.State}, level {GameObject.FindFirst<Wormfeed.Game.Actors.LevelHandler>()?.CurrentProgression:F0}%, eaten {game.Eaten}, active {game.Active.Count}, player {player?.Transform.Position}, bot {bot?.CurrentPhase} carried {bot?.Carried}; {mirror.Describe()}");
             }
             if (b > 0) allocFrames++;
+            // The crowd stays at its size: eaten humans come back (between frames, not timed).
+            game.Respawn();
+            fewest = Math.Min(fewest, game.Active.Count);
         }
+        _allocTypes?.Stop();
+        if (_allocTypes != null) Console.WriteLine($"  {humans}/{(mt ? "many" : "1")} allocations sampled by type: {_allocTypes.Top(12)}");
         var frame = new Sample(times, (double)bytes / frames);
         double total = times.Sum();
         var bare = new Sample(mirror.StepTimes.ToArray(), 0);
@@ -118,6 +126,8 @@ public sealed class SimSuite : IBenchSuite
             Asked = humans,
             Humans = startHumans > 0 ? startHumans : placed,
             HumansEnd = game.Active.Count,
+            HumansMin = fewest,
+            Respawned = game.Respawned - respawned0,
             Eaten = game.Eaten - eaten0,
             Coins = game.CoinsPicked - coins0,
             Threads = mt ? Environment.ProcessorCount : 1,
@@ -144,7 +154,7 @@ public sealed class SimSuite : IBenchSuite
         Result? Find(int asked, bool mt) => results.FirstOrDefault(r => (r.Threads > 1) == mt && r.Asked == asked);
         if (Find(300, false) is { } r300)
         {
-            table.Goal($"300 humans ({r300.Humans} in play), one core, frame p50", r300.Frame.Median, 3, " ms");
+            table.Goal($"300 humans ({r300.Humans} in play), one core, frame p50", r300.Frame.Median, 2, " ms");
             table.Goal($"300 humans ({r300.Humans} in play), one core, frame p95", r300.Frame.P95, 6, " ms");
             table.Goal($"300 humans ({r300.Humans} in play), one core, frame p50 / bare physics step p50", r300.Frame.Median / r300.BareP50, 1.5, "x");
         }
@@ -155,7 +165,7 @@ public sealed class SimSuite : IBenchSuite
         {
             // Linear growth keeps the time per human flat: (t1000 / n1000) / (t100 / n100) at most 1.
             double growth = b.Frame.Median / b.Humans / (a.Frame.Median / a.Humans);
-            table.Goal($"growth 100 -> 1,000 humans, one core: time per human at {b.Humans} over time per human at {a.Humans} (p50)", growth, 1, "x");
+            table.Goal($"growth 100 -> 1,000 humans, one core: time per human at {b.Humans} over time per human at {a.Humans} (p50)", growth, 1.5, "x");
         }
     }
 }

@@ -326,7 +326,9 @@ public class NPC : Component
         var at = t.Position;
         bool carried = OriginalParent != null && t.Parent != OriginalParent;
         bool near = _playerPosition != null && Vector3.DistanceSquared(_playerPosition.Value, at) < WallWatchReach * WallWatchReach;
-        if (!carried && !near && _grounded)
+        // Walls are cut out of the navigation surface with a margin: standing where a path may
+        // run, a human is clear of every wall, and only the few beside one need the exact test.
+        if (!carried && (!near || Navigation.SamplePosition(at, 0.05f, out _)) && _grounded)
         {
             _clearOfWalls = at;
             _hasClear = true;
