@@ -17,10 +17,16 @@ public static class Boot
         // An empty scene so the engine runs before the loading scene exists.
         host.Scenes.Register("Empty", _ => { });
         Showcase.ShowcaseScene.Register(host);
-        // The bot writes the joystick's variables, so it needs the content's assets, not a scene.
-        if (options.Autoplay) { Wormfeed.Game.Autopilot.AutoPlayer.Install(host); Tools.WinReport.Install(host); }
+        InstallTools(host, options);
         if (options.MarkFirstLevel) FirstLevelMark.Install(host);
         if (!host.Scenes.Exists(options.Scene) && options.Scene == "Loading")
             options.Scene = "Empty";
+    }
+
+    /// <summary>What lives beside the scenes and holds the content's assets (again after a live reload).</summary>
+    public static void InstallTools(Host host, AppOptions options)
+    {
+        // The bot writes the joystick's variables, so it needs the content's assets, not a scene.
+        if (options.Autoplay) { Wormfeed.Game.Autopilot.AutoPlayer.Install(host); Tools.WinReport.Install(host); }
     }
 }

@@ -7,7 +7,7 @@ namespace Wormfeed.App;
 public static class GameApp
 {
     /// <summary>A host with the game's content and services, its data folder chosen and the first scene loaded.</summary>
-    public static Host CreateHost(AppOptions options)
+    public static Host CreateHost(AppOptions options, string? contentRoot = null)
     {
         // Content names the framework's and the game's types and art: index both before any loads.
         ContentTypes.RegisterAssembly(typeof(Vellix.LevelManagement.VX_LevelManager).Assembly);
@@ -15,9 +15,11 @@ public static class GameApp
         var host = new Host(options.Seed, options.DataDir ?? Host.DefaultDataFolder(DataFolderName));
         Directory.CreateDirectory(host.DataFolder);
         host.Log.OpenFile(Path.Combine(host.DataFolder, "log.txt"));
+        if (contentRoot != null) host.UseContent(contentRoot);
         if (options.Record != null) Tools.RunRecording.StartRecording(host, options);
         Boot.Configure(host, options);
         host.Scenes.LoadNow(options.Scene);
+        if (options.Watch) Tools.ContentWatch.Install(host, options);
         return host;
     }
 

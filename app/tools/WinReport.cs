@@ -12,16 +12,23 @@ public sealed class WinReport : EngineSystem
     private Action? _won;
     private VX_LevelManager? _levels;
 
-    public static void Install(Host host) => host.GetSystem<WinReport>();
+    private EventChannel? _channel;
 
-    protected override void OnAttached()
+    /// <summary>Listens on the current content's win channel (again after a live reload).</summary>
+    public static void Install(Host host) => host.GetSystem<WinReport>().Listen();
+
+    private void Listen()
     {
-        _won = () =>
+        _won ??= () =>
         {
             if (_levels == null) _levels = Host.Scenes.FindFirst<VX_LevelManager>();
             string name = _levels?.currentLevel?.Name ?? "?";
             Console.Out.WriteLine($"level '{name}' {Line} {Host.Clock.FrameCount}");
         };
-        Host.Content.Asset<EventChannel>("channels/flow/OnLevelWin").Register(_won);
+        var channel = Host.Content.Asset<EventChannel>("channels/flow/OnLevelWin");
+        if (channel == _channel) return;
+        _channel?.Unregister(_won);
+        _channel = channel;
+        channel.Register(_won);
     }
 }

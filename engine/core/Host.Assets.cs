@@ -25,6 +25,14 @@ public sealed partial class Host
         return null;
     }
 
+    /// <summary>Disables every asset so far (as at shutdown) and drops them from <see cref="LoadedAssets"/>.</summary>
+    private void RetireAssets()
+    {
+        OnShutdownParts();
+        foreach (var a in _assets) a.IsAlive = false;
+        _assets.Clear();
+    }
+
     partial void OnShutdownParts()
     {
         foreach (var a in _assets)

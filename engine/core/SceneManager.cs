@@ -21,6 +21,14 @@ public sealed class SceneManager
 
     public void AddSource(ISceneSource source) => _sources.Add(source);
 
+    /// <summary>Puts <paramref name="replacement"/> where <paramref name="source"/> was (appended when it was not there).</summary>
+    public void ReplaceSource(ISceneSource source, ISceneSource replacement)
+    {
+        int i = _sources.IndexOf(source);
+        if (i >= 0) _sources[i] = replacement;
+        else _sources.Add(replacement);
+    }
+
     /// <summary>Registers a scene built by code (tests, benchmarks, showcase).</summary>
     public void Register(string name, Action<SceneBuilder> build) => _builders[name] = build;
 
