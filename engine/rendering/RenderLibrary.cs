@@ -35,7 +35,8 @@ public sealed class RenderLibrary
             "plane" => Meshes.Plane(1, 1),
             "disc" => Meshes.Disc(),
             "quad" => new MeshBuilder().At(System.Numerics.Vector3.Zero, System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitX, -MathF.PI / 2), System.Numerics.Vector3.One).Plane(1, 1).Build("quad"),
-            _ => null,
+            // Meshes the game registers by name.
+            _ => Assets.Makers<Mesh>.TryMake(name, out var made) ? made : null,
         };
         if (m == null) return false;
         _meshes[name] = mesh = m;

@@ -19,6 +19,8 @@ public class WormIndicator : Component
     internal Sprite? _redIndicator;
     internal Sprite? _pinkIndicator;
     internal Sprite? _violetIndicator;
+    /// <summary>Optional: the colour-blind aid's shape, kept upright on the marker's centre.</summary>
+    internal Presentation.ColorShapeMark? _shapeMark;
     [RuntimeOnly] internal Transform? _target;
     [RuntimeOnly] internal Camera? _cameraRef;
 
@@ -35,6 +37,7 @@ public class WormIndicator : Component
     public void InitIndicator(Transform target, ColorID wormColor)
     {
         _target = target;
+        _shapeMark?.SetColor(wormColor);
         if (_indicatorImage == null) return;
         var sprite = wormColor switch
         {
@@ -91,6 +94,7 @@ public class WormIndicator : Component
         if (!show || _cameraRef == null || _target is null || _target.GameObject == null)
         {
             if (_indicatorImage != null) _indicatorImage.GameObject.SetActive(false);
+            _shapeMark?.GameObject.SetActive(false);
             return;
         }
         var s = _cameraRef.ScreenSize;
@@ -101,6 +105,7 @@ public class WormIndicator : Component
     {
         if (_indicatorImage == null) return;
         _indicatorImage.GameObject.SetActive(show);
+        _shapeMark?.GameObject.SetActive(show);
         if (!show || _pointerPivot == null) return;
 
         var size = MarkerPixelSize();
@@ -108,6 +113,7 @@ public class WormIndicator : Component
         float y = Math.Clamp(p.Y, MathF.Min(size.Y / 2f, screen.Y / 2f), MathF.Max(screen.Y - size.Y / 2f, screen.Y / 2f)) + _followOffset.Y;
         var pivot = new Vector2(x, y);
         PlaceAtScreenPoint(_pointerPivot, pivot);
+        if (_shapeMark != null) PlaceAtScreenPoint(_shapeMark.Transform, pivot);
 
         if (!_rotate) return;
         var d = p - pivot;

@@ -1,0 +1,34 @@
+using Tessel.Storage;
+
+namespace Wormfeed.Game.Presentation;
+
+/// <summary>
+/// Keeps the colour-blind aid's switch in the preference store, as the sound and vibration
+/// switches are kept: read when enabled (absent means off), saved on every change.
+/// </summary>
+public class ColorMarksSwitch : Component
+{
+    public const string DefaultKey = "colorMarksON";
+
+    internal string _key = DefaultKey;
+    internal SharedVariable<bool>? _marksOn;
+    internal EventChannel<bool>? _onMarksChanged;
+
+    [RuntimeOnly] private Action? _save;
+
+    protected override void OnEnable()
+    {
+        if (_marksOn != null) _marksOn.Value = Prefs.GetInt(_key, 0) == 1;
+        if (_onMarksChanged != null) _onMarksChanged.Register(_save ??= Save);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onMarksChanged != null && _save != null) _onMarksChanged.Unregister(_save);
+    }
+
+    public void Save()
+    {
+        if (_marksOn != null) Prefs.SetInt(_key, _marksOn.Value ? 1 : 0);
+    }
+}
