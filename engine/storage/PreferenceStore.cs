@@ -6,10 +6,14 @@ namespace Tessel.Storage;
 
 /// <summary>
 /// The player's key-value store: ints, floats and strings by key, kept in memory and written to
-/// &lt;data folder&gt;/prefs.json on <see cref="Save"/> and at quit. A value keeps its kind: GetFloat
-/// of an int key gives the int as a float; any other mismatch gives the caller's default. Writes are
-/// atomic (a temp file in the same folder, flushed, then renamed over); a damaged file is moved
-/// aside as prefs.json.damaged-N with a warning, and the store starts empty. Main thread only.
+/// &lt;data folder&gt;/prefs.json. A value keeps its kind: GetFloat of an int key gives the int as a
+/// float; any other mismatch gives the caller's default. Changes reach the disk on <see cref="Save"/>,
+/// at the end of a frame that asked for it (<see cref="FlushSoon"/>), at most
+/// <see cref="AutoSaveSeconds"/> after any change, and at quit. Writes are atomic (a temp file in the
+/// same folder, flushed, then renamed over). Reading goes key by key: a bad value is dropped with a
+/// warning naming it and the original file is copied aside; a file that is not a store at all is
+/// moved aside and the store starts empty. A folder that cannot hold the file is reported once and
+/// the game plays on without saving. Main thread only.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -23,19 +27,44 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private bool _dirty;
     private bool _writeBlocked;   // the file on disk could not be read or set aside; never overwrite it
+    private bool _savingDisabled; // the folder cannot hold the file (said once at start)
+    private bool _failureReported;
+    private bool _flushRequested;
+    private double _lastSaveTime;
+
+    /// <summary>Longest time a change waits in memory before the frame's end writes it.</summary>
+    public const double AutoSaveSeconds = 2.0;
 
     /// <summary>Where the store lives (fixed when the store is made).</summary>
     public string FilePath { get; }
     public int Count => _values.Count;
     /// <summary>True when there are changes not yet on disk.</summary>
     public bool HasUnsavedChanges => _dirty;
+    /// <summary>False when the data folder cannot hold the store: the game plays, nothing is kept.</summary>
+    public bool CanSave => !_writeBlocked && !_savingDisabled;
 
     internal PreferenceStore(Host host)
     {
         _host = host;
         FilePath = Path.Combine(host.DataFolder, FileName);
         Load();
+        _lastSaveTime = host.Clock.UnscaledTime;
         host.Quitting += () => Save();
+        host.GetSystem<PreferenceFlushSystem>().Store = this;
+    }
+
+    /// <summary>Asks for the pending changes to be written at the end of this frame (a win, a purchase, an unlock).</summary>
+    public void FlushSoon() => _flushRequested = true;
+
+    /// <summary>End of a frame: writes when asked to, or when changes have waited long enough.</summary>
+    internal void FlushIfDue()
+    {
+        if (!_dirty) { _flushRequested = false; return; }
+        double now = _host.Clock.UnscaledTime;
+        if (!_flushRequested && now - _lastSaveTime < AutoSaveSeconds) return;
+        _flushRequested = false;
+        _lastSaveTime = now;   // a failed write is retried a whole interval later, not every frame
+        Save();
     }
 
     // ---- reading and writing values ----
@@ -88,13 +117,14 @@ public sealed class PreferenceStore
 
     // ---- disk ----
 
-    /// <summary>Writes pending changes; false (and an error in the log) when the file could not be written, with the old file intact.</summary>
+    /// <summary>Writes pending changes; false when the file could not be written, with the old file intact and the changes still pending.</summary>
     public bool Save()
     {
         if (!_dirty) return true;
+        if (_savingDisabled) return false;
         if (_writeBlocked)
         {
-            _host.Log.Error($"Preferences not saved: {FilePath} could not be read earlier and is kept as it is.");
+            ReportFailure($"Preferences not saved: {FilePath} could not be read earlier and is kept as it is.");
             return false;
         }
         string temp = FilePath + ".tmp";
@@ -108,15 +138,26 @@ public sealed class PreferenceStore
             }
             File.Move(temp, FilePath, overwrite: true);
             _dirty = false;
+            _lastSaveTime = _host.Clock.UnscaledTime;
+            if (_failureReported) _host.Log.Info($"Preferences saved to {FilePath} again.");
+            _failureReported = false;
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _host.Log.Error($"Preferences could not be saved to {FilePath}: {ex.Message}");
+            ReportFailure($"Preferences could not be saved to {FilePath}: {ex.Message}");
             try { if (File.Exists(temp)) File.Delete(temp); }
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
             return false;
         }
+    }
+
+    // Saves are retried every couple of seconds; one error per run of failures is enough.
+    private void ReportFailure(string message)
+    {
+        if (_failureReported) return;
+        _failureReported = true;
+        _host.Log.Error(message);
     }
 
     private ReadOnlySpan<byte> Serialize()
@@ -159,7 +200,16 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
+        if (Directory.Exists(FilePath))
+        {
+            DisableSaving($"{FilePath} is a folder, not a file");
+            return;
+        }
+        if (!File.Exists(FilePath))
+        {
+            ProbeFolder();
+            return;
+        }
         byte[] bytes;
         try { bytes = File.ReadAllBytes(FilePath); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -168,17 +218,54 @@ public sealed class PreferenceStore
             _host.Log.Error($"Preferences could not be read from {FilePath} ({ex.Message}); starting from defaults and leaving the file alone.");
             return;
         }
-        if (TryParse(bytes, out string? problem)) return;
+        var dropped = new List<string>();
+        if (TryParse(bytes, dropped, out string? problem))
+        {
+            if (dropped.Count > 0) KeepCopy(dropped);
+            ProbeFolder();
+            return;
+        }
         _values.Clear();
         SetAside(problem!);
+        ProbeFolder();
     }
 
-    private bool TryParse(byte[] bytes, out string? problem)
+    // A folder that cannot take the store is said once, at start, instead of at every save.
+    private void ProbeFolder()
     {
-        problem = null;
+        if (_writeBlocked || _savingDisabled) return;
+        string probe = FilePath + ".tmp";
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None)) { }
+            File.Delete(probe);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            DisableSaving(ex.Message);
+        }
+    }
+
+    private void DisableSaving(string reason)
+    {
+        _savingDisabled = true;
+        _host.Log.Warning($"Progress will not be saved: the data folder {Path.GetDirectoryName(FilePath)} cannot hold {FileName} ({reason}). The game plays on.");
+    }
+
+    /// <summary>
+    /// Reads the file key by key: a value of the wrong kind, out of its kind's range or a second
+    /// copy of a key is dropped (named in <paramref name="dropped"/>), an unknown top-level member
+    /// is ignored, and everything else is kept. False only when the file as a whole is unusable.
+    /// </summary>
+    private bool TryParse(byte[] bytes, List<string> dropped, out string? problem)
+    {
+        problem = null;
+        ReadOnlyMemory<byte> text = bytes;
+        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) text = text[3..];
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { problem = "not a JSON object"; return false; }
             foreach (var p in root.EnumerateObject())
@@ -186,19 +273,26 @@ public sealed class PreferenceStore
                 switch (p.Name)
                 {
                     case "version":
+                        // A newer format is not ours to pick apart.
                         if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v) || v != FormatVersion) { problem = $"unknown version {p.Value}"; return false; }
                         break;
                     case "ints": case "floats": case "strings":
-                        if (p.Value.ValueKind != JsonValueKind.Object) { problem = $"\"{p.Name}\" is not an object"; return false; }
+                        if (p.Value.ValueKind != JsonValueKind.Object)
+                        {
+                            Drop(dropped, $"\"{p.Name}\" is {p.Value.ValueKind}, not an object; its keys are lost");
+                            break;
+                        }
                         foreach (var item in p.Value.EnumerateObject())
                         {
-                            if (!TryRead(p.Name, item.Value, out var e)) { problem = $"\"{p.Name}\".\"{item.Name}\" holds {item.Value.ValueKind}"; return false; }
-                            if (!_values.TryAdd(item.Name, e)) { problem = $"key \"{item.Name}\" appears twice"; return false; }
+                            if (!TryRead(p.Name, item.Value, out var e))
+                                Drop(dropped, $"key \"{item.Name}\" in \"{p.Name}\" holds {Describe(item.Value)}; it reads as its default");
+                            else if (!_values.TryAdd(item.Name, e))
+                                Drop(dropped, $"key \"{item.Name}\" appears again in \"{p.Name}\"; the first one is kept");
                         }
                         break;
                     default:
-                        problem = $"unexpected \"{p.Name}\"";
-                        return false;
+                        Drop(dropped, $"unknown member \"{p.Name}\" is ignored");
+                        break;
                 }
             }
             return true;
@@ -208,6 +302,24 @@ public sealed class PreferenceStore
             problem = "not JSON: " + ex.Message;
             return false;
         }
+    }
+
+    private void Drop(List<string> dropped, string what)
+    {
+        dropped.Add(what);
+        _host.Log.Warning($"Preferences file {FilePath}: {what}.");
+    }
+
+    private static string Describe(JsonElement v)
+    {
+        string raw = v.GetRawText();
+        if (raw.Length > 40) raw = raw[..40] + "...";
+        return v.ValueKind switch
+        {
+            JsonValueKind.Number => "the number " + raw,
+            JsonValueKind.String => "the text " + raw,
+            _ => raw,
+        };
     }
 
     private static bool TryRead(string section, JsonElement v, out Entry e)
@@ -225,12 +337,45 @@ public sealed class PreferenceStore
                 return true;
             default:
                 float f;
-                if (v.ValueKind == JsonValueKind.Number) f = (float)v.GetDouble();
+                if (v.ValueKind == JsonValueKind.Number)
+                {
+                    // A number beyond float's range would come back as an infinity nobody stored.
+                    double d = v.GetDouble();
+                    if (!double.IsFinite(d) || Math.Abs(d) > float.MaxValue) return false;
+                    f = (float)d;
+                }
                 else if (v.ValueKind == JsonValueKind.String && v.GetString() is "NaN" or "Infinity" or "-Infinity" && float.TryParse(v.GetString(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out f)) { }
                 else return false;
                 e = new Entry(Kind.Float, 0, f, null);
                 return true;
         }
+    }
+
+    /// <summary>Some keys were dropped: the original stays beside the store, and the cleaned store is written at the next save.</summary>
+    private void KeepCopy(List<string> dropped)
+    {
+        _dirty = true;
+        string? aside = FreeAsideName();
+        if (aside == null) return;
+        try
+        {
+            File.Copy(FilePath, aside);
+            _host.Log.Warning($"Preferences file {FilePath}: {dropped.Count} problem(s), every other key kept; the original is copied to {aside}.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _host.Log.Warning($"Preferences file {FilePath}: {dropped.Count} problem(s), every other key kept; the original could not be copied to {aside} ({ex.Message}).");
+        }
+    }
+
+    private string? FreeAsideName()
+    {
+        for (int n = 1; n < 10_000; n++)
+        {
+            string aside = $"{FilePath}.damaged-{n}";
+            if (!File.Exists(aside) && !Directory.Exists(aside)) return aside;
+        }
+        return null;
     }
 
     /// <summary>Keeps the damaged file for a person to look at; the game goes on from defaults.</summary>
@@ -253,4 +398,12 @@ public sealed class PreferenceStore
             return;
         }
     }
+}
+
+/// <summary>Runs the store's end-of-frame write (made with the store).</summary>
+internal sealed class PreferenceFlushSystem : EngineSystem
+{
+    public PreferenceStore? Store;
+    public override int Order => int.MaxValue;
+    protected internal override void OnFrameEnd() => Store?.FlushIfDue();
 }

@@ -17,4 +17,6 @@ public static class Prefs
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
     public static bool Save() => Store.Save();
+    /// <summary>Writes the pending changes at the end of this frame.</summary>
+    public static void FlushSoon() => Store.FlushSoon();
 }

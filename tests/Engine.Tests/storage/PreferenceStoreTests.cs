@@ -74,8 +74,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("not json {")]
     [InlineData("")]
     [InlineData("[1, 2]")]
-    [InlineData("{ \"ints\": { \"coins\": 1.5 } }")]
-    [InlineData("{ \"ints\": { \"coins\": 1 }, \"strings\": { \"coins\": \"x\" } }")]
+    [InlineData("\"coins\"")]
     [InlineData("{ \"version\": 2, \"ints\": {} }")]
     public void A_damaged_file_is_moved_aside_and_the_game_goes_on_from_defaults(string damaged)
     {
@@ -95,5 +94,108 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(host.Prefs.Save());
         using var again = new Host(1, _dir);
         Assert.Equal(7, again.Prefs.GetInt("coins"));
+    }
+
+    // One bad value costs that key only: the others keep their values, the warning names the key,
+    // the original is copied aside and the cleaned store is what the next save writes.
+    [Theory]
+    [InlineData("\"ints\": { \"coins\": \"777\" }", "\"coins\"")]
+    [InlineData("\"ints\": { \"coins\": {} }", "\"coins\"")]
+    [InlineData("\"ints\": { \"coins\": 1e308 }", "\"coins\"")]
+    [InlineData("\"ints\": { \"coins\": 9223372036854775808 }", "\"coins\"")]
+    [InlineData("\"ints\": { \"coins\": 12.5 }", "\"coins\"")]
+    [InlineData("\"ints\": { \"coins\": \"NaN\" }", "\"coins\"")]
+    [InlineData("\"floats\": { \"coins\": 1e300 }", "\"coins\"")]
+    [InlineData("\"strings\": { \"coins\": 3 }", "\"coins\"")]
+    [InlineData("\"ints\": { \"vx_current_level\": 9 }", "\"vx_current_level\" appears again")]
+    [InlineData("\"ints\": [1, 2]", "\"ints\" is Array")]
+    [InlineData("\"future\": true", "unknown member \"future\"")]
+    public void A_bad_value_drops_only_its_key(string damage, string named)
+    {
+        Directory.CreateDirectory(_dir);
+        string text = "{ \"version\": 1, \"floats\": { \"VX_currency_gold\": 2.5 }, \"strings\": { \"PoolSaveData_1\": \"{}\" }, "
+            + "\"ints\": { \"vx_current_level\": 4, \"springs\": 3 }, " + damage + " }";
+        File.WriteAllText(PrefsFile, text);
+
+        using (var host = new Host(1, _dir))
+        {
+            var p = host.Prefs;
+            Assert.Equal(4, p.GetInt("vx_current_level"));
+            Assert.Equal(3, p.GetInt("springs"));
+            Assert.Equal(2.5f, p.GetFloat("VX_currency_gold"));
+            Assert.Equal("{}", p.GetString("PoolSaveData_1"));
+            Assert.Equal(5, p.GetInt("coins", 5));
+            Assert.Equal(1, host.Log.Count(named, LogLevel.Warning));
+            Assert.Equal(text, File.ReadAllText(PrefsFile + ".damaged-1"));
+            host.Step();   // the cleaned store is written at the end of the first frame
+        }
+        using var again = new Host(1, _dir);
+        Assert.Equal(4, again.Prefs.GetInt("vx_current_level"));
+        Assert.Equal(0, again.Log.Count("", LogLevel.Warning));
+        Assert.False(File.Exists(PrefsFile + ".damaged-2"));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_read_past()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllBytes(PrefsFile, [0xEF, 0xBB, 0xBF, .. "{ \"version\": 1, \"ints\": { \"coins\": 40 } }"u8]);
+        using var host = new Host(1, _dir);
+        Assert.Equal(40, host.Prefs.GetInt("coins"));
+        Assert.Equal(0, host.Log.Count("", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Changes_reach_the_disk_when_asked_at_the_frame_end_and_otherwise_within_two_seconds()
+    {
+        using var host = new Host(1, _dir);
+        var p = host.Prefs;
+        host.StepSeconds(3f);
+        p.SetInt("coins", 1);
+        host.Step();                                   // the first change after a quiet spell goes at once
+        Assert.Equal(1, OnDisk("coins"));
+
+        p.SetInt("coins", 2);
+        host.StepSeconds(1.5f);
+        Assert.Equal(1, OnDisk("coins"));             // within the interval it waits...
+        host.StepSeconds(0.6f);
+        Assert.Equal(2, OnDisk("coins"));             // ...but never longer than it
+
+        p.SetInt("vx_current_level", 5);
+        p.FlushSoon();
+        Assert.Equal(-1, OnDisk("vx_current_level"));  // not in the middle of the frame
+        host.Step();
+        Assert.Equal(5, OnDisk("vx_current_level"));
+    }
+
+    private int OnDisk(string key)
+    {
+        if (!File.Exists(PrefsFile)) return -1;
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(PrefsFile));
+        return doc.RootElement.GetProperty("ints").TryGetProperty(key, out var v) ? v.GetInt32() : -1;
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_hold_the_store_is_said_once_and_play_goes_on()
+    {
+        Directory.CreateDirectory(_dir);
+        string blocker = Path.Combine(_dir, "a-file");
+        File.WriteAllText(blocker, "");
+        foreach (string folder in new[] { Path.Combine(blocker, "data"), Path.Combine(_dir, "dir-named-prefs") })
+        {
+            if (folder.EndsWith("dir-named-prefs")) Directory.CreateDirectory(Path.Combine(folder, PreferenceStore.FileName));
+            using var host = new Host(1, folder);
+            var p = host.Prefs;
+            Assert.False(p.CanSave);
+            p.SetInt("coins", 3);
+            Assert.False(p.Save());
+            host.StepSeconds(5f);
+            p.SetInt("coins", 4);
+            host.Quit();
+            Assert.Equal(4, p.GetInt("coins"));
+            var said = host.Log.Entries.Where(e => e.Level != LogLevel.Info).ToList();
+            Assert.Single(said);
+            Assert.Contains($"Progress will not be saved: the data folder {folder}", said[0].Message);
+        }
     }
 }
