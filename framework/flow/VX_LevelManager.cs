@@ -40,7 +40,7 @@ public class VX_LevelManager : Component
     public void Initialize()
     {
         int index;
-        if (Prefs.HasKey(currentLevelKey)) index = Prefs.GetInt(currentLevelKey);
+        if (Prefs.HasKey(currentLevelKey)) index = MendIndex(Prefs.GetInt(currentLevelKey));
         else
         {
             index = settings != null && settings.startWithTutorialLevel ? 0 : 1;
@@ -67,8 +67,34 @@ public class VX_LevelManager : Component
     public void LoadPreviousLevel() => LoadLevel(CurrentIndex - 1);
     public void LoadRequestedLevel() => LoadLevel(requestLevel);
 
-    /// <summary>Stores the next index as the one to resume at, without loading it.</summary>
-    public void UnlockNextLevel() => Prefs.SetInt(currentLevelKey, CurrentIndex + 1);
+    /// <summary>Stores the next index as the one to resume at, without loading it, and writes it to disk at once.</summary>
+    public void UnlockNextLevel()
+    {
+        Prefs.SetInt(currentLevelKey, CurrentIndex + 1);
+        Prefs.Save();
+        Prefs.FlushSoon();   // and whatever the win's listeners store in this frame
+    }
+
+    /// <summary>Highest level index kept as stored; far beyond any played run, and far from overflowing.</summary>
+    public const int MaxLevelIndex = 1_000_000;
+
+    /// <summary>
+    /// A stored index that shows no level is mended with a warning and stored: below 0 it becomes
+    /// the fresh start; above <see cref="MaxLevelIndex"/> the catalogue index that plays the same
+    /// level; the tutorial index without a tutorial level becomes 1.
+    /// </summary>
+    public int MendIndex(int stored)
+    {
+        int fresh = settings != null && settings.startWithTutorialLevel && settings.tutorialLevel != null ? 0 : 1;
+        int mended = stored;
+        if (stored < 0) mended = fresh;
+        else if (stored > MaxLevelIndex) mended = settings != null ? settings.LoopedIndex(stored) : 1;
+        else if (stored == 0 && (settings == null || settings.tutorialLevel == null)) mended = 1;
+        if (mended == stored) return stored;
+        Log.Warning($"Level manager: the stored level index {stored} under '{currentLevelKey}' shows no level; starting at {mended}.");
+        Prefs.SetInt(currentLevelKey, mended);
+        return mended;
+    }
 
     public void ChangeLevelSettings(VX_LevelsSettings newSettings) => settings = newSettings;
 

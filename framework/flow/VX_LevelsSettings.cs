@@ -82,5 +82,15 @@ public class VX_LevelsSettings : DataAsset
         return null;
     }
 
+    /// <summary>The index within 1 to <see cref="LevelCount"/> that plays the same level as a looped index (1 for an empty catalogue).</summary>
+    public int LoopedIndex(int levelIndex)
+    {
+        int n = LevelCount;
+        if (n == 0 || levelIndex <= n) return Math.Max(1, levelIndex);
+        int f = Math.Min(Math.Max(1, loopFromLevel) - 1, n - 1);
+        int span = n - f;
+        return f + ((levelIndex - 1 - f) % span) + 1;
+    }
+
     private static int CountOf(VX_LevelPack? pack) => pack == null || pack.levels == null ? 0 : pack.levels.Length;
 }

@@ -149,6 +149,6 @@ public class LevelHandler : Component
     public void OnCollectLeftCoins(int collectedCoins)
     {
         var variable = _coins?.ValueVariable;
-        if (variable != null) variable.Value += collectedCoins;
+        if (variable != null) variable.Value = Balance.Add(variable.Value, collectedCoins);
     }
 }

@@ -51,7 +51,7 @@ public class PoolHandler : Component
     private void OnSpawnRequest(SpawnData[] spawnList)
     {
         _spawnHandled = true;
-        if (TryRestore())
+        if (TryRestore(spawnList))
         {
             Log.Info("Spawn handled by loading PoolSaveData");
             return;
@@ -69,7 +69,7 @@ public class PoolHandler : Component
         }
     }
 
-    private bool TryRestore()
+    private bool TryRestore(SpawnData[]? spawnList)
     {
         string text = Prefs.GetString(_poolSaveDataKey, "");
         Log.Info("POOL LOAD DATA: " + text);
@@ -79,6 +79,9 @@ public class PoolHandler : Component
             Log.Warning($"Saved crowd under '{_poolSaveDataKey}' is damaged ({error}); spawning the default crowd.");
             return false;
         }
+        var problems = new List<string>();
+        SavedCrowdBounds.Mend(saved!, spawnList, problems);
+        foreach (var problem in problems) Log.Warning($"Saved crowd under '{_poolSaveDataKey}': {problem}.");
         foreach (var entry in saved!.SaveDataList)
             foreach (var pool in _pools)
                 if (pool.NpcType == entry.NpcType)

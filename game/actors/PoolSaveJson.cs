@@ -12,8 +12,9 @@ namespace Wormfeed.Game.Actors;
 /// "SpawnAreaSizeX":4,"SpawnAreaSizeZ":4,"NpcData":{"SellingValue":1,
 /// "WeaponPushEventData":{"HitResistance":1,"SlowPercentage":0}}}]}.
 /// Numbers are the shortest text that reads back to the same float. The reader takes any JSON
-/// number for any field (integers are rounded to the nearest, counts below 0 read as 0), ignores
-/// members it does not know, and refuses text that is not this shape.
+/// number for any field (integers are rounded to the nearest), ignores members it does not know,
+/// and refuses text that is not this shape. Values are kept as read: <see cref="SavedCrowdBounds"/>
+/// mends them against the level's spawn list.
 /// </summary>
 public static class PoolSaveJson
 {
@@ -105,7 +106,7 @@ public static class PoolSaveJson
         entry = new NPCPoolSaveDAta
         {
             NpcType = (NPCType)type,
-            CurrentCount = Math.Max(0, count),
+            CurrentCount = count,
             SpawnCenterX = cx,
             SpawnCenterZ = cz,
             SpawnAreaSizeX = sx,

@@ -113,7 +113,7 @@ public class CurrencyUI : Component
     internal void Credit(int amount)
     {
         var balance = _currencyData?.ValueVariable;
-        if (balance != null) balance.Value += amount;
+        if (balance != null) balance.Value = Balance.Add(balance.Value, amount);
     }
 
     // The local position that puts the icon's pivot on a screen point, within its parent's rect.

@@ -113,7 +113,11 @@ public class UnlockArea : Component
         _unlocked = true;
         _unlockable?.Unlock(loaded);
         // A purchase is stored at once: the coins it cost are already gone from the balance.
-        if (!loaded) SaveState();
+        if (!loaded)
+        {
+            SaveState();
+            Prefs.FlushSoon();   // coins were paid for it: on disk by the end of the frame
+        }
         if (_unlockable is Gate)
         {
             Transform.LocalScale = Vector3.Zero;

@@ -27,6 +27,7 @@ public class Upgradable : Component
         Host.Log.Info("ON UPGRADE BUTTON: " + upgradeData.UpgradeID);
         upgradeData.CurrentLevel++;
         SaveUpgrades();
+        Prefs.FlushSoon();   // a purchase: on disk by the end of the frame, with the coins it cost
     }
 
     public virtual void ApplyUpgrade(UpgradeData upgradeData, bool loading)
@@ -48,6 +49,11 @@ public class Upgradable : Component
                 // A damaged save: start the upgrade from its base rather than from a level no step matches.
                 Host.Log.Warning($"Upgradable - Stored level {level} of upgrade {id} is invalid; using base.");
                 level = -1;
+            }
+            else if (level > upgradeData.MaxLevel)
+            {
+                Host.Log.Warning($"Upgradable - Stored level {level} of upgrade {id} is above its {upgradeData.MaxLevel} steps; using {upgradeData.MaxLevel}.");
+                level = upgradeData.MaxLevel;
             }
             upgradeData.CurrentLevel = level;
             Host.Log.Info($"Upgradable - Load upgrade {id} level: {LevelText(level)}");

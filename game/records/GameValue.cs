@@ -25,3 +25,13 @@ public class GameValue : DataAsset, ILoadable
         ValueVariable.Value = other.ValueVariable.Value;
     }
 }
+
+/// <summary>Balance arithmetic that saturates instead of wrapping: a credit never turns a balance negative.</summary>
+public static class Balance
+{
+    public static int Add(int balance, int amount)
+    {
+        long sum = (long)balance + amount;
+        return sum > int.MaxValue ? int.MaxValue : sum < int.MinValue ? int.MinValue : (int)sum;
+    }
+}

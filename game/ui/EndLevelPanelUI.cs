@@ -38,7 +38,7 @@ public class EndLevelPanelUI : PopupPanelUI
         }
         int amount = _leftCoins.Value;
         if (amount == 0) return;
-        balance.Value += amount;
+        balance.Value = Balance.Add(balance.Value, amount);
         _leftCoins.Value = 0;
     }
 }

@@ -1,0 +1,121 @@
+using System.Text.Json.Nodes;
+using Vellix.LevelManagement;
+using Wormfeed.App;
+using Wormfeed.Game.Actors;
+using Wormfeed.Game.Economy;
+using Wormfeed.Game.Records;
+
+namespace Wormfeed.EndToEnd.Tests;
+
+/// <summary>Saved progress read back by the running game: damaged values cost only themselves, and nothing loaded can lock or exhaust a level.</summary>
+public class SaveTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "wf-save-" + Guid.NewGuid().ToString("N"));
+    private string PrefsFile => Path.Combine(_data, "prefs.json");
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
+    }
+
+    private const int Level = 2, Coins = 500, Springs = 7, Width = 1, Crowd = 5;
+
+    // A good save: level 2, some money, one upgrade bought, five normal humans left in level 2.
+    private static JsonObject GoodStore() => new()
+    {
+        ["version"] = 1,
+        ["ints"] = new JsonObject
+        {
+            ["vx_current_level"] = Level, ["coins"] = Coins, ["springs"] = Springs, ["WeaponWidth"] = Width,
+        },
+        ["floats"] = new JsonObject(),
+        ["strings"] = new JsonObject { [$"PoolSaveData_{Level}"] = new JsonObject { ["SaveDataList"] = new JsonArray(CrowdEntry(0, Crowd)) }.ToJsonString() },
+    };
+
+    private static JsonObject CrowdEntry(int type, long count) => new()
+    {
+        ["NpcType"] = type, ["CurrentCount"] = count, ["SpawnCenterX"] = -6, ["SpawnCenterZ"] = 2, ["SpawnAreaSizeX"] = 5, ["SpawnAreaSizeZ"] = 5,
+        ["NpcData"] = new JsonObject { ["SellingValue"] = 1, ["WeaponPushEventData"] = new JsonObject { ["HitResistance"] = 1, ["SlowPercentage"] = 0 } },
+    };
+
+    private static void Crowd2(JsonObject store, Action<JsonArray> change)
+    {
+        var strings = store["strings"]!.AsObject();
+        var crowd = JsonNode.Parse(strings[$"PoolSaveData_{Level}"]!.GetValue<string>())!;
+        change(crowd["SaveDataList"]!.AsArray());
+        strings[$"PoolSaveData_{Level}"] = crowd.ToJsonString();
+    }
+
+    private static void SetInt(JsonObject s, string key, JsonNode? value) => s["ints"]![key] = value;
+
+    /// <summary>What a damaged value turns into. Null: as in the good save. "all": the default crowd of the level.</summary>
+    public sealed record Damage(string Name, Action<JsonObject> Apply, string? Warning, int? Level = null, int? Coins = null, string? Humans = null, bool Bom = false);
+
+    public static TheoryData<Damage> Damages() => new()
+    {
+        new("coins as text", s => SetInt(s, "coins", "777"), "key \"coins\" in \"ints\" holds the text \"777\"", Coins: 10),
+        new("coins as an object", s => SetInt(s, "coins", new JsonObject()), "key \"coins\" in \"ints\"", Coins: 10),
+        new("coins as NaN text", s => SetInt(s, "coins", "NaN"), "key \"coins\" in \"ints\"", Coins: 10),
+        new("coins below zero", s => SetInt(s, "coins", -100), null, Coins: 10),
+        new("coins at the top", s => SetInt(s, "coins", int.MaxValue), null, Coins: int.MaxValue),
+        new("level as text", s => SetInt(s, "vx_current_level", "2"), "key \"vx_current_level\" in \"ints\"", Level: 1),
+        new("level 1e308", s => SetInt(s, "vx_current_level", 1e308), "key \"vx_current_level\" in \"ints\"", Level: 1),
+        new("level 2^63", s => SetInt(s, "vx_current_level", JsonNode.Parse("9223372036854775808")), "key \"vx_current_level\" in \"ints\"", Level: 1),
+        new("level 12.5", s => SetInt(s, "vx_current_level", 12.5), "key \"vx_current_level\" in \"ints\"", Level: 1),
+        new("level below zero", s => SetInt(s, "vx_current_level", -5), "stored level index -5", Level: 1),
+        new("level at the top", s => SetInt(s, "vx_current_level", int.MaxValue), $"stored level index {int.MaxValue}", Level: -1),
+        new("an unknown member", s => s["future"] = "x", "unknown member \"future\""),
+        new("a byte-order mark", _ => { }, null, Bom: true),
+        new("upgrade beyond its steps", s => SetInt(s, "WeaponWidth", 99), "Stored level 99 of upgrade WeaponWidth"),
+        new("a crowd of 10^8", s => Crowd2(s, l => l[0]!["CurrentCount"] = 100_000_000), "holds 100000000 humans, more than the level spawns", Humans: "normal"),
+        new("a crowd of an unknown kind", s => Crowd2(s, l => l.Add(CrowdEntry(7, 3))), "entry 1 (kind 7) is of no known kind"),
+        new("a crowd of -3", s => Crowd2(s, l => l.Add(CrowdEntry(0, -3))), "entry 1 (normal) holds -3 humans"),
+        new("a crowd far away", s => Crowd2(s, l => l[0]!["SpawnCenterX"] = 1e30), "entry 0 (normal) lies outside"),
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_value_costs_only_itself_and_is_named(Damage d)
+    {
+        var store = GoodStore();
+        d.Apply(store);
+        Directory.CreateDirectory(_data);
+        byte[] text = System.Text.Encoding.UTF8.GetBytes(store.ToJsonString());
+        File.WriteAllBytes(PrefsFile, d.Bom ? [0xEF, 0xBB, 0xBF, .. text] : text);
+
+        using var host = GameApp.CreateHost(new AppOptions { Headless = true, DataDir = _data });
+        var c = host.Content;
+        var levels = c.Asset<IntVariable>("variables/CurrentLevelIndex");
+        var active = c.Asset<SharedList<GameObject>>("humans/ActiveNpcs");
+        Assert.True(host.StepUntil(() => active.Count > 0, 300), d.Name + ": no crowd came");
+        host.StepSeconds(0.3f);   // past the balances' load
+
+        int expectLevel = d.Level ?? Level;
+        if (expectLevel == -1)
+        {
+            // Mended into the catalogue's range, to an index that plays (and a next win cannot overflow).
+            Assert.InRange(levels.Value, 1, host.Scenes.FindFirst<VX_LevelManager>()!.settings!.LevelCount);
+        }
+        else Assert.Equal(expectLevel, levels.Value);
+        Assert.Equal(d.Coins ?? Coins, c.Asset<IntVariable>("economy/currencies/CoinsBalance").Value);
+        Assert.Equal(Springs, c.Asset<IntVariable>("economy/currencies/SpringsBalance").Value);
+        var width = c.Asset<UpgradeData>("economy/upgrades/WeaponWidth");
+        Assert.Equal(d.Warning?.Contains("WeaponWidth") == true ? width.MaxLevel : Width, width.CurrentLevel);
+
+        var handler = host.Scenes.FindFirst<LevelHandler>()!;
+        int defaultNormals = handler.SpawnDataList.Where(e => e.NPCType == NPCType.normal).Sum(e => e.SpawnCount);
+        int expectHumans = d.Humans == "normal" ? defaultNormals : levels.Value == Level ? Crowd : handler.SpawnDataList.Sum(e => e.SpawnCount);
+        Assert.Equal(expectHumans, active.Count);
+        if (d.Warning != null && d.Warning.Contains("lies outside"))
+            Assert.All(active.Items, h => Assert.InRange(h.Transform.Position.X, -20f, 20f));
+
+        var warnings = host.Log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
+        if (d.Warning == null) Assert.DoesNotContain(warnings, w => w.Contains("Preferences") || w.Contains("Saved crowd") || w.Contains("stored level"));
+        else Assert.Single(warnings, w => w.Contains(d.Warning));
+        Assert.False(host.Log.Contains("", LogLevel.Error), string.Join("\n", host.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message)));
+
+        // Credits saturate: a balance at the top stays there instead of wrapping round.
+        handler.OnCollectLeftCoins(30);
+        Assert.True(c.Asset<IntVariable>("economy/currencies/CoinsBalance").Value >= 30);
+    }
+}
