@@ -19,6 +19,7 @@ public sealed class AppOptions
     public bool Reset { get; set; }
     public bool Autoplay { get; set; }
     public bool MarkFirstLevel { get; set; }
+    public bool ValidateContent { get; set; }
     public bool Help { get; set; }
     // Designer tools.
     public string? Record { get; set; }
@@ -45,6 +46,7 @@ public sealed class AppOptions
           --replay FILE       play a recording back (headless or windowed) and report where it first diverges
           --watch             reload the current level when its content files change
           --shoot-levels DIR  save every catalogue level as PNGs (from above and from the game camera), then quit
+          --validate-content  check every content file, print every problem, exit 0 (fine) or 1; no window
           --help              this text
         """;
 
@@ -70,6 +72,7 @@ public sealed class AppOptions
                 case "--reset": o.Reset = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--mark-first-level": o.MarkFirstLevel = true; break;
+                case "--validate-content": o.ValidateContent = true; break;
                 case "--scene":
                     o.Scene = Next() ?? "";
                     if (o.Scene.Length == 0) { error = "--scene needs a scene name"; return null; }

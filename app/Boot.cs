@@ -8,7 +8,8 @@ public static class Boot
     public static void Configure(Host host, AppOptions options)
     {
         // Before anything reads saved progress.
-        if (options.Reset && !host.Prefs.ResetAll())
+        // A data folder that cannot hold the store has been reported already; the reset still holds in memory.
+        if (options.Reset && !host.Prefs.ResetAll() && host.Prefs.CanSave)
             throw new IOException($"--reset could not clear {host.Prefs.FilePath}");
         // The level manager starts at the stored index.
         if (options.Level is int level) host.Prefs.SetInt(Vellix.LevelManagement.VX_LevelManager.currentLevelKey, level);

@@ -6,49 +6,106 @@ namespace Wormfeed.App;
 /// <summary>Builds a host for the game, boots its first scene and runs the frame loop.</summary>
 public static class GameApp
 {
+    public const string LogFile = "log.txt";
+    /// <summary>The previous run's log, kept so that a run that crashed can still be read.</summary>
+    public const string PreviousLogFile = "log.1.txt";
+
     /// <summary>A host with the game's content and services, its data folder chosen and the first scene loaded.</summary>
-    public static Host CreateHost(AppOptions options, string? contentRoot = null)
+    public static Host CreateHost(AppOptions options, string? contentRoot = null, bool toConsole = false)
     {
-        // Content names the framework's and the game's types and art: index both before any loads.
+        RegisterContentTypes();
+        var host = new Host(options.Seed, options.DataDir ?? Host.DefaultDataFolder(DataFolderName));
+        host.Log.ToConsole = toConsole;
+        try
+        {
+            PrepareDataFolder(host);
+            if (contentRoot != null) host.UseContent(contentRoot);
+            if (options.Record != null) Tools.RunRecording.StartRecording(host, options);
+            Boot.Configure(host, options);
+            host.Scenes.LoadNow(options.Scene);
+            if (options.Watch) Tools.ContentWatch.Install(host, options);
+            return host;
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Content names the framework's and the game's types and art: index both before any loads.</summary>
+    public static void RegisterContentTypes()
+    {
         ContentTypes.RegisterAssembly(typeof(Vellix.LevelManagement.VX_LevelManager).Assembly);
         ContentTypes.RegisterAssembly(typeof(Wormfeed.Game.Autopilot.AutoPlayer).Assembly);
-        var host = new Host(options.Seed, options.DataDir ?? Host.DefaultDataFolder(DataFolderName));
-        Directory.CreateDirectory(host.DataFolder);
-        host.Log.OpenFile(Path.Combine(host.DataFolder, "log.txt"));
-        if (contentRoot != null) host.UseContent(contentRoot);
-        if (options.Record != null) Tools.RunRecording.StartRecording(host, options);
-        Boot.Configure(host, options);
-        host.Scenes.LoadNow(options.Scene);
-        if (options.Watch) Tools.ContentWatch.Install(host, options);
-        return host;
+    }
+
+    /// <summary>
+    /// Makes the data folder, keeps the previous log as log.1.txt and opens a new one, and reads
+    /// the preference store. Trouble here never stops the game: a folder that cannot hold the
+    /// store is one warning (from the store), and the game plays without saving.
+    /// </summary>
+    private static void PrepareDataFolder(Host host)
+    {
+        string folder = host.DataFolder;
+        string? logProblem = null;
+        string log = Path.Combine(folder, LogFile);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            if (File.Exists(log)) File.Move(log, Path.Combine(folder, PreviousLogFile), overwrite: true);
+            host.Log.OpenFile(log);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            logProblem = ex.Message;
+        }
+        // The store says once whether it can save, naming the folder and the reason.
+        if (host.Prefs.CanSave && logProblem != null)
+            host.Log.Warning($"The log is not written to {log} ({logProblem}).");
     }
 
     public static int Run(AppOptions options)
     {
         if (options.Replay != null) return Tools.RunRecording.Replay(options);
+        if (options.ValidateContent) return ContentCheck.Run(options);
         Host host;
         try
         {
-            host = CreateHost(options);
-            host.Log.ToConsole = true;
+            host = CreateHost(options, toConsole: true);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             Console.Error.WriteLine($"wormfeed: {ex.Message}");
+            if (ex is ContentException && !options.Headless) MessageScreen.Show(WindowOf(options), CannotStart, ex.Message);
             return 1;
         }
         using (host)
         {
-            if (options.Headless) { RunHeadless(host, options); return 0; }
-            return RunWindowed(host, options);
+            int code = options.Headless ? RunHeadless(host, options) : RunWindowed(host, options);
+            if (host.FatalError == null) return code;
+            ReportFatal(host);
+            return 1;
         }
     }
 
-    private static void RunHeadless(Host host, AppOptions options)
+    // Said once on the terminal, and kept in the log file.
+    private static void ReportFatal(Host host)
+    {
+        if (host.Log.ToConsole == false) return;
+        host.Log.ToConsole = false;
+        host.Log.Error(host.FatalError!);
+        Console.Error.WriteLine($"wormfeed: {host.FatalError}");
+    }
+
+    private const string CannotStart = "The game cannot go on: its content is broken.";
+
+    private static int RunHeadless(Host host, AppOptions options)
     {
         int frames = options.Frames ?? int.MaxValue;
         for (int i = 0; i < frames && !host.QuitRequested; i++) host.Step();
         host.Quit();
+        return 0;
     }
 
     /// <summary>The name the window shows.</summary>
@@ -56,26 +113,35 @@ public static class GameApp
     /// <summary>The folder under the user's data home that holds saves and the log.</summary>
     public const string DataFolderName = "wormfeed";
 
+    private static WindowOptions WindowOf(AppOptions options) => new()
+    {
+        Title = ProductName,
+        Width = options.Width,
+        Height = options.Height,
+        Fullscreen = options.Fullscreen,
+        Antialias = options.Msaa,
+        Frames = options.Frames,
+        ScreenshotPath = options.Screenshot,
+    };
+
     private static int RunWindowed(Host host, AppOptions options)
     {
-        var window = new WindowOptions
-        {
-            Title = ProductName,
-            Width = options.Width,
-            Height = options.Height,
-            Fullscreen = options.Fullscreen,
-            Antialias = options.Msaa,
-            Frames = options.Frames,
-            ScreenshotPath = options.Screenshot,
-        };
         GameWindow win;
-        try { win = new GameWindow(host, window); }
+        try { win = new GameWindow(host, WindowOf(options)); }
         catch (InvalidOperationException ex)
         {
             Console.Error.WriteLine($"wormfeed: {ex.Message}");
             return 1;
         }
-        using (win) win.Run();
+        using (win)
+        {
+            win.Run();
+            if (host.FatalError != null)
+            {
+                ReportFatal(host);
+                win.ShowMessage(CannotStart, host.FatalError);
+            }
+        }
         return 0;
     }
 }

@@ -201,6 +201,7 @@ public sealed partial class Host : IDisposable
     internal void ReportHookException(Component c, string hook, Exception ex)
     {
         if (RethrowHookExceptions) ExceptionDispatchInfo.Capture(ex).Throw();
+        if (FailOnContent(ex)) return;
         Log.Error($"{hook} of {c.GetType().Name} on '{c.Name}' failed: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
     }
 

@@ -72,6 +72,7 @@ public sealed class SceneManager
         try { LoadNow(name); }
         catch (Exception ex) when (!_host.RethrowHookExceptions)
         {
+            if (_host.FailOnContent(ex)) return;
             _host.Log.Error($"Scene '{name}' could not be loaded: {ex.Message}");
         }
     }

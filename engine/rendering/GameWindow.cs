@@ -107,9 +107,15 @@ public sealed class GameWindow : IDisposable
             bool last = _frames + 1 >= limit;
             Frame(last ? _options.ScreenshotPath : null);
         }
-        if (_options.ScreenshotPath != null && _frames < limit && _frames > 0)
+        if (_options.ScreenshotPath != null && _frames < limit && _frames > 0 && _host.FatalError == null)
             _host.Log.Warning($"Stopped before the last frame; no screenshot was saved to {_options.ScreenshotPath}.");
         _host.Quit();
+    }
+
+    /// <summary>After the run: shows why the game stopped in this window until the player closes it (or the frame budget is spent).</summary>
+    public void ShowMessage(string title, string message)
+    {
+        if (_open) MessageScreen.Loop(_options, title, message, _frames);
     }
 
     /// <summary>One frame: input, step, draw; saves the frame as PNG when <paramref name="screenshotPath"/> is given.</summary>

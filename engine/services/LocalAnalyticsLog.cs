@@ -170,7 +170,7 @@ public sealed class LocalAnalyticsLog : IAnalyticsClient
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             CloseStream();
-            if (!_writeFailed) _host.Log.Error($"Analytics: could not write {FilePath} ({ex.Message}); the events are kept for the next try.");
+            if (!_writeFailed && _host.DataFolderProblem == null) _host.Log.Error($"Analytics: could not write {FilePath} ({ex.Message}); the events are kept for the next try.");
             _writeFailed = true;
         }
     }

@@ -16,7 +16,7 @@ internal static class ServiceFiles
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            host.Log.Error($"Could not write '{path}': {ex.Message}");
+            if (host.DataFolderProblem == null) host.Log.Error($"Could not write '{path}': {ex.Message}");
             return false;
         }
     }
@@ -40,7 +40,7 @@ internal static class ServiceFiles
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            host.Log.Error($"Could not write '{path}': {ex.Message}");
+            if (host.DataFolderProblem == null) host.Log.Error($"Could not write '{path}': {ex.Message}");
             try { if (File.Exists(temp)) File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             return false;
         }

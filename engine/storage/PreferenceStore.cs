@@ -243,13 +243,22 @@ public sealed class PreferenceStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            DisableSaving(ex.Message);
+            DisableSaving(FileInTheWay(Path.GetDirectoryName(FilePath)!) is { } file ? $"{file} is a file, not a folder" : ex.Message);
         }
+    }
+
+    // The system's own words for a file where a folder should be are "could not find a part of the path".
+    private static string? FileInTheWay(string folder)
+    {
+        for (string? d = Path.GetFullPath(folder); !string.IsNullOrEmpty(d); d = Path.GetDirectoryName(d))
+            if (File.Exists(d)) return d;
+        return null;
     }
 
     private void DisableSaving(string reason)
     {
         _savingDisabled = true;
+        _host.DataFolderProblem = reason;
         _host.Log.Warning($"Progress will not be saved: the data folder {Path.GetDirectoryName(FilePath)} cannot hold {FileName} ({reason}). The game plays on.");
     }
 
