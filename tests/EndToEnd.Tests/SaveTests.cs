@@ -119,3 +119,108 @@ public class SaveTests : IDisposable
         Assert.True(c.Asset<IntVariable>("economy/currencies/CoinsBalance").Value >= 30);
     }
 }
+
+/// <summary>Progress on disk as a player would test it: killed, restarted, on a data folder that cannot be written.</summary>
+public class DurableProgressTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "wf-durable-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        ReadOnlyFolder.Undo(_data);
+        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
+    }
+
+    private static int Stored(string prefs, string key)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(prefs));
+        return doc.RootElement.GetProperty("ints").GetProperty(key).GetInt32();
+    }
+
+    [Fact]
+    public void Two_wins_survive_a_kill_and_the_game_resumes_at_the_third_level_with_the_coins()
+    {
+        const string Win = "Entered GameOver State (Win)", Start = "GA_ProgressionEvent Start - Level ";
+        int first, coins;
+        using (var run = new GameProcess(null, "--headless", "--autoplay", "--data-dir", _data))
+        {
+            Assert.True(run.WaitFor(Start), "no level started");
+            first = int.Parse(run.Lines[^1][(run.Lines[^1].IndexOf(Start) + Start.Length)..].Trim()[..3]);
+            Assert.True(run.WaitFor(Win, 120) && run.WaitFor(Win, 120), "the bot did not win two levels");
+            // The next load starts a moment later: by then whatever the win screen credited is in.
+            Assert.True(run.WaitFor("Entered Loading State", 30));
+            // The analytics resource events report the balance after every credit.
+            var balance = new System.Text.RegularExpressions.Regex(@"CoinsBalance .*- Balance (\d+)");
+            coins = int.Parse(run.Lines.Select(l => balance.Match(l)).Last(m => m.Success).Groups[1].Value);
+            Assert.True(coins > 10, $"the wins earned nothing ({coins})");
+            run.Kill();
+        }
+        string prefs = Path.Combine(_data, "prefs.json");
+        Assert.Equal(first + 2, Stored(prefs, "vx_current_level"));
+        Assert.Equal(coins, Stored(prefs, "coins"));
+
+        // Started again: the third level is shown, with the money already there.
+        using var again = GameApp.CreateHost(new AppOptions { Headless = true, DataDir = _data });
+        var shown = again.Content.Asset<IntVariable>("variables/CurrentLevelIndex");
+        again.StepSeconds(1f);
+        Assert.Equal(first + 2, shown.Value);
+        Assert.NotNull(again.Scenes.FindFirst<Vellix.LevelManagement.VX_LevelManager>()!.currentLevel);
+        Assert.Equal(coins, again.Content.Asset<IntVariable>("economy/currencies/CoinsBalance").Value);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_still_plays_a_level_with_one_warning()
+    {
+        // A valid save first, then the folder is made read-only (or, where that cannot be done, a
+        // file stands where the folder should be: the other way a folder is unusable).
+        using (var host = GameApp.CreateHost(new AppOptions { Headless = true, DataDir = _data, Level = 1 })) host.StepFrames(2);
+        string folder = ReadOnlyFolder.TryMake(_data) ? _data : Path.Combine(_data, "prefs.json", "data");
+
+        using var game = GameApp.CreateHost(new AppOptions { Headless = true, DataDir = folder, Autoplay = true });
+        var state = game.Content.Asset<Vellix.LevelManagement.VX_GameStateVariable>("variables/GameState");
+        Assert.True(game.StepUntil(() => state.Value == Vellix.LevelManagement.VX_GameState.GameOver, 6000), "the level was not won");
+        game.Quit();
+        var said = game.Log.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Message).ToList();
+        Assert.Single(said, m => m.StartsWith($"Progress will not be saved: the data folder {folder}"));
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+}
+
+/// <summary>A folder nobody may write to: by its mode, or for root (whom modes do not stop) by the immutable attribute.</summary>
+internal static class ReadOnlyFolder
+{
+    public static bool TryMake(string dir)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute);
+        if (!Writable(dir)) return true;
+        Run("chattr", "+i", dir);
+        return !Writable(dir);
+    }
+
+    public static void Undo(string dir)
+    {
+        if (!OperatingSystem.IsLinux() || !Directory.Exists(dir)) return;
+        Run("chattr", "-i", dir);
+        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+
+    private static bool Writable(string dir)
+    {
+        string probe = Path.Combine(dir, ".probe");
+        try { File.WriteAllText(probe, ""); File.Delete(probe); return true; }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    private static void Run(string tool, params string[] args)
+    {
+        try
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo(tool) { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            p.WaitForExit(5000);
+        }
+        catch (System.ComponentModel.Win32Exception) { }   // no such tool here
+    }
+}

@@ -1,0 +1,86 @@
+namespace Wormfeed.EndToEnd.Tests;
+
+/// <summary>--validate-content, and broken content met during play, as the process reports them.</summary>
+public class ContentCheckTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "wf-check-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
+    }
+
+    private static string ShippedContent()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "content", "content.json"))) return Path.Combine(d.FullName, "content");
+        throw new InvalidOperationException("no content folder above the test");
+    }
+
+    private string CopyOfContent()
+    {
+        string from = ShippedContent(), to = Path.Combine(_root, "content");
+        foreach (var f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(to, Path.GetRelativePath(from, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(f, target);
+        }
+        return to;
+    }
+
+    /// <summary>Replaces the first match of a pattern in one file.</summary>
+    private static void Damage(string content, string file, string pattern, string replacement)
+    {
+        string path = Path.Combine(content, file);
+        var re = new System.Text.RegularExpressions.Regex(pattern);
+        string text = File.ReadAllText(path);
+        Assert.True(re.IsMatch(text), $"{file} no longer holds {pattern}");
+        File.WriteAllText(path, re.Replace(text, replacement, 1));
+    }
+
+    [Fact]
+    public void Shipped_content_is_sound()
+    {
+        using var run = new GameProcess(null, "--validate-content");
+        Assert.Equal(0, run.Finish());
+        Assert.StartsWith("content is sound", run.Lines[^1]);
+    }
+
+    [Fact]
+    public void Every_problem_of_a_damaged_copy_is_listed()
+    {
+        string content = CopyOfContent();
+        File.WriteAllText(Path.Combine(content, "assets/tutorial/Gesture.json"), "{ \"type\": ");          // not JSON
+        Damage(content, "templates/gates/Gate.json", "\"type\": \"Animator\"", "\"type\": \"Animatorr\"");  // unknown component
+        Damage(content, "templates/levels/pack1/Level1.json", "\"SpawnCount\": (\\d+)", "\"SpawnCount\": \"$1\""); // wrong kind of value
+        Damage(content, "scenes/WormsTest.json", "asset:humans/ActiveNpcs", "asset:humans/NoSuchList");       // missing asset
+        Damage(content, "assets/economy/currencies/Springs.json", "\"StartingValue\"", "\"StartingValu\"");   // unknown field
+
+        using var run = new GameProcess(content, "--validate-content");
+        Assert.Equal(1, run.Finish());
+        string all = string.Join("\n", run.Lines);
+        foreach (var (file, problem) in new[]
+        {
+            ("content/assets/tutorial/Gesture.json:", ""),
+            ("content/templates/gates/Gate.json:", "unknown component type 'Animatorr'"),
+            ("content/templates/levels/pack1/Level1.json:", "field '_spawnDataList[0].SpawnCount' of LevelHandler: expected a whole number"),
+            ("content/scenes/WormsTest.json:", "humans/NoSuchList"),
+            ("content/assets/economy/currencies/Springs.json:", "StartingValu"),
+        })
+            Assert.True(run.Lines.Any(l => l.StartsWith(file) && l.Contains(problem)), $"missing {file} {problem} in:\n{all}");
+        Assert.Equal("content has 5 problem(s)", run.Lines[^1]);
+    }
+
+    [Fact]
+    public void Broken_content_met_during_play_ends_the_game_with_its_message_and_status_1()
+    {
+        string content = CopyOfContent();
+        Damage(content, "templates/levels/pack1/Level1.json", "\"SpawnCount\": (\\d+)", "\"SpawnCount\": \"$1\"");
+        using var run = new GameProcess(content, "--headless", "--frames", "600", "--data-dir", Path.Combine(_root, "data"));
+        Assert.Equal(1, run.Finish());
+        string said = run.Errors.Trim();
+        Assert.DoesNotContain('\n', said);
+        Assert.Matches(@"^wormfeed: content/templates/levels/pack1/Level1\.json:\d+: field '_spawnDataList\[0\]\.SpawnCount' of LevelHandler: expected a whole number, found ""\d+""$", said);
+    }
+}

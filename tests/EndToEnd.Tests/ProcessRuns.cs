@@ -1,0 +1,68 @@
+using System.Diagnostics;
+using Tessel.Assets;
+using Wormfeed.App;
+
+namespace Wormfeed.EndToEnd.Tests;
+
+/// <summary>The game as a real child process: its output line by line, its exit status, a hard kill.</summary>
+public sealed class GameProcess : IDisposable
+{
+    private readonly Process _p;
+    private readonly List<string> _lines = new();
+    private readonly Task _stderr;
+    public string Errors { get; private set; } = "";
+
+    public GameProcess(string? content, params string[] args)
+    {
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        psi.ArgumentList.Add(typeof(Boot).Assembly.Location);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (content != null) psi.Environment[ContentLocator.EnvironmentVariable] = content;
+        _p = Process.Start(psi)!;
+        _stderr = Task.Run(() => Errors = _p.StandardError.ReadToEnd());
+    }
+
+    public IReadOnlyList<string> Lines => _lines;
+
+    /// <summary>Reads output until a line contains <paramref name="fragment"/>; false at the end of output or after the time limit.</summary>
+    public bool WaitFor(string fragment, int seconds = 60)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            var read = _p.StandardOutput.ReadLineAsync();
+            if (!read.Wait(until - DateTime.UtcNow)) return false;
+            if (read.Result == null) return false;
+            _lines.Add(read.Result);
+            if (read.Result.Contains(fragment, StringComparison.Ordinal)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Reads the rest of the output and waits for the exit; returns the exit status.</summary>
+    public int Finish(int seconds = 60)
+    {
+        string? line;
+        while ((line = _p.StandardOutput.ReadLine()) != null) _lines.Add(line);
+        Assert.True(_p.WaitForExit(seconds * 1000), "the game did not stop");
+        _stderr.Wait();
+        return _p.ExitCode;
+    }
+
+    /// <summary>SIGKILL: no quit hook, no save at exit.</summary>
+    public void Kill()
+    {
+        _p.Kill();
+        _p.WaitForExit();
+    }
+
+    public void Dispose()
+    {
+        if (!_p.HasExited) Kill();
+        _p.Dispose();
+    }
+}
