@@ -7,26 +7,27 @@ namespace Wormfeed.Game.Actors;
 /// Mends a saved crowd before it is spawned. The game only ever stores what is left of the level's
 /// default crowd, so anything beyond it is damage: entries of an unknown kind or with a negative
 /// count are dropped; counts are clamped so that no kind holds more humans than the spawn list
-/// spawns of it (entries in stored order take from that budget); selling values are held within 0
-/// and the kind's highest default value, push data within 0 and its highest default (slowing at
-/// most 100 %), and spawn areas within the box of the default areas. Each change is one problem line.
+/// spawns of it (entries in stored order take from that budget); a selling value or push
+/// resistance below 0 reads as 0, a slowing outside 0 to 100 % is held within it, and spawn areas within <see cref="AreaMargin"/> of the box of the default areas.
+/// Without a default crowd to compare with (an empty spawn list) counts and areas are not held.
+/// Each change is one problem line.
 /// </summary>
 public static class SavedCrowdBounds
 {
+    /// <summary>How far beyond the default areas a saved area may lie (a level is a few tens of units across).</summary>
+    public const float AreaMargin = 50f;
+
     public static void Mend(PoolSaveData saved, SpawnData[]? defaults, List<string> problems)
     {
+        if (defaults is { Length: 0 }) defaults = null;
         var list = saved.SaveDataList;
         var budget = new Dictionary<NPCType, long>();
-        var maxValue = new Dictionary<NPCType, int>();
-        var maxResistance = new Dictionary<NPCType, float>();
         float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue, maxSizeX = 0f, maxSizeZ = 0f;
         if (defaults != null)
             foreach (var d in defaults)
             {
                 if (d == null) continue;
                 budget[d.NPCType] = budget.GetValueOrDefault(d.NPCType) + Math.Max(0, d.SpawnCount);
-                maxValue[d.NPCType] = Math.Max(maxValue.GetValueOrDefault(d.NPCType), d.NpcData?.SellingValue ?? 0);
-                maxResistance[d.NPCType] = MathF.Max(maxResistance.GetValueOrDefault(d.NPCType), d.NpcData?.WeaponPushEventData?.HitResistance ?? 0f);
                 var c = d.SpawnArea?.Center ?? Vector3.Zero;
                 var s = d.SpawnArea?.Size ?? Vector3.Zero;
                 minX = MathF.Min(minX, c.X); maxX = MathF.Max(maxX, c.X);
@@ -34,6 +35,8 @@ public static class SavedCrowdBounds
                 maxSizeX = MathF.Max(maxSizeX, MathF.Abs(s.X)); maxSizeZ = MathF.Max(maxSizeZ, MathF.Abs(s.Z));
             }
         bool bounded = defaults != null && minX <= maxX;
+        minX -= AreaMargin; maxX += AreaMargin; minZ -= AreaMargin; maxZ += AreaMargin;
+        maxSizeX += 2 * AreaMargin; maxSizeZ += 2 * AreaMargin;
 
         for (int i = 0; i < list.Count; i++)
         {
@@ -51,6 +54,21 @@ public static class SavedCrowdBounds
                 list.RemoveAt(i--);
                 continue;
             }
+            var npc = e.NpcData ??= new NPCData();
+            if (npc.SellingValue < 0)
+            {
+                problems.Add($"{what} sells for {npc.SellingValue}; kept 0");
+                npc.SellingValue = 0;
+            }
+            var push = npc.WeaponPushEventData ??= new WeaponPushEventData();
+            float resistance = MathF.Max(0f, push.HitResistance);
+            float slow = Math.Clamp(push.SlowPercentage, 0f, 100f);
+            if (resistance != push.HitResistance || slow != push.SlowPercentage)
+            {
+                problems.Add($"{what} has push data {push.HitResistance.ToString(CultureInfo.InvariantCulture)}/{push.SlowPercentage.ToString(CultureInfo.InvariantCulture)}; kept {resistance.ToString(CultureInfo.InvariantCulture)}/{slow.ToString(CultureInfo.InvariantCulture)}");
+                push.HitResistance = resistance;
+                push.SlowPercentage = slow;
+            }
             if (defaults == null) continue;
 
             long left = budget.GetValueOrDefault(e.NpcType);
@@ -60,24 +78,6 @@ public static class SavedCrowdBounds
                 e.CurrentCount = (int)left;
             }
             budget[e.NpcType] = left - e.CurrentCount;
-
-            var npc = e.NpcData ??= new NPCData();
-            int top = maxValue.GetValueOrDefault(e.NpcType);
-            if (npc.SellingValue < 0 || npc.SellingValue > top)
-            {
-                int v = Math.Clamp(npc.SellingValue, 0, top);
-                problems.Add($"{what} sells for {npc.SellingValue}; kept {v}");
-                npc.SellingValue = v;
-            }
-            var push = npc.WeaponPushEventData ??= new WeaponPushEventData();
-            float resistance = Math.Clamp(push.HitResistance, 0f, maxResistance.GetValueOrDefault(e.NpcType));
-            float slow = Math.Clamp(push.SlowPercentage, 0f, 100f);
-            if (resistance != push.HitResistance || slow != push.SlowPercentage)
-            {
-                problems.Add($"{what} has push data {push.HitResistance.ToString(CultureInfo.InvariantCulture)}/{push.SlowPercentage.ToString(CultureInfo.InvariantCulture)}; kept {resistance.ToString(CultureInfo.InvariantCulture)}/{slow.ToString(CultureInfo.InvariantCulture)}");
-                push.HitResistance = resistance;
-                push.SlowPercentage = slow;
-            }
 
             if (!bounded) continue;
             float cx = Math.Clamp(e.SpawnCenterX, minX, maxX), cz = Math.Clamp(e.SpawnCenterZ, minZ, maxZ);

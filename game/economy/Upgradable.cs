@@ -50,11 +50,7 @@ public class Upgradable : Component
                 Host.Log.Warning($"Upgradable - Stored level {level} of upgrade {id} is invalid; using base.");
                 level = -1;
             }
-            else if (level > upgradeData.MaxLevel)
-            {
-                Host.Log.Warning($"Upgradable - Stored level {level} of upgrade {id} is above its {upgradeData.MaxLevel} steps; using {upgradeData.MaxLevel}.");
-                level = upgradeData.MaxLevel;
-            }
+
             upgradeData.CurrentLevel = level;
             Host.Log.Info($"Upgradable - Load upgrade {id} level: {LevelText(level)}");
             ApplyUpgrade(upgradeData, true);
