@@ -91,6 +91,14 @@ public sealed class ContentLoader : ISceneCatalog
 
     internal static int? ResolveLayer(string name)
     {
+        if (FindLayer(name) is int i) return i;
+        // The game may name its layers from an assembly not yet initialised.
+        ContentTypes.LoadAll();
+        return FindLayer(name);
+    }
+
+    private static int? FindLayer(string name)
+    {
         if (LayerNames.TryGetValue(name, out int i)) return i;
         lock (LayerResolvers)
             foreach (var r in LayerResolvers)

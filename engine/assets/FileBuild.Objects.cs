@@ -107,18 +107,7 @@ internal sealed partial class FileBuild
             go.Tag = tag.Text;
         }
         if (n.Get("layer") is { } layer) go.Layer = ReadLayer(layer, owner);
-        if (n.Get("active") is { } active)
-        {
-            if (active.Kind != NodeKind.Bool) throw Field(active, owner, "active", $"expected true or false, found {active.Describe()}");
-            go.SetActiveQuiet(active.Bool);
-        }
-        var tr = go.Transform;
-        if (n.Get("position") is { } pos) tr.LocalPosition = (Vector3)Read(pos, typeof(Vector3), null, new Where(owner, "position"))!;
-        if (n.Get("rotation") is { } rot) tr.LocalRotation = (Quaternion)Read(rot, typeof(Quaternion), null, new Where(owner, "rotation"))!;
-        if (n.Get("scale") is { } scale)
-            tr.LocalScale = scale.Kind == NodeKind.Number
-                ? new Vector3(ReadFloat(scale, new Where(owner, "scale")))
-                : (Vector3)Read(scale, typeof(Vector3), null, new Where(owner, "scale"))!;
+        ApplyPlacement(go, n, owner);
 
         if (n.Get("id") is { } idNode)
         {
@@ -145,7 +134,7 @@ internal sealed partial class FileBuild
         if (n.Get("children") is { } kids)
         {
             if (kids.Kind != NodeKind.Array) throw Field(kids, owner, "children", $"expected an array of objects, found {kids.Describe()}");
-            foreach (var k in kids.Items!) BuildNode(k, tr, "GameObject", null);
+            foreach (var k in kids.Items!) BuildNode(k, go.Transform, "GameObject", null);
         }
         return go;
     }
@@ -211,7 +200,7 @@ internal sealed partial class FileBuild
             if (key.StartsWith('#'))
             {
                 int slash = key.LastIndexOf('/');
-                if (slash < 0) throw Error(p.Line, $"\"set\" key '{key}' needs a component type: \"#innerId/TypeName\"");
+                if (slash < 0) { SetPlacement(copyIds, key[1..], p.Value, p.Line); continue; }
                 string id = key[1..slash];
                 typeName = key[(slash + 1)..];
                 if (!copyIds.TryGetValue(id, out var found)) throw Error(p.Line, $"the placed template has no id '#{id}'{IdList(copyIds)}");
@@ -227,6 +216,37 @@ internal sealed partial class FileBuild
             }
             ApplyFields(target, p.Value, type.Name, SetKeys);
         }
+    }
+
+    private void ApplyPlacement(GameObject go, ContentNode n, string owner)
+    {
+        if (n.Get("active") is { } active)
+        {
+            if (active.Kind != NodeKind.Bool) throw Field(active, owner, "active", $"expected true or false, found {active.Describe()}");
+            go.SetActiveQuiet(active.Bool);
+        }
+        var tr = go.Transform;
+        if (n.Get("position") is { } pos) tr.LocalPosition = (Vector3)Read(pos, typeof(Vector3), null, new Where(owner, "position"))!;
+        if (n.Get("rotation") is { } rot) tr.LocalRotation = (Quaternion)Read(rot, typeof(Quaternion), null, new Where(owner, "rotation"))!;
+        if (n.Get("scale") is { } scale)
+            tr.LocalScale = scale.Kind == NodeKind.Number
+                ? new Vector3(ReadFloat(scale, new Where(owner, "scale")))
+                : (Vector3)Read(scale, typeof(Vector3), null, new Where(owner, "scale"))!;
+    }
+
+    private static readonly string[] PlacementKeys = { "position", "rotation", "scale", "active" };
+
+    /// <summary>"#innerId": { "position", "rotation", "scale", "active" } moves or switches an inner object of the placed template.</summary>
+    private void SetPlacement(Dictionary<string, object> copyIds, string id, ContentNode n, int line)
+    {
+        if (!copyIds.TryGetValue(id, out var found)) throw Error(line, $"the placed template has no id '#{id}'{IdList(copyIds)}");
+        var go = found as GameObject ?? ((Component)found).GameObject;
+        string owner = $"object '{go.Name}'";
+        if (n.Kind != NodeKind.Object) throw Error(n.Line, $"\"set\" of '#{id}' takes {{ \"position\": .., \"rotation\": .., \"scale\": .., \"active\": .. }} (or \"#{id}/TypeName\" for a component), found {n.Describe()}");
+        foreach (var p in n.Props!)
+            if (Array.IndexOf(PlacementKeys, p.Key) < 0)
+                throw Error(p.Line, $"unknown key '{p.Key}' for '#{id}' (known: {string.Join(", ", PlacementKeys)}; a component's fields go under \"#{id}/TypeName\")");
+        ApplyPlacement(go, n, owner);
     }
 
     /// <summary>Root first, then depth-first in sibling order, inactive objects included.</summary>

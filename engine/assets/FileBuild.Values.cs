@@ -49,7 +49,9 @@ internal sealed partial class FileBuild
             if (!fields.TryGetValue(p.Key, out var f))
                 throw new ContentException(Display, p.Line, p.Key, $"no such field on {type.Name}{FieldList(fields)}", owner);
             var w = new Where(owner, p.Key);
-            f.SetValue(target, Read(p.Value, f.FieldType, f.GetValue(target), w));
+            if (f.FieldType == typeof(int) && f.IsDefined(typeof(LayerBitsAttribute), false))
+                f.SetValue(target, ((Tessel.Physics.LayerMask)ReadLayerMask(p.Value, w)).Value);
+            else f.SetValue(target, Read(p.Value, f.FieldType, f.GetValue(target), w));
         }
     }
 

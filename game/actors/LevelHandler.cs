@@ -61,6 +61,9 @@ public class LevelHandler : Component
 
     protected override void OnCreate()
     {
+        foreach (var entry in _spawnDataList)
+            if (entry != null && !entry.ApplyKind())
+                Log.Warning($"LevelHandler on '{Name}': a spawn entry names the kind '{entry.Kind!.Name}' and writes its own NpcData; the kind's values are used (write SellingValue to change what they sell for).");
         var found = new List<NavMeshObstacle>();
         _obstacleWallsParent?.GetComponentsInChildren(found);
         _navMeshObstacles = found.ToArray();

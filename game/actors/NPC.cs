@@ -1,3 +1,4 @@
+using Tessel.Assets;
 using Vellix.LevelManagement;
 using Tessel.Animation;
 using Tessel.Navigation;
@@ -40,7 +41,7 @@ public class NPC : Component
     private Renderer? _mainRenderer;
     private Transform? _groundCheck;
     /// <summary>Layers that count as ground, as bits (content writes the number: 256 is layer 8).</summary>
-    private int _groundMask;
+    [LayerBits] private int _groundMask;
     private FloatReference _npcMovementSpeed = new();
     private FloatReference _npcRotationSpeed = new();
     private FloatReference _getUpWaitTime = new();

@@ -61,6 +61,7 @@ public class PoolHandler : Component
         foreach (var entry in spawnList)
         {
             if (entry == null) continue;
+            entry.ApplyKind();
             var area = entry.SpawnArea;
             var center = area != null ? area.Center : Vector3.Zero;
             var size = area != null ? area.Size : Vector3.Zero;

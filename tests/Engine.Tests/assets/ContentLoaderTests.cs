@@ -118,7 +118,7 @@ public class ContentLoaderTests
             { "components": [ { "type": "KindProbe", "i": 1 } ],
               "children": [ { "id": "mouth", "name": "Mouth", "components": [ { "type": "LinkProbe" } ] } ] }
             """),
-            ("templates/worms/big.json", """{ "template": "worm", "scale": 3, "set": { "KindProbe": { "i": 5 } } }"""),
+            ("templates/worms/big.json", """{ "template": "worm", "scale": 3, "set": { "KindProbe": { "i": 5 }, "#mouth": { "position": [0, 2, 0], "scale": 0.5, "active": false } } }"""),
             ("templates/level.json", """
             { "children": [
                 { "template": "worm", "id": "w1", "name": "Left", "position": [-5, 0, 0],
@@ -143,7 +143,11 @@ public class ContentLoaderTests
 
         var big = host.Content.LoadTemplate("worms/big");   // a variant: a template whose root places another
         Assert.Equal(("big", 5, new Vector3(3)), (big.Name, big.GetComponent<KindProbe>()!.i, big.Transform.LocalScale));
-        Assert.Equal("Mouth", big.Transform.GetChild(0).GameObject.Name);
+        var mouth = big.Transform.GetChild(0);                 // "#mouth" moves and switches the inner object
+        Assert.Equal(("Mouth", new Vector3(0, 2, 0), new Vector3(0.5f), false), (mouth.GameObject.Name, mouth.LocalPosition, mouth.LocalScale, mouth.GameObject.ActiveSelf));
+        Assert.Equal(Vector3.Zero, host.Content.LoadTemplate("worm").Transform.GetChild(0).LocalPosition);
+        fx.Write("templates/worms/bad.json", """{ "template": "worm", "set": { "#mouth": { "colour": "red" } } }""");
+        Assert.StartsWith("content/templates/worms/bad.json:1: unknown key 'colour' for '#mouth'", Assert.Throws<ContentException>(() => host.Content.LoadTemplate("worms/bad")).Message);
 
         // A copy of the level points into itself, ids of nested copies included.
         var copy = GameObject.Instantiate(level);
@@ -211,12 +215,16 @@ public class ContentLoaderTests
     public void Schemes_and_layer_names_plug_in()
     {
         ContentLoader.RegisterLayer("ProbeLayer", 9);
-        using var fx = new ContentFixture(("templates/t.json", """{ "layer": "ProbeLayer", "components": [ { "type": "KindProbe", "text": "x", "loose": "probe:hello" } ] }"""));
+        using var fx = new ContentFixture(
+            ("templates/t.json", """{ "layer": "ProbeLayer", "components": [ { "type": "KindProbe", "text": "x", "loose": "probe:hello", "hitLayers": ["ProbeLayer", 2] } ] }"""),
+            ("templates/bits.json", """{ "components": [ { "type": "KindProbe", "hitLayers": 12 } ] }"""));
         using var host = fx.NewHost();
         host.Content.AddScheme("probe", (path, type) => type == typeof(object) ? "resolved " + path : null);
         var t = host.Content.LoadTemplate("t");
         Assert.Equal(9, t.Layer);
         Assert.Equal("resolved hello", t.GetComponent<KindProbe>()!.loose);
+        Assert.Equal((1 << 9) | (1 << 2), t.GetComponent<KindProbe>()!.hitLayers);           // layer names or numbers
+        Assert.Equal(12, host.Content.LoadTemplate("bits").GetComponent<KindProbe>()!.hitLayers);   // or the bits themselves
         Assert.Throws<ArgumentException>(() => ContentLoader.RegisterScheme("asset", (_, _) => null));
     }
 
@@ -231,6 +239,7 @@ public class ContentLoaderTests
         { "templates/t.json", "{ \"components\": [ { \"type\": \"IntVariable\" } ] }", "content/templates/t.json:1: 'IntVariable' is not a component type (it is Tessel.Data.IntVariable)" },
         { "assets/x.json", "{ \"type\": \"EventChannelBase\" }", "content/assets/x.json:1: 'EventChannelBase' is abstract: name one of its concrete kinds" },
         { "templates/t.json", "{ \"components\": [ { \"type\": \"Twin\" } ] }", "content/templates/t.json:1: type name 'Twin' is ambiguous (Tessel.Tests.assets.TwinA.Twin, Tessel.Tests.assets.TwinB.Twin); write the full name" },
+        { "templates/t.json", "{ \"components\": [ { \"type\": \"KindProbe\",\n \"hitLayers\": [\"Nowhere\"] } ] }", "content/templates/t.json:2: field 'hitLayers' of KindProbe: unknown layer name 'Nowhere'" },
         { "templates/t.json", "{ \"postion\": [0, 0, 0] }", "content/templates/t.json:1: unknown key 'postion' in an object (known: name, id, tag, layer, active, position, rotation, scale, components, children, template, set)" },
         { "templates/t.json", "{ \"position\": [0, 0] }", "content/templates/t.json:1: field 'position' of object 't': expected [x, y, z], found an array" },
         { "templates/t.json", "{ \"layer\": 40 }", "content/templates/t.json:1: field 'layer' of object 't': layers are 0 to 31, found 40" },

@@ -30,6 +30,7 @@ public class KindProbe : Component
     public FloatReference rate = new();
     public CallbackList onHit = new();
     public IntVariable? variable;
+    [LayerBits] public int hitLayers;
     public GameObject? prefab;
     public KindProbe? prefabProbe;
     public Transform? anchor;
