@@ -62,9 +62,12 @@ public sealed class PreferenceStore
         if (!_dirty) { _flushRequested = false; return; }
         double now = _host.Clock.UnscaledTime;
         if (!_flushRequested && now - _lastSaveTime < AutoSaveSeconds) return;
+        // The routine write skips the wait for the disk (1-6 ms): the renamed file survives a killed
+        // process without it. Wins, purchases and unlocks wait for the disk.
+        bool durable = _flushRequested;
         _flushRequested = false;
         _lastSaveTime = now;   // a failed write is retried a whole interval later, not every frame
-        Save();
+        Write(durable);
     }
 
     // ---- reading and writing values ----
@@ -118,7 +121,9 @@ public sealed class PreferenceStore
     // ---- disk ----
 
     /// <summary>Writes pending changes; false when the file could not be written, with the old file intact and the changes still pending.</summary>
-    public bool Save()
+    public bool Save() => Write(durable: true);
+
+    private bool Write(bool durable)
     {
         if (!_dirty) return true;
         if (_savingDisabled) return false;
@@ -134,7 +139,7 @@ public sealed class PreferenceStore
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 fs.Write(Serialize());
-                fs.Flush(flushToDisk: true);
+                fs.Flush(flushToDisk: durable);
             }
             File.Move(temp, FilePath, overwrite: true);
             _dirty = false;
