@@ -77,7 +77,7 @@ public static class GameApp
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             Console.Error.WriteLine($"wormfeed: {ex.Message}");
-            if (ex is ContentException && !options.Headless) MessageScreen.Show(WindowOf(options), CannotStart, ex.Message);
+            if (ex is ContentException && !options.Headless) MessageScreen.Show(WindowOf(options), "The game cannot start: its content is broken.", ex.Message);
             return 1;
         }
         using (host)
@@ -98,7 +98,7 @@ public static class GameApp
         Console.Error.WriteLine($"wormfeed: {host.FatalError}");
     }
 
-    private const string CannotStart = "The game cannot go on: its content is broken.";
+    private const string CannotGoOn = "The game cannot go on: its content is broken.";
 
     private static int RunHeadless(Host host, AppOptions options)
     {
@@ -139,7 +139,7 @@ public static class GameApp
             if (host.FatalError != null)
             {
                 ReportFatal(host);
-                win.ShowMessage(CannotStart, host.FatalError);
+                win.ShowMessage(CannotGoOn, host.FatalError);
             }
         }
         return 0;

@@ -83,4 +83,18 @@ public class ContentCheckTests : IDisposable
         Assert.DoesNotContain('\n', said);
         Assert.Matches(@"^wormfeed: content/templates/levels/pack1/Level1\.json:\d+: field '_spawnDataList\[0\]\.SpawnCount' of LevelHandler: expected a whole number, found ""\d+""$", said);
     }
+
+    [WindowFact]
+    public void In_a_window_broken_content_stays_on_screen_until_the_window_closes_and_the_status_is_1()
+    {
+        string content = CopyOfContent();
+        Damage(content, "templates/levels/pack1/Level1.json", "\"SpawnCount\": (\\d+)", "\"SpawnCount\": \"$1\"");
+        using var x = XServer.Start();
+        string shot = Path.Combine(_root, "message.png");
+        // The budget of frames stands in for the player closing the window.
+        using var run = GameProcess.InWindow(x.Display, content, "--frames", "200", "--screenshot", shot, "--data-dir", Path.Combine(_root, "data"));
+        Assert.Equal(1, run.Finish(120));
+        Assert.Contains("Level1.json", run.Errors);
+        Assert.True(File.Exists(shot), "the message screen was not shown to its last frame");
+    }
 }

@@ -12,7 +12,12 @@ public sealed class GameProcess : IDisposable
     private readonly Task _stderr;
     public string Errors { get; private set; } = "";
 
-    public GameProcess(string? content, params string[] args)
+    public GameProcess(string? content, params string[] args) : this(content, (string?)null, args) { }
+
+    /// <summary>A windowed run on <paramref name="display"/>.</summary>
+    public static GameProcess InWindow(string display, string? content, params string[] args) => new(content, display, args);
+
+    private GameProcess(string? content, string? display, string[] args)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -22,6 +27,7 @@ public sealed class GameProcess : IDisposable
         psi.ArgumentList.Add(typeof(Boot).Assembly.Location);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (content != null) psi.Environment[ContentLocator.EnvironmentVariable] = content;
+        if (display != null) psi.Environment["DISPLAY"] = display;
         _p = Process.Start(psi)!;
         _stderr = Task.Run(() => Errors = _p.StandardError.ReadToEnd());
     }
