@@ -18,12 +18,13 @@ import sys
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 
-# Per kind: pool id, selling value, push data by weight class. A "heavy" fatty needs a stronger bar.
+# Per kind: its base selling value, which the packs scale. The kind's type and push data are stated
+# once, in content/assets/humans/kinds/<kind>.json (a "heavy" fatty needs a stronger bar).
 KINDS = {
-    "normal": {"value": 1, "res": 1, "slow": 0},
-    "speedy": {"value": 2, "res": 0.8, "slow": 0},
-    "fatty": {"value": 3, "res": 1.5, "slow": 40},
-    "heavy": {"value": 5, "res": 2.5, "slow": 50},
+    "normal": {"value": 1},
+    "speedy": {"value": 2},
+    "fatty": {"value": 3},
+    "heavy": {"value": 5},
 }
 KIND_POOL = {"normal": "normal", "speedy": "speedy", "fatty": "fatty", "heavy": "fatty"}
 
@@ -297,16 +298,18 @@ class Level:
         return aid
 
     def spawn(self, kind, count, aid):
-        k = KINDS[kind]
-        self.spawns.append({"NPCType": KIND_POOL[kind], "SpawnCount": grown(self.n, count), "SpawnArea": "ref:#%s/GizmoArea" % aid,
-                            "NpcData": {"SellingValue": value_of(self.n, kind), "WeaponPushEventData": {"HitResistance": k["res"], "SlowPercentage": k["slow"]}}})
+        entry = {"Kind": "asset:humans/kinds/%s" % kind, "SpawnCount": grown(self.n, count), "SpawnArea": "ref:#%s/GizmoArea" % aid}
+        value = value_of(self.n, kind)
+        if value != KINDS[kind]["value"]:
+            entry["SellingValue"] = value
+        self.spawns.append(entry)
 
     def build(self):
         s = self.s
         w, d = s["w"], s["d"]
         hw, hd = w / 2, d / 2
         self.add({"name": "Indicators", "template": "worms/WormIndicators"})
-        self.add({"name": "Ground", "layer": 8, "position": [0, -2, 0], "scale": vec(w + 8, 4, d + 8),
+        self.add({"name": "Ground", "layer": "Ground", "position": [0, -2, 0], "scale": vec(w + 8, 4, d + 8),
                   "components": [{"type": "BoxCollider"}, {"type": "NavMeshSurface"},
                                  {"type": "MeshRenderer", "Mesh": "mesh:box", "_sharedMaterials": ["asset:levels/materials/Ground"]}]})
         # The land beyond the walls: drawn only, a little lower than the yard.

@@ -40,7 +40,7 @@ public class HumanKindTests
         { "humans/kinds/normal", 0, NPCType.normal, 1, 1f, 0f },
         { "humans/kinds/speedy", 5, NPCType.speedy, 5, 0.8f, 0f },
         { "humans/kinds/fatty", 0, NPCType.fatty, 3, 1.5f, 40f },
-        { "humans/kinds/fatty-strong", 12, NPCType.fatty, 12, 2.5f, 50f },
+        { "humans/kinds/heavy", 12, NPCType.fatty, 12, 2.5f, 50f },
     };
 
     [Theory]
