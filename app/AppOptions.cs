@@ -20,6 +20,8 @@ public sealed class AppOptions
     public bool Autoplay { get; set; }
     public bool MarkFirstLevel { get; set; }
     public bool ValidateContent { get; set; }
+    /// <summary>The acquisition to store, as the attribution side would at install: "type" or "type:campaign"; "none" clears it.</summary>
+    public string? Campaign { get; set; }
     public bool Help { get; set; }
     // Designer tools.
     public string? Record { get; set; }
@@ -47,7 +49,27 @@ public sealed class AppOptions
           --watch             reload the current level when its content files change
           --shoot-levels DIR  save every catalogue level as PNGs (from above and from the game camera), then quit
           --validate-content  check every content file, print every problem, exit 0 (fine) or 1; no window
+          --campaign T[:C]    store the player's acquisition as the attribution side does at install (user
+                              type T, campaign C): reward:playtime turns on the offline and idle alerts,
+                              reward the offline alert only; none clears it
           --help              this text
+
+        scenes (--scene NAME):
+          Loading             start-up: waits for its flags, then loads Main (the default)
+          Main                the game
+          Showcase            what the renderer draws: ground, humans, a worm, coins, a gate, the player, particles
+          AlertsTest          the no-internet card (the connection simulated away), then the idle card counting down
+          BehavioursTest      small behaviour components, shader animation, a launch arc, a speed cap, contact callbacks
+          DropsTest           drops and wallet on dynamic pools: gems rain, are collected and spent
+          GatesTest           locked gates and their unlock pads over waiting crowds
+          HudTest             the game HUD driven by a pretend level
+          HumansTest          300 humans in every kind and colour chasing a target round an arena
+          MenusTest           the win screen in each level theme's menu pack in turn
+          PickupsTest         chest, spring, traps (glove, bumper) and a portal pair
+          PlayerTest          the player, the camera rig and the joystick on a crate yard
+          StationTest         the upgrade station and its panel
+          WeaponTest          the bar knocking down and carrying a crowd
+          WormsTest           three worms eating their colour and spitting the rest back
         """;
 
     /// <summary>Parses flags; on error returns null and sets <paramref name="error"/> to one line.</summary>
@@ -90,6 +112,10 @@ public sealed class AppOptions
                     o.DataDir = Next();
                     if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
                     break;
+                case "--campaign":
+                    o.Campaign = Next() ?? "";
+                    if (!ValidCampaign(o.Campaign)) { error = "--campaign needs a user type, optionally :campaign (letters, digits, _ or -), e.g. reward:playtime"; return null; }
+                    break;
                 case "--screenshot":
                     o.Screenshot = Next();
                     if (string.IsNullOrWhiteSpace(o.Screenshot)) { error = "--screenshot needs a file name"; return null; }
@@ -112,5 +138,17 @@ public sealed class AppOptions
             }
         }
         return o;
+    }
+
+    private static bool ValidCampaign(string text)
+    {
+        var parts = text.Split(':');
+        if (parts.Length > 2) return false;
+        foreach (var part in parts)
+        {
+            if (part.Length == 0 || part.Length > 32) return false;
+            foreach (char ch in part) if (!(char.IsAsciiLetterOrDigit(ch) || ch == '_' || ch == '-')) return false;
+        }
+        return true;
     }
 }

@@ -11,6 +11,8 @@ public static class Boot
         // A data folder that cannot hold the store has been reported already; the reset still holds in memory.
         if (options.Reset && !host.Prefs.ResetAll() && host.Prefs.CanSave)
             throw new IOException($"--reset could not clear {host.Prefs.FilePath}");
+        // The stored acquisition the alerts manager reads, as the attribution side writes it on a phone.
+        if (options.Campaign is { } campaign) StoreCampaign(host, campaign);
         // The level manager starts at the stored index.
         if (options.Level is int level) host.Prefs.SetInt(Vellix.LevelManagement.VX_LevelManager.currentLevelKey, level);
         // Content scenes by name; a broken or missing content folder stops the start here with one message.
@@ -29,5 +31,20 @@ public static class Boot
     {
         // The bot writes the joystick's variables, so it needs the content's assets, not a scene.
         if (options.Autoplay) { Wormfeed.Game.Autopilot.AutoPlayer.Install(host); Tools.WinReport.Install(host); }
+    }
+
+    private static void StoreCampaign(Host host, string campaign)
+    {
+        const string typeKey = Vellix.Alerts.VellixAlertsDialogManager.userTypeKey, campaignKey = Vellix.Alerts.VellixAlertsDialogManager.requirementKey;
+        if (campaign == "none")
+        {
+            host.Prefs.DeleteKey(typeKey);
+            host.Prefs.DeleteKey(campaignKey);
+            return;
+        }
+        int colon = campaign.IndexOf(':');
+        host.Prefs.SetString(typeKey, colon < 0 ? campaign : campaign[..colon]);
+        if (colon < 0) host.Prefs.DeleteKey(campaignKey);
+        else host.Prefs.SetString(campaignKey, campaign[(colon + 1)..]);
     }
 }
