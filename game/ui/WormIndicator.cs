@@ -16,6 +16,8 @@ public class WormIndicator : Component
     internal Transform? _pointerPivot;
     internal bool _rotate = true;
     internal Vector2 _followOffset;
+    /// <summary>The HUD band at the top of the screen (canvas units): a worm under it counts as off screen, and the marker stays below it.</summary>
+    internal float _topInset;
     internal Sprite? _redIndicator;
     internal Sprite? _pinkIndicator;
     internal Sprite? _violetIndicator;
@@ -70,7 +72,7 @@ public class WormIndicator : Component
         if (_cameraRef == null) { ShowUI(false); return; }
         var s = _cameraRef.ScreenSize;
         var p = ScreenPoint(s);
-        bool offScreen = p.X <= 0f || p.Y <= 0f || p.X >= s.X || p.Y >= s.Y;
+        bool offScreen = p.X <= 0f || p.Y <= 0f || p.X >= s.X || p.Y >= s.Y - TopInsetPixels();
         ShowUI(offScreen, p, s);
     }
 
@@ -109,8 +111,9 @@ public class WormIndicator : Component
         if (!show || _pointerPivot == null) return;
 
         var size = MarkerPixelSize();
+        float top = screen.Y - TopInsetPixels();
         float x = Math.Clamp(p.X, MathF.Min(size.X / 2f, screen.X / 2f), MathF.Max(screen.X - size.X / 2f, screen.X / 2f)) + _followOffset.X;
-        float y = Math.Clamp(p.Y, MathF.Min(size.Y / 2f, screen.Y / 2f), MathF.Max(screen.Y - size.Y / 2f, screen.Y / 2f)) + _followOffset.Y;
+        float y = Math.Clamp(p.Y, MathF.Min(size.Y / 2f, top / 2f), MathF.Max(top - size.Y / 2f, top / 2f)) + _followOffset.Y;
         var pivot = new Vector2(x, y);
         PlaceAtScreenPoint(_pointerPivot, pivot);
         if (_shapeMark != null) PlaceAtScreenPoint(_shapeMark.Transform, pivot);
@@ -119,6 +122,13 @@ public class WormIndicator : Component
         var d = p - pivot;
         float angle = d.X == 0f && d.Y == 0f ? 0f : MathF.Atan2(d.Y, d.X) * VMath.Rad2Deg;
         _pointerPivot.LocalRotation = VMath.Euler(0f, 0f, angle);
+    }
+
+    private float TopInsetPixels()
+    {
+        if (_topInset <= 0f || _indicatorImage == null) return 0f;
+        var canvas = _indicatorImage.RectTransform.Canvas;
+        return _topInset * (canvas != null ? canvas.ScaleFactor : 1f);
     }
 
     /// <summary>The marker's rect in screen pixels (its canvas size times the canvas scale).</summary>

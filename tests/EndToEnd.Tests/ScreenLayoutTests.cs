@@ -1,0 +1,116 @@
+using Vellix.LevelManagement;
+using Wormfeed.App;
+using Wormfeed.Game.Actors;
+using Wormfeed.Game.UI;
+using Tessel.Rendering;
+using Tessel.UI;
+
+namespace Wormfeed.EndToEnd.Tests;
+
+/// <summary>The HUD and the camera at the window shapes the game supports: nothing overlaps, the worm ahead shows below the HUD.</summary>
+public class ScreenLayoutTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "wf-layout-" + Guid.NewGuid().ToString("N"));
+    private Host? _host;
+
+    public void Dispose()
+    {
+        _host?.Dispose();
+        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
+    }
+
+    private Host Boot(int level, float w, float h)
+    {
+        _host = GameApp.CreateHost(new AppOptions { Headless = true, DataDir = _data, Level = level });
+        _host.Input.ScreenSize = new Vector2(w, h);
+        _host.StepFrames(2);
+        var state = _host.Content.Asset<VX_GameStateVariable>("variables/GameState");
+        var levels = GameObject.FindFirst<VX_LevelManager>()!;
+        Assert.True(_host.StepUntil(() => state.Value == VX_GameState.Idle && !levels.IsLoading, 600));
+        _host.StepSeconds(2.5f);   // the camera settles
+        return _host;
+    }
+
+    public static TheoryData<float, float> Screens => new()
+    {
+        { 540, 960 }, { 720, 1280 }, { 540, 1200 }, { 1080, 1920 }, { 768, 1024 }, { 960, 540 }, { 1280, 720 }, { 1920, 1080 },
+    };
+
+    private static readonly string[] HudWidgets = { "PauseButton", "LevelLabel", "ProgressBar/Bar/Frame", "ProgressBar/Bar/Star", "CoinCounter", "SpringCounter", "FreeCoinsButton" };
+
+    private static UiRect ScreenRectOf(string path)
+    {
+        var first = path.Split('/')[0];
+        var go = GameObject.Find(first) ?? throw new InvalidOperationException("no " + first);
+        var t = path.Contains('/') ? go.Transform.FindPath(path[(first.Length + 1)..]) ?? throw new InvalidOperationException("no " + path) : go.Transform;
+        return t.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+    }
+
+    private static bool Overlap(UiRect a, UiRect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void No_HUD_widget_overlaps_another_or_a_worm_marker_and_all_lie_on_screen(float w, float h)
+    {
+        var host = Boot(5, w, h);
+        var rects = HudWidgets.Select(ScreenRectOf).ToArray();
+        for (int i = 0; i < rects.Length; i++)
+        {
+            Assert.True(rects[i].XMin >= 0 && rects[i].YMin >= 0 && rects[i].XMax <= w && rects[i].YMax <= h, $"{HudWidgets[i]} leaves the {w}x{h} screen: {rects[i]}");
+            for (int j = i + 1; j < rects.Length; j++)
+            {
+                if (HudWidgets[i] == "LevelLabel" && HudWidgets[j] == "ProgressBar/Bar/Frame") continue;   // the label is written on the bar
+                Assert.False(Overlap(rects[i], rects[j]), $"{HudWidgets[i]} overlaps {HudWidgets[j]} at {w}x{h}");
+            }
+        }
+
+        // Swing the camera far off the yard on each side: every worm goes off screen and its marker must keep clear of the HUD.
+        var indicators = new List<WormIndicator>();
+        GameObject.FindAll(indicators);
+        Assert.NotEmpty(indicators);
+        GameObject.FindFirst<Wormfeed.Game.Presentation.CameraHandler>()!.Enabled = false;
+        GameObject.FindFirst<Wormfeed.Game.Presentation.CameraFraming>()!.Enabled = false;
+        var target = GameObject.FindFirst<VirtualCamera>()!.Follow!;
+        int shown = 0;
+        foreach (var yaw in new[] { 0f, 90f, 180f, 270f })
+        {
+            target.Position = new Vector3(MathF.Sin(yaw * VMath.Deg2Rad), 0, MathF.Cos(yaw * VMath.Deg2Rad)) * 45f;
+            host.StepSeconds(1.5f);
+            foreach (var ind in indicators.Where(i => i.Shown))
+            {
+                shown++;
+                // The marker's own square about its centre (turned towards a worm in a corner, its tips may reach past it).
+                var turned = ind.Transform.FindPath("Pivot/Marker")!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+                var r = ind.Transform.FindPath("Pivot/Marker")!.GameObject.GetComponent<RectTransform>()!;
+                float side = r.Rect.Width * r.Canvas!.ScaleFactor;
+                var marker = new UiRect(turned.Center.X - side / 2, turned.Center.Y - side / 2, side, side);
+                Assert.True(marker.XMin >= -1 && marker.YMin >= -1 && marker.XMax <= w + 1 && marker.YMax <= h + 1, $"a marker leaves the screen: {marker}");
+                for (int i = 0; i < rects.Length; i++)
+                    Assert.False(Overlap(marker, rects[i]), $"a worm marker at {marker} overlaps {HudWidgets[i]} at {w}x{h}");
+            }
+        }
+        Assert.True(shown >= 3, "the markers did not show");
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(540, 1200)]
+    [InlineData(768, 1024)]
+    public void At_the_start_the_worms_ahead_show_below_the_HUD_band_and_the_player_above_the_bottom(float w, float h)
+    {
+        Boot(5, w, h);
+        var cam = Camera.Main!;
+        var band = ScreenRectOf("FreeCoinsButton").YMin;   // the lowest widget of the HUD band
+        var player = GameObject.FindFirst<PlayerController>()!.Transform.Position;
+        var py = cam.WorldToScreenPoint(player).Y / h;
+        Assert.InRange(py, 0.2f, 0.6f);
+        var worms = new List<Worm>();
+        GameObject.FindAll(worms);
+        Assert.NotEmpty(worms);
+        foreach (var worm in worms)
+        {
+            var head = cam.WorldToScreenPoint(worm.Transform.Position + new Vector3(0, 3.2f, 0));
+            Assert.True(head.Z > 0 && head.Y < band && head.Y > 0 && head.X > 0 && head.X < w, $"the {worm.WormColor} worm's head shows at {head} (HUD band from {band}) at {w}x{h}, zoom {GameObject.FindFirst<Wormfeed.Game.Presentation.CameraFraming>()!.Zoom}, player at {py}");
+        }
+    }
+}
