@@ -85,6 +85,9 @@ public sealed class SimSuite : IBenchSuite
         var times = new double[frames];
         long bytes = 0;
         _allocTypes?.Start();
+        var world = host.GetSystem<PhysicsSystem>().World;
+        var stages = new double[(int)Jitter2.World.Timings.Last];
+        long steps0 = host.Clock.FixedStepCount, lastSteps = steps0;
         int allocFrames = 0;
         for (int i = 0; i < frames; i++)
         {
@@ -111,11 +114,20 @@ public sealed class SimSuite : IBenchSuite
                 Console.WriteLine($"  frame {i}: {times[i]:F2} ms, state {game.State}, level {GameObject.FindFirst<Wormfeed.Game.Actors.LevelHandler>()?.CurrentProgression:F0}%, eaten {game.Eaten}, active {game.Active.Count}, player {player?.Transform.Position}, bot {bot?.CurrentPhase} carried {bot?.Carried}; {mirror.Describe()}");
             }
             if (b > 0) allocFrames++;
+            if (host.Clock.FixedStepCount != lastSteps)
+            {
+                lastSteps = host.Clock.FixedStepCount;
+                var dt = world.DebugTimings;
+                for (int k = 0; k < stages.Length; k++) stages[k] += dt[k];
+            }
             // The crowd stays at its size: eaten humans come back (between frames, not timed).
             game.Respawn();
             fewest = Math.Min(fewest, game.Active.Count);
         }
         _allocTypes?.Stop();
+        long stepsMeasured = Math.Max(1, lastSteps - steps0);
+        var stageNote = string.Join(", ", Enumerable.Range(0, stages.Length).Where(k => stages[k] / stepsMeasured >= 0.005)
+            .Select(k => $"{(Jitter2.World.Timings)k} {stages[k] / stepsMeasured:F3}"));
         if (_allocTypes != null) Console.WriteLine($"  {humans}/{(mt ? "many" : "1")} allocations sampled by type: {_allocTypes.Top(12)}");
         var frame = new Sample(times, (double)bytes / frames);
         double total = times.Sum();
@@ -144,7 +156,7 @@ public sealed class SimSuite : IBenchSuite
             Queries = (double)(nav.Queries - queries0) / frames,
             AllocFrames = allocFrames,
             BackendBytes = (double)mirror.GameWorldBytes / frames,
-            BytesNote = $"{humans}/{(mt ? "many" : "1")}: our layer ms/frame: sync in {clock.SyncIn / frames:F3}, sync out {clock.SyncOut / frames:F3}, triggers {clock.Triggers / frames:F3}, their callbacks {clock.Callbacks / frames:F3}; B/frame hooks {(double)clock.HooksBytes / frames:F0}, physics+mirror {(double)clock.PhysicsBytes / frames:F0} (mirror {(double)mirror.Bytes / frames:F0}), tweens {(double)clock.TweensBytes / frames:F0}, systems {(double)clock.SystemsBytes / frames:F0}",
+            BytesNote = $"{humans}/{(mt ? "many" : "1")}: backend ms/step (last step of a frame): {stageNote}; our layer ms/frame: sync in {clock.SyncIn / frames:F3}, sync out {clock.SyncOut / frames:F3}, triggers {clock.Triggers / frames:F3}, their callbacks {clock.Callbacks / frames:F3}; B/frame hooks {(double)clock.HooksBytes / frames:F0}, physics+mirror {(double)clock.PhysicsBytes / frames:F0} (mirror {(double)mirror.Bytes / frames:F0}), tweens {(double)clock.TweensBytes / frames:F0}, systems {(double)clock.SystemsBytes / frames:F0}",
         };
     }
 

@@ -87,8 +87,15 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     // ---- the step ----
 
+    /// <summary>
+    /// Runs each fixed step after every fixed hook and before the world steps, with the step's
+    /// duration: the place to adjust, all at once, velocities that the hooks wrote one by one.
+    /// </summary>
+    public event Action<float>? BeforeStep;
+
     protected internal override void OnFixedStep(float dt)
     {
+        BeforeStep?.Invoke(dt);
         if (_world == null) return;
         long t0 = Stopwatch.GetTimestamp();
         PreStep(dt);

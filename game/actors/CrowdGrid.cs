@@ -5,46 +5,56 @@ namespace Wormfeed.Game.Actors;
 /// <summary>
 /// Keeps the humans of one host apart without the physics solving their contacts with each other.
 /// Contacts between humans were most of a crowd's physics step (about 85 % of its solid pairs),
-/// so humans on the humans' layer do not collide with each other; instead each running human
-/// steers away from the neighbours it overlaps, found through a hashed grid of cells rebuilt once
-/// per fixed step from where the last step left everyone. Humans stay physical against the
-/// ground, walls, the player, the bar, worms and traps. Allocates only when the crowd outgrows
-/// its arrays (once, as a level's pools fill).
+/// so humans on the humans' layer do not collide with each other. Instead, once per fixed step,
+/// after every human has written its running velocity and before the world steps, the grid takes
+/// where each runner would stand after the step and pushes overlapping pairs apart (a few passes
+/// over the neighbours a hashed grid of cells gives), then turns the corrected places back into
+/// velocities. Humans that do not run this step (waiting, lying, carried) hold their ground and
+/// the others part round them; the player is such a fixed disc too, so a crowd never presses into
+/// him. Humans stay physical against the ground, walls, the player, the bar, worms and traps.
+/// Allocates only when the crowd outgrows its arrays (once, as a level's pools fill).
 /// </summary>
 public sealed class CrowdGrid
 {
-    /// <summary>Metres per second of push per unit of overlap (overlap over the two radii).</summary>
-    public const float Strength = 12f;
-    /// <summary>The push never exceeds this (metres per second).</summary>
-    public const float MaxPush = 6f;
     /// <summary>Gap kept between two bodies on top of their radii.</summary>
     public const float Gap = 0.04f;
-    private const float CellSize = 1.1f;   // at least the largest two radii and the gap: neighbours lie in the 3 x 3 cells around
+    /// <summary>Radius of the player's body as the crowd keeps clear of it.</summary>
+    public const float PlayerRadius = 0.4f;
+    /// <summary>Passes over the overlapping pairs per step (each pass parts every pair fully).</summary>
+    public const int Passes = 3;
+    /// <summary>No runner is made faster than this by the parting (metres per second).</summary>
+    public const float MaxSpeed = 9f;
+    // Larger than the largest two radii and the gap plus what runners move in a step: neighbours lie in the 3 x 3 cells around.
+    private const float CellSize = 1.5f;
 
     private readonly List<NPC> _members = new();
     private int[] _bucketStart = new int[1025];
     private int[] _order = new int[256];
-    private Vector2[] _pos = new Vector2[256];
+    private Vector2[] _from = new Vector2[256], _to = new Vector2[256];
     private float[] _radius = new float[256];
     private int[] _bucketOf = new int[256];
+    private bool[] _runs = new bool[256];
     private int _mask = 1023;
-    private long _builtAt = -1;
-    private bool _layerSet;
+    private bool _attached;
+    private SharedVariable<Vector3>? _player;
+    private Action<float>? _solve;
 
     public int Count => _members.Count;
+    /// <summary>Pairs parted in the last step (diagnostics).</summary>
+    public int LastParted { get; private set; }
 
-    internal void Add(NPC npc)
+    internal void Add(NPC npc, PhysicsSystem physics, SharedVariable<Vector3>? player)
     {
         if (npc.gridIndex >= 0) return;
         npc.gridIndex = _members.Count;
         _members.Add(npc);
-        _builtAt = -1;
-        if (!_layerSet)
-        {
-            // Humans meet each other through the grid only; the first human of a host says so once.
-            _layerSet = true;
-            Physics.IgnoreLayerCollision(ActorLayers.Humans, ActorLayers.Humans);
-        }
+        _player ??= player;
+        if (_attached) return;
+        // Humans meet each other through the grid only; the first human of a host says so once.
+        _attached = true;
+        Physics.IgnoreLayerCollision(ActorLayers.Humans, ActorLayers.Humans);
+        _solve = Solve;
+        physics.BeforeStep += _solve;
     }
 
     internal void Remove(NPC npc)
@@ -57,59 +67,99 @@ public sealed class CrowdGrid
         moved.gridIndex = i;
         _members.RemoveAt(last);
         npc.gridIndex = -1;
-        _builtAt = -1;
     }
 
-    /// <summary>
-    /// The steering velocity (horizontal, metres per second) that moves <paramref name="npc"/> out
-    /// of the humans it overlaps, as they stood after the last physics step.
-    /// </summary>
-    public Vector3 Separation(NPC npc, long step)
+    private void Solve(float dt)
     {
-        if (npc.gridIndex < 0) return Vector3.Zero;
-        if (_builtAt != step) Build(step);
-        int self = npc.gridIndex;
-        var p = _pos[self];
-        float r = _radius[self];
-        int cx = Cell(p.X), cz = Cell(p.Y);
-        Vector2 push = Vector2.Zero;
-        Span<int> seen = stackalloc int[9];
-        int seenCount = 0;
-        for (int dz = -1; dz <= 1; dz++)
-            for (int dx = -1; dx <= 1; dx++)
-            {
-                int b = Hash(cx + dx, cz + dz);
-                // Two cells may share a bucket: visit each bucket once.
-                if (seen[..seenCount].Contains(b)) continue;
-                seen[seenCount++] = b;
-                for (int k = _bucketStart[b], end = _bucketStart[b + 1]; k < end; k++)
-                {
-                    int j = _order[k];
-                    if (j == self) continue;
-                    var d = p - _pos[j];
-                    float reach = r + _radius[j] + Gap;
-                    float dd = d.LengthSquared();
-                    if (dd >= reach * reach) continue;
-                    float dist = MathF.Sqrt(dd);
-                    // Two at one point part along a direction fixed by their order, the same every run.
-                    Vector2 dir = dist > 1e-4f ? d / dist : (self < j ? Vector2.UnitX : -Vector2.UnitX);
-                    push += dir * ((reach - dist) / reach);
-                }
-            }
-        var v = push * Strength;
-        float len = v.Length();
-        if (len > MaxPush) v *= MaxPush / len;
-        return new Vector3(v.X, 0f, v.Y);
-    }
-
-    private void Build(long step)
-    {
-        _builtAt = step;
         int n = _members.Count;
-        if (_pos.Length < n)
+        LastParted = 0;
+        if (n == 0 || !(dt > 0f)) return;
+        Build(n, dt);
+        bool any = false;
+        for (int i = 0; i < n && !any; i++) any = _runs[i];
+        if (!any) return;
+        Vector2 player = Vector2.Zero;
+        bool hasPlayer = _player != null;
+        if (hasPlayer) { var p = _player!.Value; player = new Vector2(p.X, p.Z); }
+        Span<int> seen = stackalloc int[9];
+        int parted = 0;
+        for (int pass = 0; pass < Passes; pass++)
         {
-            int cap = Math.Max(n, _pos.Length * 2);
-            _pos = new Vector2[cap]; _radius = new float[cap]; _bucketOf = new int[cap]; _order = new int[cap];
+            for (int i = 0; i < n; i++)
+            {
+                if (!_runs[i]) continue;
+                if (hasPlayer) parted += PartFrom(i, player, PlayerRadius);
+                var q = _from[i];
+                int cx = Cell(q.X), cz = Cell(q.Y), seenCount = 0;
+                for (int dz = -1; dz <= 1; dz++)
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        int b = Hash(cx + dx, cz + dz);
+                        // Two cells may share a bucket: visit each bucket once.
+                        if (seen[..seenCount].Contains(b)) continue;
+                        seen[seenCount++] = b;
+                        for (int k = _bucketStart[b], end = _bucketStart[b + 1]; k < end; k++)
+                        {
+                            int j = _order[k];
+                            if (j == i || (_runs[j] && j < i)) continue;   // a pair of runners is parted once, by the lower
+                            parted += Part(i, j);
+                        }
+                    }
+            }
+        }
+        LastParted = parted;
+        float inv = 1f / dt;
+        for (int i = 0; i < n; i++)
+        {
+            if (!_runs[i]) continue;
+            var rb = _members[i].Rigidbody!;
+            var v = rb.Velocity;
+            var flat = (_to[i] - _from[i]) * inv;
+            float len = flat.Length();
+            if (len > MaxSpeed) flat *= MaxSpeed / len;
+            if (flat.X != v.X || flat.Y != v.Z) rb.Velocity = new Vector3(flat.X, v.Y, flat.Y);
+        }
+    }
+
+    /// <summary>Parts runner <paramref name="i"/> from human <paramref name="j"/> (half each when both run); 1 when they overlapped.</summary>
+    private int Part(int i, int j)
+    {
+        var d = _to[i] - _to[j];
+        float reach = _radius[i] + _radius[j] + Gap;
+        float dd = d.LengthSquared();
+        if (dd >= reach * reach) return 0;
+        float dist = MathF.Sqrt(dd);
+        // Two on one spot part along a direction fixed by their order, the same every run.
+        var dir = dist > 1e-4f ? d / dist : (i < j ? Vector2.UnitX : -Vector2.UnitX);
+        float c = reach - dist;
+        if (_runs[j])
+        {
+            _to[i] += dir * (0.5f * c);
+            _to[j] -= dir * (0.5f * c);
+        }
+        else _to[i] += dir * c;
+        return 1;
+    }
+
+    /// <summary>Parts runner <paramref name="i"/> from a fixed disc (the player).</summary>
+    private int PartFrom(int i, Vector2 at, float radius)
+    {
+        var d = _to[i] - at;
+        float reach = _radius[i] + radius + Gap;
+        float dd = d.LengthSquared();
+        if (dd >= reach * reach || dd < 1e-8f) return 0;
+        float dist = MathF.Sqrt(dd);
+        _to[i] += d / dist * (reach - dist);
+        return 1;
+    }
+
+    private void Build(int n, float dt)
+    {
+        if (_from.Length < n)
+        {
+            int cap = Math.Max(n, _from.Length * 2);
+            _from = new Vector2[cap]; _to = new Vector2[cap]; _radius = new float[cap];
+            _bucketOf = new int[cap]; _order = new int[cap]; _runs = new bool[cap];
         }
         int buckets = 1024;
         while (buckets < 2 * n) buckets *= 2;
@@ -120,8 +170,14 @@ public sealed class CrowdGrid
         {
             var npc = _members[i];
             var at = npc.Transform.Position;
-            _pos[i] = new Vector2(at.X, at.Z);
+            var p = new Vector2(at.X, at.Z);
+            _from[i] = p;
+            bool runs = npc.RanThisStep && npc.Rigidbody != null;
+            _runs[i] = runs;
+            if (runs) { var v = npc.Rigidbody!.Velocity; p += new Vector2(v.X, v.Z) * dt; }
+            _to[i] = p;
             _radius[i] = npc.BodyRadius;
+            // Cells by where the step starts: a runner moves less than a cell's slack in one step.
             int b = Hash(Cell(at.X), Cell(at.Z));
             _bucketOf[i] = b;
             _bucketStart[b + 1]++;

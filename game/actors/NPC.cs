@@ -86,6 +86,7 @@ public class NPC : Component
     [RuntimeOnly] internal int gridIndex = -1;
     [RuntimeOnly] private CrowdGrid? _grid;
     [RuntimeOnly] private float _bodyRadius = -1f;
+    [RuntimeOnly] private long _ranStep = -1;
     [RuntimeOnly] private Vector3 _clearOfWalls;
     [RuntimeOnly] private bool _hasClear;
     private static readonly List<Collider> s_overlaps = new();
@@ -114,6 +115,8 @@ public class NPC : Component
     public NavPath? CurrentPath => currentPath;
     public Transform? BodyParent => _bodyParent;
     public Collider? Collider => _collider;
+    /// <summary>It wrote its running velocity in this fixed step (the crowd's grid parts runners only).</summary>
+    public bool RanThisStep => _ranStep == Host.Clock.FixedStepCount;
     /// <summary>Horizontal radius of the solid body, as the crowd's separation keeps it (0.35 without a capsule or sphere).</summary>
     public float BodyRadius
     {
@@ -220,7 +223,7 @@ public class NPC : Component
     protected override void OnEnable()
     {
         _grid ??= Host.Local<CrowdGrid>();
-        _grid.Add(this);
+        _grid.Add(this, Host.GetSystem<PhysicsSystem>(), _playerPosition);
     }
 
     protected override void OnDisable()
@@ -291,8 +294,6 @@ public class NPC : Component
         _movementDirection = d * _currentSpeed;
         if (_rigidbody == null) return;
         var v = d * _currentSpeed * Time.DeltaTime;
-        // Humans do not collide with each other: they steer out of one another instead.
-        if (_grid != null) v += _grid.Separation(this, Host.Clock.FixedStepCount);
         if (_playerPosition != null)
         {
             // At the player's side a human stops pressing into him, so a crowd cannot pin him:
@@ -309,6 +310,8 @@ public class NPC : Component
             }
         }
         _rigidbody.Velocity = v;
+        // Humans do not collide with each other: the crowd's grid parts the runners after this.
+        _ranStep = Host.Clock.FixedStepCount;
     }
 
     /// <summary>Humans this close to the player are watched for walls every step (his bar reaches about 3 m).</summary>
