@@ -17,9 +17,6 @@ public class CrowdPinTests : IDisposable
         if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
     }
 
-    // Level 1's yard inside its walls (the walls' inner faces at x = ±11, z = ±16).
-    private const float YardX = 11f, YardZ = 16f;
-
     private sealed class Level
     {
         public Host Host = null!;
@@ -28,6 +25,7 @@ public class CrowdPinTests : IDisposable
         public FloatVariable JoySpeed = null!;
         public GameObjectList Active = null!;
         public VX_GameStateVariable State = null!;
+        public float MinX, MaxX, MinZ, MaxZ;
 
         public void Steer(Vector2 d, float speed)
         {
@@ -36,8 +34,11 @@ public class CrowdPinTests : IDisposable
         }
     }
 
-    /// <summary>Level 1 with its crowd placed, the player at <paramref name="playerAt"/>, <paramref name="humans"/> humans round him, still waiting.</summary>
-    private Level Open(Vector3 playerAt, int humans, float spread)
+    /// <summary>
+    /// Level 1 with its crowd placed, the player at <paramref name="place"/> (given the yard inside
+    /// the walls: min x, max x, min z, max z), <paramref name="humans"/> humans round him, still waiting.
+    /// </summary>
+    private Level Open(Func<(float, float, float, float), Vector3> place, int humans, float spread, int seed = 7)
     {
         var host = GameApp.CreateHost(new AppOptions { Headless = true, DataDir = _data, Level = 1 });
         var l = new Level { Host = host };
@@ -48,6 +49,10 @@ public class CrowdPinTests : IDisposable
         l.State = c.Asset<VX_GameStateVariable>("variables/GameState");
         Assert.True(host.StepUntil(() => GameObject.FindFirst<LevelHandler>() is { Spawned: true } && l.State.Value == VX_GameState.Idle, 600));
         host.Step();
+        var yard = Yard();
+        Assert.True(yard.HasValue, "level 1 has no four outer walls");
+        (l.MinX, l.MaxX, l.MinZ, l.MaxZ) = yard!.Value;
+        var playerAt = place(yard.Value);
         l.Player = GameObject.FindFirst<PlayerController>()!;
         l.Player.Transform.Position = playerAt;
         // Copies of the level's own humans, so they carry its tuning and wiring.
@@ -57,14 +62,14 @@ public class CrowdPinTests : IDisposable
             var copy = GameObject.Instantiate(first, first.Transform.Parent);
             copy.GetComponent<NPC>()!.InitNPCSpawnData(new Wormfeed.Game.Records.NPCData { SellingValue = 1 });
         }
-        var rng = new Random(7);
+        var rng = new Random(seed);
         for (int i = 0; i < l.Active.Count; i++)
         {
             // A ring round the player, kept inside the yard.
             float a = (float)(rng.NextDouble() * Math.PI * 2), r = 1.5f + (float)rng.NextDouble() * spread;
             var p = playerAt + new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
-            p.X = Math.Clamp(p.X, -YardX + 0.5f, YardX - 0.5f);
-            p.Z = Math.Clamp(p.Z, -YardZ + 0.5f, YardZ - 0.5f);
+            p.X = Math.Clamp(p.X, l.MinX + 0.5f, l.MaxX - 0.5f);
+            p.Z = Math.Clamp(p.Z, l.MinZ + 0.5f, l.MaxZ - 0.5f);
             l.Active[i].Transform.Position = p;
         }
         host.Step();
@@ -77,6 +82,8 @@ public class CrowdPinTests : IDisposable
         return l;
     }
 
+    private static Vector3 NorthWestCorner((float minX, float maxX, float minZ, float maxZ) y) => new(y.minX + 0.6f, 0f, y.maxZ - 0.6f);
+
     /// <summary>Metres a second the player makes along <paramref name="dir"/> over <paramref name="seconds"/>.</summary>
     private static float Pace(Level l, Vector2 dir, float seconds)
     {
@@ -86,14 +93,17 @@ public class CrowdPinTests : IDisposable
         return (moved.X * dir.X + moved.Z * dir.Y) / seconds;
     }
 
-    [Fact]
-    public void Forty_humans_gathered_in_a_corner_never_hold_the_player_there()
+    [Theory]
+    [InlineData(7)]
+    [InlineData(9)]
+    [InlineData(12)]
+    public void Forty_humans_gathered_in_a_corner_never_hold_the_player_there(int seed)
     {
         var away = Vector2.Normalize(new Vector2(1f, -1f));   // out of the north-west corner
         const float stick = 0.8f;
 
         // His own pace on open ground, for the floor.
-        var solo = Open(new Vector3(0f, 0f, -12f), 1, 30f);
+        var solo = Open(_ => Vector3.Zero, 1, 30f);
         for (int i = solo.Active.Count - 1; i >= 0; i--) solo.Active[i].SetActive(false);
         solo.Steer(away, stick);
         solo.Host.StepSeconds(0.5f);
@@ -101,7 +111,7 @@ public class CrowdPinTests : IDisposable
         solo.Host.Dispose();
         Assert.True(free > 1f, $"the player does not run on open ground ({free:F2} m/s)");
 
-        var l = Open(new Vector3(-YardX + 0.6f, 0f, YardZ - 0.6f), 40, 4f);
+        var l = Open(NorthWestCorner, 40, 4f, seed);
         l.Host.StepSeconds(4f);   // the crowd gathers on him, pressed into the corner
         int near = 0;
         foreach (var go in l.Active)
