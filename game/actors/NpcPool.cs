@@ -33,6 +33,8 @@ public class NpcPool : Component
     public IReadOnlyList<ObjectPooler> Poolers => _poolers;
     /// <summary>True after a win or restart reset, until the next spawn.</summary>
     public bool WasReset => _wasReset;
+    /// <summary>Counts the changes of the records (deaths, resets), so the handler can store them as they happen.</summary>
+    public int Changes { get; private set; }
 
     /// <summary>Fills the authored fields of a pool built in code.</summary>
     public void Configure(NPCType type, GameObject template, NPCEvent? onNPCDead, EventChannel? onLevelRestart, EventChannel? onLevelWin)
@@ -97,6 +99,7 @@ public class NpcPool : Component
             var entry = _poolsData[i];
             if (entry.NpcType != npc.NPCType || !Holds(_batchPoolers[i], go)) continue;
             if (entry.SpawnCount > 0) entry.SpawnCount--;
+            Changes++;
             return;
         }
     }
@@ -116,5 +119,6 @@ public class NpcPool : Component
         _poolsData.Clear();
         _batchPoolers.Clear();
         _wasReset = true;
+        Changes++;
     }
 }

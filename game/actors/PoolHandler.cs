@@ -6,8 +6,9 @@ namespace Wormfeed.Game.Actors;
 /// <summary>
 /// The level's human pools. On the spawn request it restores the crowd saved for this level index
 /// or, without one, spawns the level's default crowd; when the level is unloaded (or the game
-/// quits) it stores the crowd still in play under "PoolSaveData_" + level index. A saved text
-/// that cannot be read is reported once and treated as absent. After a win or restart reset the
+/// quits), and in every frame its pools count a death, it stores the crowd still in play under
+/// "PoolSaveData_" + level index. A saved text that cannot be read is reported once and treated
+/// as absent; a readable one is mended against the spawn list (<see cref="SavedCrowdBounds"/>). After a win or restart reset the
 /// level's saved crowd is dropped rather than stored empty, so a replay of that level index
 /// starts from its default crowd instead of restoring nobody and ending at once.
 /// </summary>
@@ -24,6 +25,7 @@ public class PoolHandler : Component
     [RuntimeOnly] private bool _started;
     // Set by the first spawn request: before it nothing of this level's crowd is in play.
     [RuntimeOnly] private bool _spawnHandled;
+    [RuntimeOnly] private int _storedChanges;
 
     public IReadOnlyList<NpcPool> Pools => _pools;
     /// <summary>The preference-store key, complete from the first frame on.</summary>
@@ -91,6 +93,18 @@ public class PoolHandler : Component
         return true;
     }
 
+    // A death is progress: stored in the frame it happens, so a game that is killed (not quit)
+    // does not give the eaten humans back on the next start.
+    protected override void OnLateUpdate()
+    {
+        if (!_spawnHandled) return;
+        int changes = 0;
+        for (int i = 0; i < _pools.Length; i++) if (!ReferenceEquals(_pools[i], null)) changes += _pools[i].Changes;
+        if (changes == _storedChanges) return;
+        _storedChanges = changes;
+        Save(log: false);
+    }
+
     /// <summary>The game is closing: store now, before the preference store is written.</summary>
     protected override void OnQuit() => Save();
 
@@ -105,7 +119,7 @@ public class PoolHandler : Component
     /// request (a quit in its first tenth of a second) stores nothing: an empty list there would
     /// restore nobody on the next visit and end that level at once.
     /// </summary>
-    public void Save()
+    public void Save(bool log = true)
     {
         if (!_started || !_spawnHandled) return;
         var list = _poolSaveData.SaveDataList;
@@ -131,11 +145,11 @@ public class PoolHandler : Component
         if (reset && list.Count == 0)
         {
             Prefs.DeleteKey(_poolSaveDataKey);
-            Log.Info("POOL SAVE DATA: dropped after a reset (" + _poolSaveDataKey + ")");
+            if (log) Log.Info("POOL SAVE DATA: dropped after a reset (" + _poolSaveDataKey + ")");
             return;
         }
         string json = PoolSaveJson.Write(_poolSaveData);
         Prefs.SetString(_poolSaveDataKey, json);
-        Log.Info("POOL SAVE DATA: " + json);
+        if (log) Log.Info("POOL SAVE DATA: " + json);
     }
 }

@@ -110,6 +110,23 @@ public class PoolTests
             Prefs.GetString("PoolSaveData_4"));
     }
 
+    // A game killed mid-level must not hand the eaten humans back: each death is stored in its frame.
+    [Fact]
+    public void A_death_is_stored_in_its_frame_and_a_reset_drops_the_crowd_at_once()
+    {
+        using var f = new CrowdFixture();
+        var level = new Level(f, LevelIndex(3), NPCType.normal);
+        level.Spawn.Raise(new[] { Entry(NPCType.normal, 4, Vector3.Zero, new Vector3(2f, 0f, 2f)) });
+        f.Frames(1);
+        Assert.False(Prefs.HasKey("PoolSaveData_3"));   // nothing changed yet
+        level.Humans(0)[0].HandleWormEat();
+        f.Frames(1);
+        Assert.Contains("\"CurrentCount\":3", Prefs.GetString("PoolSaveData_3"));
+        level.Win.Raise();
+        f.Frames(1);
+        Assert.False(Prefs.HasKey("PoolSaveData_3"));
+    }
+
     [Fact]
     public void Restore_spawns_each_saved_batch_on_the_ground_and_reads_any_json_number()
     {
