@@ -10,7 +10,7 @@ public class ContentCheckTests : IDisposable
         if (Directory.Exists(_root)) Directory.Delete(_root, recursive: true);
     }
 
-    private static string ShippedContent()
+    public static string ShippedContent()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "content", "content.json"))) return Path.Combine(d.FullName, "content");
@@ -19,14 +19,19 @@ public class ContentCheckTests : IDisposable
 
     private string CopyOfContent()
     {
-        string from = ShippedContent(), to = Path.Combine(_root, "content");
+        string to = Path.Combine(_root, "content");
+        CopyTree(ShippedContent(), to);
+        return to;
+    }
+
+    public static void CopyTree(string from, string to)
+    {
         foreach (var f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
         {
             string target = Path.Combine(to, Path.GetRelativePath(from, f));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(f, target);
         }
-        return to;
     }
 
     /// <summary>Replaces the first match of a pattern in one file.</summary>

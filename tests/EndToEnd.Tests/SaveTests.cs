@@ -165,30 +165,35 @@ public class DurableProgressTests : IDisposable
     [Fact]
     public void Two_wins_survive_a_kill_and_the_game_resumes_at_the_third_level_with_the_coins()
     {
-        const string Win = "Entered GameOver State (Win)", Start = "GA_ProgressionEvent Start - Level ";
-        int first, coins;
-        using (var run = new GameProcess(null, "--headless", "--autoplay", "--data-dir", _data))
+        const string Win = "Entered GameOver State (Win)";
+        // The bot plays levels 1 and 2 of a content copy whose level 3 is an empty yard: a headless
+        // game runs far ahead of the test reading its output, and there it waits, earning nothing.
+        string content = Path.Combine(_data + "-content");
+        ContentCheckTests.CopyTree(ContentCheckTests.ShippedContent(), content);
+        File.WriteAllText(Path.Combine(content, "templates/levels/pack1/Level3.json"), "{ \"name\": \"Level 3\" }");
+        int earned;
+        try
         {
-            Assert.True(run.WaitFor(Start), "no level started");
-            first = int.Parse(run.Lines[^1][(run.Lines[^1].IndexOf(Start) + Start.Length)..].Trim()[..3]);
+            using var run = new GameProcess(content, "--headless", "--autoplay", "--level", "1", "--data-dir", _data);
             Assert.True(run.WaitFor(Win, 120) && run.WaitFor(Win, 120), "the bot did not win two levels");
-            // The next load starts a moment later: by then whatever the win screen credited is in.
-            Assert.True(run.WaitFor("Entered Loading State", 30));
-            // The analytics resource events report the balance after every credit.
+            Assert.True(run.WaitFor("Entered Idle State", 30), "level 3 did not load");
+            // The analytics resource events report the balance after each level's credit.
             var balance = new System.Text.RegularExpressions.Regex(@"CoinsBalance .*- Balance (\d+)");
-            coins = int.Parse(run.Lines.Select(l => balance.Match(l)).Last(m => m.Success).Groups[1].Value);
-            Assert.True(coins > 10, $"the wins earned nothing ({coins})");
+            earned = int.Parse(run.Lines.Select(l => balance.Match(l)).Last(m => m.Success).Groups[1].Value);
             run.Kill();
         }
+        finally { Directory.Delete(content, true); }
         string prefs = Path.Combine(_data, "prefs.json");
-        Assert.Equal(first + 2, Stored(prefs, "vx_current_level"));
-        Assert.Equal(coins, Stored(prefs, "coins"));
+        Assert.Equal(3, Stored(prefs, "vx_current_level"));
+        Assert.True(earned > 10, $"the wins earned nothing ({earned})");
+        int coins = Stored(prefs, "coins");
+        Assert.Equal(earned, coins);
 
         // Started again: the third level is shown, with the money already there.
         using var again = GameApp.CreateHost(new AppOptions { Headless = true, DataDir = _data });
         var shown = again.Content.Asset<IntVariable>("variables/CurrentLevelIndex");
         again.StepSeconds(1f);
-        Assert.Equal(first + 2, shown.Value);
+        Assert.Equal(3, shown.Value);
         Assert.NotNull(again.Scenes.FindFirst<Vellix.LevelManagement.VX_LevelManager>()!.currentLevel);
         Assert.Equal(coins, again.Content.Asset<IntVariable>("economy/currencies/CoinsBalance").Value);
     }
