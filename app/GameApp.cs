@@ -69,6 +69,7 @@ public static class GameApp
     {
         if (options.Replay != null) return Tools.RunRecording.Replay(options);
         if (options.ValidateContent) return ContentCheck.Run(options);
+        if (options.ShootLevels != null) return Tools.LevelShots.Run(options);
         Host host;
         try
         {
