@@ -40,17 +40,31 @@ public sealed class VirtualScreen : IDisposable
             throw new InvalidOperationException("Xvfb did not report a display");
         }
         string? previous = Environment.GetEnvironmentVariable("DISPLAY");
-        Environment.SetEnvironmentVariable("DISPLAY", ":" + line.Result.Trim());
+        SetDisplay(":" + line.Result.Trim());
         return new VirtualScreen(server, previous ?? "");
     }
 
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int sig);
 
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int setenv(string name, string value, int overwrite);
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int unsetenv(string name);
+
+    // The window library reads the C environment, which the runtime's own copy does not reach.
+    private static void SetDisplay(string? display)
+    {
+        Environment.SetEnvironmentVariable("DISPLAY", display);
+        if (display != null) setenv("DISPLAY", display, 1);
+        else unsetenv("DISPLAY");
+    }
+
     public void Dispose()
     {
         if (_server == null) return;
-        Environment.SetEnvironmentVariable("DISPLAY", _previous is { Length: > 0 } ? _previous : null);
+        SetDisplay(_previous is { Length: > 0 } ? _previous : null);
         try
         {
             if (!_server.HasExited)

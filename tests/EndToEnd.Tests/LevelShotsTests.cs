@@ -1,0 +1,56 @@
+using System.Diagnostics;
+using Tessel.Assets;
+using Tessel.Rendering;
+using Wormfeed.App;
+
+namespace Wormfeed.EndToEnd.Tests;
+
+public class LevelShotsTests
+{
+    /// <summary>A one-level catalogue drawn on a private virtual screen: both pictures and the index.</summary>
+    [WindowFact]
+    public void Shoot_levels_draws_each_level_at_its_start_and_from_above()
+    {
+        var dir = Directory.CreateTempSubdirectory("wormfeed-shots-");
+        try
+        {
+            string content = Path.Combine(dir.FullName, "content");
+            string source = ContentLocator.FindRoot();
+            foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+            {
+                var to = Path.Combine(content, Path.GetRelativePath(source, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(file, to);
+            }
+            File.WriteAllText(Path.Combine(content, "assets/levels/OnePack.json"), "{ \"type\": \"VX_LevelPack\", \"levels\": [ \"template:levels/pack1/Level2\" ] }");
+            File.WriteAllText(Path.Combine(content, "assets/levels/LevelsSettings.json"), "{ \"type\": \"VX_LevelsSettings\", \"levelPacks\": [ \"asset:levels/OnePack\" ] }");
+
+            string shots = Path.Combine(dir.FullName, "shots");
+            var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { typeof(Boot).Assembly.Location, "--shoot-levels", shots, "--window", "270x480" }) psi.ArgumentList.Add(a);
+            psi.Environment[ContentLocator.EnvironmentVariable] = content;
+            // With Xvfb at hand, no display at all: the tool makes its own.
+            if (XServer.FindXvfb() != null) psi.Environment.Remove("DISPLAY");
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            string output = p.StandardOutput.ReadToEnd();
+            Assert.True(p.WaitForExit(120_000));
+            Assert.True(p.ExitCode == 0, output + err.Result);
+            Assert.Contains("1 levels drawn into", output);
+
+            var start = ImageFile.ReadRgba(Path.Combine(shots, "01-level-2-start.png"), out int w, out int h);
+            var top = ImageFile.ReadRgba(Path.Combine(shots, "01-level-2-top.png"), out int tw, out int th);
+            Assert.NotNull(start);
+            Assert.NotNull(top);
+            Assert.Equal((270, 480, 270, 480), (w, h, tw, th));
+            Assert.NotEqual(start, top);
+            // From above the middle of the picture is the level's grass, not sky or interface.
+            var mid = top![th / 2 * tw + tw / 2];
+            Assert.True(mid.G > mid.R && mid.G > mid.B, $"centre pixel {mid.R},{mid.G},{mid.B}");
+            string index = File.ReadAllText(Path.Combine(shots, "levels.md"));
+            Assert.Contains("(01-level-2-start.png)", index);
+            Assert.Contains("(01-level-2-top.png)", index);
+        }
+        finally { dir.Delete(true); }
+    }
+}
