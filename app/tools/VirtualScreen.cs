@@ -29,8 +29,7 @@ public sealed class VirtualScreen : IDisposable
         if (xvfb == null) throw new InvalidOperationException("no display to draw on, and Xvfb is not installed to make one");
         var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // -displayfd: the server picks a free display and writes its number once it is ready.
-        // -terminate: it also goes when this process dies without stopping it (its window connection drops).
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-terminate" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
         var server = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start");
         server.ErrorDataReceived += (_, _) => { };
         server.BeginErrorReadLine();
@@ -42,7 +41,10 @@ public sealed class VirtualScreen : IDisposable
         }
         string? previous = Environment.GetEnvironmentVariable("DISPLAY");
         SetDisplay(":" + line.Result.Trim());
-        return new VirtualScreen(server, previous ?? "");
+        var screen = new VirtualScreen(server, previous ?? "");
+        // The window library ends the process itself when it cannot start: the server goes too.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => screen.Dispose();
+        return screen;
     }
 
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
@@ -62,9 +64,12 @@ public sealed class VirtualScreen : IDisposable
         else unsetenv("DISPLAY");
     }
 
+    private bool _disposed;
+
     public void Dispose()
     {
-        if (_server == null) return;
+        if (_server == null || _disposed) return;
+        _disposed = true;
         SetDisplay(_previous is { Length: > 0 } ? _previous : null);
         try
         {
