@@ -5,7 +5,7 @@ namespace Wormfeed.App.Tools;
 
 /// <summary>
 /// A display for tools that draw: the one DISPLAY names when it answers, else a private Xvfb
-/// server started here (on a free display it picks itself) and stopped on dispose.
+/// server started here on a free display and stopped on dispose (and at process exit).
 /// </summary>
 public sealed class VirtualScreen : IDisposable
 {
@@ -27,20 +27,34 @@ public sealed class VirtualScreen : IDisposable
             if (File.Exists(p)) { xvfb = p; break; }
         }
         if (xvfb == null) throw new InvalidOperationException("no display to draw on, and Xvfb is not installed to make one");
-        var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        // -displayfd: the server picks a free display and writes its number once it is ready.
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-        var server = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start");
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginErrorReadLine();
-        var line = server.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(15)) || string.IsNullOrWhiteSpace(line.Result))
+        // A display number of our own, away from the low ones people and tests pick; one whose server
+        // exits at once (taken meanwhile) is passed over.
+        int first = 300 + Environment.ProcessId % 400;
+        Process? server = null;
+        int display = -1;
+        for (int n = first; n < first + 40 && server == null; n++)
         {
-            if (!server.HasExited) server.Kill();
-            throw new InvalidOperationException("Xvfb did not report a display");
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            // -displayfd: the server writes the number once it is ready for windows.
+            foreach (var a in new[] { ":" + n, "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var p = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start");
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            // A server that could not take the display exits, and the line never comes.
+            var line = p.StandardOutput.ReadLineAsync();
+            if (line.Wait(TimeSpan.FromSeconds(15)) && line.Result?.Trim() == n.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            {
+                server = p;
+                display = n;
+                break;
+            }
+            if (!p.HasExited) { p.Kill(); p.WaitForExit(2000); }
+            p.Dispose();
         }
+        if (server == null) throw new InvalidOperationException("Xvfb could not start on a free display");
         string? previous = Environment.GetEnvironmentVariable("DISPLAY");
-        SetDisplay(":" + line.Result.Trim());
+        SetDisplay(":" + display);
         var screen = new VirtualScreen(server, previous ?? "");
         // The window library ends the process itself when it cannot start: the server goes too.
         AppDomain.CurrentDomain.ProcessExit += (_, _) => screen.Dispose();
