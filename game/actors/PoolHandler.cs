@@ -83,7 +83,7 @@ public class PoolHandler : Component
             return false;
         }
         var problems = new List<string>();
-        SavedCrowdBounds.Mend(saved!, spawnList, problems);
+        SavedCrowdBounds.Mend(saved!, spawnList, problems, PoolsOf);
         foreach (var problem in problems) Log.Warning($"Saved crowd under '{_poolSaveDataKey}': {problem}.");
         foreach (var entry in saved!.SaveDataList)
             foreach (var pool in _pools)
@@ -103,6 +103,13 @@ public class PoolHandler : Component
         if (changes == _storedChanges) return;
         _storedChanges = changes;
         Save(log: false);
+    }
+
+    private int PoolsOf(NPCType kind)
+    {
+        int n = 0;
+        foreach (var pool in _pools) if (pool.NpcType == kind) n++;
+        return n;
     }
 
     /// <summary>The game is closing: store now, before the preference store is written.</summary>

@@ -93,6 +93,7 @@ public class SaveTests : IDisposable
         new("a crowd of 10^8", s => Crowd2(s, l => l[0]!["CurrentCount"] = 100_000_000), "holds 100000000 humans, more than the level spawns", Humans: "normal"),
         new("a crowd of an unknown kind", s => Crowd2(s, l => l.Add(CrowdEntry(7, 3))), "entry 1 (kind 7) is of no known kind"),
         new("a crowd of -3", s => Crowd2(s, l => l.Add(CrowdEntry(0, -3))), "entry 1 (normal) holds -3 humans"),
+        new("a crowd of a thousand batches", s => Crowd2(s, l => { for (int i = 0; i < 1000; i++) l.Add(CrowdEntry(0, 0)); }), "more normal entries than the level has batches"),
         new("a crowd far away", s => Crowd2(s, l => l[0]!["SpawnCenterX"] = 1e30), "entry 0 (normal) lies outside"),
     };
 
