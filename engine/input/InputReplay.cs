@@ -33,6 +33,8 @@ public sealed class InputReplay : EngineSystem, IInputPlayback
     {
         _recording = recording;
         _next = _nextPause = 0;
+        Trace.Clear();
+        Trace.Capacity = Math.Max(Trace.Capacity, recording.Hashes.Count);
         Host.Input.Playback = this;
     }
 

@@ -61,6 +61,34 @@ public class RecordingTests : IDisposable
         Assert.Equal(paused, replayPauses);
     }
 
+    /// <summary>Recording and replaying are per-frame code: once warm they allocate nothing, hash frames included.</summary>
+    [Fact]
+    public void Recording_and_replaying_allocate_nothing_per_frame()
+    {
+        using (var h = new Host(1))
+        {
+            for (int i = 0; i < 20; i++) new GameObject("thing" + i).Transform.Position = new Vector3(i, 0, 0);
+            h.GetSystem<InputRecorder>().Start(File1, Array.Empty<KeyValuePair<string, string>>());
+            h.KeyDown(Key.A);
+            h.PointerDown(new Vector2(3, 4));
+            h.StepFrames(130);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            h.StepFrames(240);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            h.Quit();
+        }
+        var rec = InputRecording.Load(File1);
+        using (var h = new Host(1))
+        {
+            var replay = h.GetSystem<InputReplay>();
+            replay.Start(rec);
+            for (int i = 0; i < 130 && replay.BeginFrame(out float dt); i++) h.Step(dt);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200 && replay.BeginFrame(out float dt); i++) h.Step(dt);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+    }
+
     [Theory]
     [InlineData("f 1 0.1 0 0 0 0 0 540 960", ":3: a 'f' line has 10 values, not 9")]
     [InlineData("f 1 x 0 0 0 0 0 540 960 -", ":3: 'x' is not a number")]
