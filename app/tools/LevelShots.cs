@@ -9,13 +9,15 @@ namespace Wormfeed.App.Tools;
 /// <summary>
 /// --shoot-levels DIR: every level of the catalogue (the tutorial first), each started afresh from
 /// an empty store, drawn as the player sees it once it has faded in ("NN-name-start.png") and from
-/// straight above with the interface hidden ("NN-name-top.png"), plus a levels.md that lists them.
+/// straight above with the interface hidden ("NN-name-top.png"), two contact sheets of the whole
+/// catalogue (sheet-top.png, sheet-start.png) and a levels.md that shows them.
 /// Draws in a window: on the display there is, else on a private virtual screen.
 /// </summary>
 public static class LevelShots
 {
     private const int FrameBudget = 900;   // frames for a level to load and fade in before it is given up
-    private const int SettleFrames = 10;   // the follow camera and the start hints settle
+    private const int SettleFrames = 10;
+    private const int SheetColumns = 5, SheetCell = 160;   // the follow camera and the start hints settle
 
     public static int Run(AppOptions options)
     {
@@ -41,6 +43,8 @@ public static class LevelShots
             var settings = host.Content.Asset<VX_LevelsSettings>("levels/LevelsSettings");
             var index = new StringBuilder("# Levels\n\nEach level as it starts and from above, made with `--shoot-levels`.\n\n| # | level | start | from above |\n|---|---|---|---|\n");
             int shot = 0, failed = 0;
+            var tops = new List<string>();
+            var starts = new List<string>();
             for (int i = settings.tutorialLevel != null ? 0 : 1; i <= settings.LevelCount; i++)
             {
                 var level = Start(host, win, i);
@@ -55,10 +59,17 @@ public static class LevelShots
                 FromAbove(host, level);
                 win.Frame();
                 win.Frame(Path.Combine(dir, stem + "-top.png"));
+                starts.Add(Path.Combine(dir, stem + "-start.png"));
+                tops.Add(Path.Combine(dir, stem + "-top.png"));
                 index.Append($"| {i} | {level.Name} | ![{level.Name} at the start]({stem}-start.png) | ![{level.Name} from above]({stem}-top.png) |\n");
                 Console.Out.WriteLine($"level {i} '{level.Name}': {stem}-start.png, {stem}-top.png");
                 shot++;
             }
+            // The whole catalogue at a glance, in order, five to a row.
+            if (ImageFile.SaveSheet(tops, SheetColumns, SheetCell, Path.Combine(dir, "sheet-top.png"))
+                && ImageFile.SaveSheet(starts, SheetColumns, SheetCell, Path.Combine(dir, "sheet-start.png")))
+                index.Insert(index.ToString().IndexOf("| # |", StringComparison.Ordinal),
+                    $"All of them from above, in order, {SheetColumns} to a row:\n\n![every level from above](sheet-top.png)\n\nAnd as they start:\n\n![every level at its start](sheet-start.png)\n\n");
             File.WriteAllText(Path.Combine(dir, "levels.md"), index.ToString());
             Console.Out.WriteLine($"{shot} levels drawn into {dir}");
             host.Quit();

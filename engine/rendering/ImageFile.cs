@@ -26,4 +26,47 @@ public static unsafe class ImageFile
         }
         finally { Raylib.UnloadImage(img); }
     }
+
+    /// <summary>
+    /// Writes the images side by side, <paramref name="columns"/> to a row, each scaled to
+    /// <paramref name="cellWidth"/> pixels wide (keeping the first one's proportions), on a dark
+    /// background with a small gap; images that cannot be read stay empty cells. Needs no window.
+    /// Returns false when nothing could be read or the file could not be written.
+    /// </summary>
+    public static bool SaveSheet(IReadOnlyList<string> images, int columns, int cellWidth, string output)
+    {
+        if (images.Count == 0 || columns <= 0 || cellWidth <= 0) return false;
+        int cellHeight = 0;
+        foreach (var path in images)
+        {
+            if (!File.Exists(path)) continue;
+            var probe = Raylib.LoadImage(path);
+            if (probe.Data != null && probe.Width > 0) cellHeight = (int)MathF.Round(cellWidth * (float)probe.Height / probe.Width);
+            Raylib.UnloadImage(probe);
+            if (cellHeight > 0) break;
+        }
+        if (cellHeight <= 0) return false;
+        const int gap = 6;
+        int rows = (images.Count + columns - 1) / columns;
+        int width = columns * cellWidth + (columns + 1) * gap, height = rows * cellHeight + (rows + 1) * gap;
+        var sheet = Raylib.GenImageColor(width, height, new Raylib_cs.Color(30, 32, 40, 255));
+        try
+        {
+            for (int i = 0; i < images.Count; i++)
+            {
+                if (!File.Exists(images[i])) continue;
+                var img = Raylib.LoadImage(images[i]);
+                if (img.Data == null || img.Width <= 0) { Raylib.UnloadImage(img); continue; }
+                Raylib.ImageResize(ref img, cellWidth, cellHeight);
+                var dest = new Rectangle(gap + (i % columns) * (cellWidth + gap), gap + (i / columns) * (cellHeight + gap), cellWidth, cellHeight);
+                Raylib.ImageDraw(ref sheet, img, new Rectangle(0, 0, cellWidth, cellHeight), dest, new Raylib_cs.Color(255, 255, 255, 255));
+                Raylib.UnloadImage(img);
+            }
+            var full = Path.GetFullPath(output);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            return Raylib.ExportImage(sheet, full);
+        }
+        finally { Raylib.UnloadImage(sheet); }
+    }
 }

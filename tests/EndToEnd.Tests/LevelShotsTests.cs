@@ -47,7 +47,11 @@ public class LevelShotsTests
             // From above the middle of the picture is the level's grass, not sky or interface.
             var mid = top![th / 2 * tw + tw / 2];
             Assert.True(mid.G > mid.R && mid.G > mid.B, $"centre pixel {mid.R},{mid.G},{mid.B}");
+            // The contact sheet: one row of five cells 160 px wide (6 px gaps), the picture's proportions kept.
+            Assert.NotNull(ImageFile.ReadRgba(Path.Combine(shots, "sheet-top.png"), out int sw, out int sh));
+            Assert.Equal((5 * 160 + 6 * 6, 284 + 2 * 6), (sw, sh));
             string index = File.ReadAllText(Path.Combine(shots, "levels.md"));
+            Assert.Contains("(sheet-top.png)", index);
             Assert.Contains("(01-level-2-start.png)", index);
             Assert.Contains("(01-level-2-top.png)", index);
         }
