@@ -6,7 +6,7 @@ public class AlertsAndScenesTests
 {
     private static Host NewHost(AppOptions? options = null)
     {
-        var host = new Host(1, Path.Combine(Path.GetTempPath(), "wf-e2e-" + Guid.NewGuid().ToString("N")));
+        var host = new Host(1, TestHost.NewFolder("wf-e2e"));
         Boot.Configure(host, options ?? new AppOptions());
         return host;
     }
@@ -37,7 +37,7 @@ public class AlertsAndScenesTests
     [Fact]
     public void A_rewarded_playtime_player_left_alone_in_the_game_gets_the_idle_card_and_the_game_quits()
     {
-        string data = Path.Combine(Path.GetTempPath(), "wf-e2e-" + Guid.NewGuid().ToString("N"));
+        string data = TestHost.NewFolder("wf-e2e");
         using var host = GameApp.CreateHost(new AppOptions { Headless = true, DataDir = data, Campaign = "reward:playtime" });
         var idleShown = host.Content.Asset<VoidEvent>("services/alerts/ShowIdlePopup");
         double shownAt = -1;

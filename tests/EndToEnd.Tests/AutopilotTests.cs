@@ -10,7 +10,7 @@ namespace Wormfeed.EndToEnd.Tests;
 public class AutopilotTests : IDisposable
 {
     private const int FiveMinutes = 5 * 60 * 60;
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "wf-auto-" + Guid.NewGuid().ToString("N"));
+    private readonly string _data = TestHost.NewFolder("wf-auto");
 
     public void Dispose()
     {

@@ -9,7 +9,7 @@ public class BehavioursSceneTests
     [Fact]
     public void The_capped_ball_follows_the_drawn_arc_onto_the_pad_and_the_free_one_overshoots()
     {
-        using var host = new Host(1, Path.Combine(Path.GetTempPath(), "wf-e2e-" + Guid.NewGuid().ToString("N")));
+        using var host = new Host(1, TestHost.NewFolder("wf-e2e"));
         Boot.Configure(host, new AppOptions());
         host.Scenes.LoadNow("BehavioursTest");
         var capped = Find(host, "CappedBall");
@@ -37,7 +37,7 @@ public class MenuPackSceneTests
     [Fact]
     public void The_win_screen_takes_each_theme_pack_as_the_theme_changes()
     {
-        using var host = new Host(1, Path.Combine(Path.GetTempPath(), "wf-e2e-" + Guid.NewGuid().ToString("N")));
+        using var host = new Host(1, TestHost.NewFolder("wf-e2e"));
         Boot.Configure(host, new AppOptions());
         host.Scenes.LoadNow("MenusTest");
         host.StepSeconds(1f);

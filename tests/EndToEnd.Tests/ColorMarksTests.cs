@@ -11,7 +11,7 @@ namespace Wormfeed.EndToEnd.Tests;
 /// <summary>The colour-blind aid: a shape per colour on every human and worm, behind a switch the game keeps.</summary>
 public class ColorMarksTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "wf-marks-" + Guid.NewGuid().ToString("N"));
+    private readonly string _data = TestHost.NewFolder("wf-marks");
 
     public void Dispose()
     {

@@ -3,7 +3,7 @@ namespace Wormfeed.EndToEnd.Tests;
 /// <summary>--validate-content, and broken content met during play, as the process reports them.</summary>
 public class ContentCheckTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "wf-check-" + Guid.NewGuid().ToString("N"));
+    private readonly string _root = TestHost.NewFolder("wf-check");
 
     public void Dispose()
     {

@@ -9,7 +9,7 @@ public class ContentTests
     [Fact]
     public void Every_content_file_loads_and_every_template_and_scene_runs_without_errors()
     {
-        using var host = new Host(1, Path.Combine(Path.GetTempPath(), "wf-e2e-" + Guid.NewGuid().ToString("N")));
+        using var host = new Host(1, TestHost.NewFolder("wf-e2e"));
         Boot.Configure(host, new AppOptions());
         var content = host.Content;
         content.LoadAll();
@@ -33,7 +33,7 @@ public class ContentTests
     [Fact]
     public void The_game_refuses_to_start_on_broken_content_with_one_line()
     {
-        string root = Path.Combine(Path.GetTempPath(), "wf-broken-" + Guid.NewGuid().ToString("N"));
+        string root = TestHost.NewFolder("wf-broken");
         Directory.CreateDirectory(Path.Combine(root, "scenes"));
         File.WriteAllText(Path.Combine(root, "scenes", "Broken.json"), "[\n  { \"components\": [ { \"type\": \"NoSuchComponent\" } ] }\n]");
         try

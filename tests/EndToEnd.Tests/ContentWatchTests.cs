@@ -9,7 +9,7 @@ namespace Wormfeed.EndToEnd.Tests;
 /// <summary>--watch on a copy of the content: saved edits rebuild the level; a broken one is shown and changes nothing.</summary>
 public class ContentWatchTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "wf-watch-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dir = TestHost.NewFolder("wf-watch");
     private string Content => Path.Combine(_dir, "content");
 
     public ContentWatchTests()

@@ -9,7 +9,7 @@ namespace Wormfeed.EndToEnd.Tests;
 public class CrowdPinTests : IDisposable
 {
     private readonly ITestOutputHelper _out;
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "wf-pin-" + Guid.NewGuid().ToString("N"));
+    private readonly string _data = TestHost.NewFolder("wf-pin");
     public CrowdPinTests(ITestOutputHelper output) => _out = output;
 
     public void Dispose()

@@ -12,7 +12,7 @@ public class CrowdTests
     [Fact]
     public void Three_hundred_humans_chase_a_moving_target_around_walls_for_a_minute_without_sticking()
     {
-        string data = Path.Combine(Path.GetTempPath(), "wf-crowd-" + Guid.NewGuid().ToString("N"));
+        string data = TestHost.NewFolder("wf-crowd");
         try
         {
             using var host = new Host(1, data);

@@ -8,7 +8,7 @@ namespace Wormfeed.EndToEnd.Tests;
 /// <summary>The game's spine from the content: boot, level loads with fades, the state machine, saved progress.</summary>
 public class FlowTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "wf-flow-" + Guid.NewGuid().ToString("N"));
+    private readonly string _data = TestHost.NewFolder("wf-flow");
 
     public void Dispose()
     {

@@ -11,7 +11,7 @@ namespace Wormfeed.EndToEnd.Tests;
 /// <summary>The authored menus in the running game: pause and resume, the win screen leading on, sound on the game's moments.</summary>
 public class MenusTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "wf-menus-" + Guid.NewGuid().ToString("N"));
+    private readonly string _data = TestHost.NewFolder("wf-menus");
     private readonly Host _host;
     private readonly VX_GameStateVariable _state;
     private readonly VX_LevelManager _levels;

@@ -8,7 +8,7 @@ namespace Wormfeed.EndToEnd.Tests;
 /// <summary>Recorded runs play back to the same state, second by second, and a changed input is caught.</summary>
 public class RecordReplayTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "wf-rec-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dir = TestHost.NewFolder("wf-rec");
     private string Rec => Path.Combine(_dir, "run.rec");
 
     public RecordReplayTests() => Directory.CreateDirectory(_dir);

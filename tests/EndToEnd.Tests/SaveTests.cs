@@ -10,7 +10,7 @@ namespace Wormfeed.EndToEnd.Tests;
 /// <summary>Saved progress read back by the running game: damaged values cost only themselves, and nothing loaded can lock or exhaust a level.</summary>
 public class SaveTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "wf-save-" + Guid.NewGuid().ToString("N"));
+    private readonly string _data = TestHost.NewFolder("wf-save");
     private string PrefsFile => Path.Combine(_data, "prefs.json");
 
     public void Dispose()
@@ -24,7 +24,7 @@ public class SaveTests : IDisposable
     // The first batch of normal humans of level 2 as the catalogue has it: a saved crowd is what is left of it.
     private static readonly Lazy<SpawnData> Batch = new(() =>
     {
-        string scratch = Path.Combine(Path.GetTempPath(), "wf-save-batch-" + Guid.NewGuid().ToString("N"));
+        string scratch = TestHost.NewFolder("wf-save-batch");
         try
         {
             using var host = GameApp.CreateHost(new AppOptions { Headless = true, DataDir = scratch, Scene = "Empty" });
@@ -149,7 +149,7 @@ public class SaveTests : IDisposable
 /// <summary>Progress on disk as a player would test it: killed, restarted, on a data folder that cannot be written.</summary>
 public class DurableProgressTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "wf-durable-" + Guid.NewGuid().ToString("N"));
+    private readonly string _data = TestHost.NewFolder("wf-durable");
 
     public void Dispose()
     {

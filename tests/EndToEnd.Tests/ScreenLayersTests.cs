@@ -12,7 +12,7 @@ namespace Wormfeed.EndToEnd.Tests;
 /// <summary>The game's screen layers as a player meets them: what lies on top, and what an open panel or menu leaves pressable.</summary>
 public class ScreenLayersTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "wf-layers-" + Guid.NewGuid().ToString("N"));
+    private readonly string _data = TestHost.NewFolder("wf-layers");
     private readonly Host _host;
     private readonly VX_GameStateVariable _state;
 

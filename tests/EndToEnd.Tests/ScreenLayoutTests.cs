@@ -10,7 +10,7 @@ namespace Wormfeed.EndToEnd.Tests;
 /// <summary>The HUD and the camera at the window shapes the game supports: nothing overlaps, the worm ahead shows below the HUD.</summary>
 public class ScreenLayoutTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "wf-layout-" + Guid.NewGuid().ToString("N"));
+    private readonly string _data = TestHost.NewFolder("wf-layout");
     private Host? _host;
 
     public void Dispose()

@@ -3,7 +3,7 @@ namespace Tessel.Tests.assets;
 /// <summary>A content folder in a temp directory, written file by file, removed afterwards.</summary>
 public sealed class ContentFixture : IDisposable
 {
-    public string Root { get; } = Path.Combine(Path.GetTempPath(), "wf-content-" + Guid.NewGuid().ToString("N"));
+    public string Root { get; } = TestHost.NewFolder("wf-content");
 
     public ContentFixture(params (string path, string json)[] files)
     {
@@ -22,7 +22,7 @@ public sealed class ContentFixture : IDisposable
     /// <summary>A host on this folder that rethrows hook failures.</summary>
     public Host NewHost()
     {
-        var host = new Host { RethrowHookExceptions = true };
+        var host = TestHost.Create();
         host.UseContent(Root);
         return host;
     }

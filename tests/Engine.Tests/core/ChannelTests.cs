@@ -5,7 +5,7 @@ public class ChannelTests
     [Fact]
     public void Plain_callbacks_run_before_payload_callbacks_each_in_registration_order()
     {
-        using var host = new Host();
+        using var host = TestHost.Create(rethrow: false);
         var ch = DataAsset.Create<IntEvent>("e");
         var log = new List<string>();
         ch.Register((int v) => log.Add($"p1:{v}"));
@@ -19,7 +19,7 @@ public class ChannelTests
     [Fact]
     public void Changes_during_a_raise_apply_from_the_next_raise()
     {
-        using var host = new Host();
+        using var host = TestHost.Create(rethrow: false);
         var ch = DataAsset.Create<VoidEvent>("e");
         var log = new List<string>();
         Action? b = null;
@@ -42,7 +42,7 @@ public class ChannelTests
     [Fact]
     public void Variable_raises_changed_then_history_only_on_a_new_value_and_changed_is_replaceable()
     {
-        using var host = new Host();
+        using var host = TestHost.Create(rethrow: false);
         var v = DataAsset.Create<IntVariable>("v");
         var log = new List<string>();
         v.Changed!.Register((int x) => log.Add($"changed:{x}"));
@@ -61,7 +61,7 @@ public class ChannelTests
     [Fact]
     public void List_raises_added_and_removed_for_present_items_and_clear_raises_nothing()
     {
-        using var host = new Host();
+        using var host = TestHost.Create(rethrow: false);
         var list = DataAsset.Create<IntList>("l");
         list.Added = DataAsset.Create<IntEvent>("a");
         list.Removed = DataAsset.Create<IntEvent>("r");
@@ -79,7 +79,7 @@ public class ChannelTests
     [Fact]
     public void Value_reference_reads_and_writes_through_its_source()
     {
-        using var host = new Host();
+        using var host = TestHost.Create(rethrow: false);
         var variable = DataAsset.Create<IntVariable>("v");
         var constant = DataAsset.Create<IntConstant>("c");
         constant.value = 4;

@@ -19,7 +19,7 @@ public class InstantiationTests
     [Fact]
     public void Copy_remaps_inner_references_keeps_outer_and_assets_and_copies_records()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var outside = new GameObject("outside");
         var asset = DataAsset.Create<IntVariable>("hp");
         var template = GameObject.CreateTemplate("t");
@@ -48,7 +48,7 @@ public class InstantiationTests
     [Fact]
     public void Inactive_template_copies_stay_inactive_and_hook_on_first_activation()
     {
-        using var host = new Host();
+        using var host = TestHost.Create(rethrow: false);
         var template = GameObject.CreateTemplate("t");
         template.SetActive(false);
         template.AddComponent<Linked>();
@@ -62,7 +62,7 @@ public class InstantiationTests
     [Fact]
     public void Scene_load_replaces_objects_next_frame_and_keeps_survivors()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var log = new List<string>();
         host.Scenes.Register("A", b => b.Add(b.CreateObject("a"), new Recorder { Tag = "a", Log = log }));
         host.Scenes.Register("B", b => b.Add(b.CreateObject("b"), new Recorder { Tag = "b", Log = log }));

@@ -119,7 +119,7 @@ public class LifecycleTests
     [Fact]
     public void Faulty_hook_is_logged_with_names_and_frame_goes_on()
     {
-        using var host = new Host();
+        using var host = TestHost.Create(rethrow: false);
         new GameObject("bad").AddComponent<Thrower>();
         var r = new GameObject("good").AddComponent<Recorder>();
         host.Step(0.001f);

@@ -22,7 +22,7 @@ public class ListenTests
     [Fact]
     public void Enabled_listeners_go_on_disable_and_come_back_on_enable_while_destroy_releases_the_rest()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var go = new GameObject("hearer");
         go.SetActive(false);
         var h = go.AddComponent<Hearer>();

@@ -5,11 +5,11 @@ public class LogFileTests
     [Fact]
     public void The_log_file_gets_plain_text_and_the_entries_keep_their_tags()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "tessel-log-" + Guid.NewGuid().ToString("N"));
+        var dir = TestHost.NewFolder("tessel-log");
         var path = Path.Combine(dir, "log.txt");
         try
         {
-            using (var host = new Host())
+            using (var host = TestHost.Create(rethrow: false))
             {
                 host.Log.OpenFile(path);
                 host.Log.Info("<b><color=green>Progression: 50% (9/18)</color></b>");

@@ -20,7 +20,7 @@ public class StepCapTests
     [InlineData(2, 0.1f, 2f, 5, 10)]
     public void Steps_per_frame_stay_under_the_cap_and_game_time_follows_the_steps(int cap, float frame, float scale, int frames, int expected)
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         host.Clock.MaxFixedStepsPerFrame = cap;
         host.Clock.TimeScale = scale;
         var c = new GameObject("c").AddComponent<Counter>();
@@ -42,7 +42,7 @@ public class StepCapTests
     [Fact]
     public void Dropped_time_is_reported_and_unscaled_time_keeps_wall_time()
     {
-        using var host = new Host();
+        using var host = TestHost.Create(rethrow: false);
         host.Clock.MaxFixedStepsPerFrame = 3;
         host.Step(0.25f);
         Assert.Equal(0.25, host.Clock.UnscaledTime, 4);

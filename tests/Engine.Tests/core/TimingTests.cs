@@ -33,7 +33,7 @@ public class TimingTests
 
     private static (Host, Timed) Make()
     {
-        var host = new Host { RethrowHookExceptions = true };
+        var host = TestHost.Create();
         var t = new GameObject("t").AddComponent<Timed>();
         return (host, t);
     }
@@ -122,7 +122,7 @@ public class TimingTests
     [Fact]
     public void Time_scale_change_applies_from_next_frame_and_fixed_steps_fit_accumulated_time()
     {
-        using var host = new Host();
+        using var host = TestHost.Create(rethrow: false);
         var f = new GameObject("f").AddComponent<FixedCounter>();
         host.Step(0.05f);   // 2 fixed steps, 0.01 left
         Assert.Equal(2, f.Count);

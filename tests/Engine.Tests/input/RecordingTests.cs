@@ -4,7 +4,7 @@ namespace Tessel.Tests.Input;
 
 public class RecordingTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tessel-rec-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dir = TestHost.NewFolder("tessel-rec");
     private string File1 => Path.Combine(_dir, "a.rec");
 
     public RecordingTests() => Directory.CreateDirectory(_dir);
@@ -24,7 +24,7 @@ public class RecordingTests : IDisposable
     {
         var seen = new List<string>();
         var paused = new List<(long, bool)>();
-        using (var h = new Host(3))
+        using (var h = TestHost.Create(3, rethrow: false))
         {
             h.Paused += p => paused.Add((h.Clock.FrameCount, p));
             h.GetSystem<InputRecorder>().Start(File1, new[] { new KeyValuePair<string, string>("seed", "3") });
@@ -47,7 +47,7 @@ public class RecordingTests : IDisposable
 
         var replayed = new List<string>();
         var replayPauses = new List<(long, bool)>();
-        using (var h = new Host(3))
+        using (var h = TestHost.Create(3, rethrow: false))
         {
             h.Paused += p => replayPauses.Add((h.Clock.FrameCount, p));
             var replay = h.GetSystem<InputReplay>();

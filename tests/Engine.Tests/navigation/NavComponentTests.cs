@@ -12,7 +12,7 @@ public class NavComponentTests
 
     private static Host NewHost()
     {
-        var host = new Host { RethrowHookExceptions = true };
+        var host = TestHost.Create();
         Layers.SetName(GroundLayer, "Ground");
         return host;
     }

@@ -7,7 +7,7 @@ public class LayerTests
     [Fact]
     public void Layer_names_are_per_host_and_looked_up_strictly()
     {
-        using var a = new Host();
+        using var a = TestHost.Create(rethrow: false);
         Layers.SetName(8, "Ground");
         Layers.SetName(9, "NPC");
         Assert.Equal(8, Layers.NameToLayer("Ground"));
@@ -19,7 +19,7 @@ public class LayerTests
         Assert.Throws<ArgumentException>(() => Layers.SetName(10, "Ground"));   // names are unique
         Assert.Throws<ArgumentOutOfRangeException>(() => Layers.SetName(32, "Sky"));
 
-        using var b = new Host();
+        using var b = TestHost.Create(rethrow: false);
         Assert.Equal(-1, Layers.NameToLayer("Ground"));
     }
 }

@@ -135,7 +135,7 @@ public class TriggerTests
     [Fact]
     public void A_failing_callback_is_logged_and_the_others_still_hear()
     {
-        using var host = new Host();
+        using var host = TestHost.Create(rethrow: false);
         var log = new List<string>();
         var area = Box("area", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
         area.Listen(log).Throw = true;

@@ -6,7 +6,7 @@ public class CameraRigTests
 {
     private static (Host, Camera, CameraBrain) Rig()
     {
-        var host = new Host { RethrowHookExceptions = true };
+        var host = TestHost.Create();
         var go = new GameObject("main") { Tag = Camera.MainCameraTag };
         var cam = go.AddComponent<Camera>();
         return (host, cam, go.AddComponent<CameraBrain>());

@@ -6,7 +6,7 @@ public class CameraTests
 {
     private static (Host host, Camera cam) Setup(Vector3 pos, Vector3 euler, float fov = 90f)
     {
-        var host = new Host { RethrowHookExceptions = true };
+        var host = TestHost.Create();
         host.Input.ScreenSize = new Vector2(200, 100);
         var go = new GameObject("cam");
         go.Transform.Position = pos;
@@ -82,7 +82,7 @@ public class CameraTests
     [Fact]
     public void Main_camera_is_the_tagged_one_else_the_first_enabled()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var a = new GameObject("a").AddComponent<Camera>();
         var b = new GameObject("b").AddComponent<Camera>();
         Assert.Same(a, Camera.Main);

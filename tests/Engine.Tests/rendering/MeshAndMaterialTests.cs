@@ -45,7 +45,7 @@ public class MeshAndMaterialTests
     [Fact]
     public void A_renderers_own_material_is_a_copy_so_one_blink_does_not_blink_the_others()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var shared = new Material("red", Color.Red);
         var template = GameObject.CreateTemplate("human");
         template.AddComponent<ModelRenderer>().SharedMaterial = shared;

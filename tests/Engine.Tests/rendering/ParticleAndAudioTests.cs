@@ -8,7 +8,7 @@ public class ParticleAndAudioTests
     [Fact]
     public void Particles_burst_loop_stop_and_clear_within_their_pool()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var go = new GameObject("fx");
         go.SetActive(false);
         var ps = go.AddComponent<ParticleSystem>();
@@ -45,7 +45,7 @@ public class ParticleAndAudioTests
     [Fact]
     public void Audio_without_a_device_is_silent_logs_once_and_keeps_its_timing()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var src = new GameObject("a").AddComponent<AudioSource>();
         var audio = host.GetSystem<AudioSystem>();
         src.Clip = audio.Clip("whoosh");

@@ -7,7 +7,7 @@ public class SeeThroughQueueTests
     [Fact]
     public void See_through_meshes_are_queued_far_first_and_a_steady_frame_allocates_nothing()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var cam = new GameObject("cam") { Tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>();
         var glass = new Material("glass", new Color(1f, 1f, 1f, 0.5f));

@@ -452,7 +452,7 @@ public class TweenTests
     [Fact]
     public void A_failing_callback_is_logged_and_the_others_keep_running()
     {
-        using var host = new Host();
+        using var host = TestHost.Create(rethrow: false);
         float f = 0f;
         Tweens.To(() => 0f, _ => throw new InvalidOperationException("boom"), 1f, 1f);
         Tweens.To(() => f, x => f = x, 1f, 1f).SetEase(Ease.Linear).OnComplete(() => throw new InvalidOperationException("late"));

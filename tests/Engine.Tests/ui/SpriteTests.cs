@@ -8,7 +8,7 @@ public class SpriteTests
     [Fact]
     public void Library_serves_generated_sprites_files_with_borders_and_warns_once_per_missing_name()
     {
-        string root = Path.Combine(Path.GetTempPath(), "wf-ui-" + Guid.NewGuid().ToString("N"));
+        string root = TestHost.NewFolder("wf-ui");
         Directory.CreateDirectory(Path.Combine(root, "sprites"));
         try
         {

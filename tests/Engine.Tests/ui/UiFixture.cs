@@ -7,7 +7,7 @@ internal static class UiFixture
 {
     public static Host NewHost(float w = 540, float h = 960)
     {
-        var host = new Host { RethrowHookExceptions = true };
+        var host = TestHost.Create();
         host.Input.ScreenSize = new Vector2(w, h);
         return host;
     }

@@ -7,7 +7,7 @@ public class AtomReferenceTests
     [Fact]
     public void Each_mode_reads_and_writes_its_own_source()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var variable = DataAsset.Create<IntVariable>("v");
         var changes = new List<int>();
         variable.Changed!.Register(changes.Add);
@@ -41,7 +41,7 @@ public class AtomReferenceTests
     [Fact]
     public void Unassigned_sources_read_default_and_swallow_writes_silently()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var i = new VX_AtomIntReference { mode = AtomReferenceMode.Variable, value = 3 };
         var b = new VX_AtomBoolReference { mode = AtomReferenceMode.Constant, value = true };
         var v = new VX_AtomVector3Reference { mode = AtomReferenceMode.Instancer, value = Vector3.One };

@@ -14,7 +14,7 @@ public class ListenerAndLocatorTests
     [Fact]
     public void Listener_forwards_payloads_from_resolved_channels_while_enabled()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var a = DataAsset.Create<IntEvent>("a");
         var b = DataAsset.Create<IntEvent>("b");
         var go = new GameObject("l");
@@ -55,8 +55,8 @@ public class ListenerAndLocatorTests
     [Fact]
     public void Locator_overrides_with_a_warning_ignores_missing_and_is_per_host()
     {
-        using var other = new Host();
-        using var host = new Host { RethrowHookExceptions = true };
+        using var other = TestHost.Create(rethrow: false);
+        using var host = TestHost.Create();
         var first = new GameObject("1").AddComponent<Thing>();
         var second = new GameObject("2").AddComponent<Thing>();
 
@@ -80,7 +80,7 @@ public class ListenerAndLocatorTests
     [Fact]
     public void Register_component_maps_its_concrete_type_while_enabled()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var go = new GameObject("r");
         go.SetActive(false);
         var thing = go.AddComponent<Thing>();

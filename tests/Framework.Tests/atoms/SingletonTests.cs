@@ -10,13 +10,13 @@ public class SingletonTests
     [Fact]
     public void Instance_finds_a_loaded_one_or_makes_a_surviving_object_once()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var made = Manager.Instance!;
         Assert.Equal(typeof(Manager).FullName + " (Singleton)", made.GameObject.Name);
         Assert.Same(host.Scenes.Persistent, made.GameObject.Scene);
         Assert.Same(made, Manager.Instance);
 
-        using var second = new Host { RethrowHookExceptions = true };
+        using var second = TestHost.Create();
         var placed = new GameObject("placed").AddComponent<Manager>();
         Assert.Same(placed, Manager.Instance);
     }
@@ -24,13 +24,13 @@ public class SingletonTests
     [Fact]
     public void After_quit_or_destruction_instance_is_null_with_a_warning()
     {
-        using (var host = new Host { RethrowHookExceptions = true })
+        using (var host = TestHost.Create())
         {
             host.Quit();
             Assert.Null(Manager.Instance);
             Assert.True(host.Log.Contains("[Singleton] Instance '" + typeof(Manager).FullName + "' already destroyed. Returning null.", LogLevel.Warning));
         }
-        using (var host = new Host { RethrowHookExceptions = true })
+        using (var host = TestHost.Create())
         {
             GameObject.Destroy(Manager.Instance!.GameObject);
             host.Step();
@@ -49,7 +49,7 @@ public class SingletonTests
     [Fact]
     public void Data_asset_instance_is_the_first_loaded_asset_of_its_type()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         Assert.Null(Settings.Instance);
         var a = DataAsset.Create<Settings>("a");
         DataAsset.Create<Settings>("b");

@@ -149,7 +149,7 @@ public class DropManagerTests
     [InlineData(5f, 1)]
     public void A_drop_shows_the_state_of_the_highest_threshold_its_amount_reaches(float value, int shown)
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var go = new GameObject("Drop");
         var drop = go.AddComponent<VX_Drop>();
         drop.states = new[] { 0f, 5f, 10f }.Select(v =>
@@ -166,7 +166,7 @@ public class DropManagerTests
     [Fact]
     public void A_bounce_hops_its_side_distance_grows_to_full_size_and_stops_short_of_a_wall()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var bounce = DataAsset.Create<VX_DropAnimationBounce>();
         bounce.sideMovement = 2f;
         var drop = new GameObject("Drop").AddComponent<VX_Drop>();

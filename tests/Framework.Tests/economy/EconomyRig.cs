@@ -6,7 +6,7 @@ namespace Wormfeed.Framework.Tests.economy;
 /// <summary>A host with its own data folder, a currency with its three channels and a main camera looking down.</summary>
 public sealed class EconomyRig : IDisposable
 {
-    public readonly string Folder = Path.Combine(Path.GetTempPath(), "wf-economy-" + Guid.NewGuid().ToString("N"));
+    public readonly string Folder = TestHost.NewFolder("wf-economy");
     public readonly Host Host;
     public readonly FloatEvent Changed;
     public readonly VoidEvent Refused, Spent;

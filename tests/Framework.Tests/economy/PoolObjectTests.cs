@@ -7,7 +7,7 @@ public class PoolObjectTests
     [Fact]
     public void Copies_switched_off_or_destroyed_from_outside_leave_the_pool_the_right_way()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var asset = DataAsset.Create<VX_PoolObject>("Sparks");
         asset.poolTemplate = GameObject.CreateTemplate("Spark");
         asset.capacity = 3;

@@ -41,7 +41,7 @@ public class FaderAndLoadingTests
     [Fact]
     public void Loading_scene_switches_once_every_flag_is_true()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         host.Scenes.Register("Main", b => b.CreateObject("main marker"));
         host.Scenes.Register("Loading", b =>
         {
@@ -66,7 +66,7 @@ public class FaderAndLoadingTests
     [Fact]
     public void Loading_scene_with_no_flags_or_a_missing_flag_goes_on_and_says_so()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         host.Scenes.Register("Main", b => b.CreateObject("main marker"));
         host.Scenes.Register("Loading", b => b.Add<VX_LoadingManager>(b.CreateObject("loader")).processesToWait = new BoolVariableInstance?[] { null });
         host.Scenes.LoadNow("Loading");

@@ -11,7 +11,7 @@ public sealed class FlowFixture : IDisposable
 {
     public readonly Host Host;
     /// <summary>A fresh folder per fixture, so the store starts empty and tests never touch a player's saves.</summary>
-    public readonly string DataFolder = Path.Combine(Path.GetTempPath(), "wormfeed-tests", Guid.NewGuid().ToString("N"));
+    public readonly string DataFolder = TestHost.NewFolder("wf");
     public readonly List<string> Trace = new();
     private readonly List<long> _frames = new();
     public readonly VX_GameStateVariable State;

@@ -7,7 +7,7 @@ public class ThemeContentTests
     [Fact]
     public void Authored_themes_hold_one_value_per_property_and_each_catalogue_level_looks_different()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var m = host.Content.Asset<VX_ThemeManager>("themes/ThemeManager");
         Assert.Equal(4, m.themes.Count);
         // Colours, then the menu pack of each theme.

@@ -47,7 +47,7 @@ public class ThemeTests
     [Theory, MemberData(nameof(Rules))]
     public void Level_rules_pick_the_worked_examples_and_blocks_agree_with_them(int count, Mode mode, bool loop, int[] setting, string expected)
     {
-        using var host = new Host();
+        using var host = TestHost.Create(rethrow: false);
         var (m, _) = mode == Mode.FixedAmountOfLevels ? Manager(count, mode, loop, setting[0]) : Manager(count, mode, loop, 1, setting);
         Assert.Equal(expected, Themes(m, 14));
         Assert.Null(m.GetThemeFromlevelIndex(0));
@@ -73,7 +73,7 @@ public class ThemeTests
     [InlineData(Mode.Disabled, true, new[] { 2, 3, 1 }, 4, -1, -1)]
     public void Extremes_of_the_listed_cases(Mode mode, bool loop, int[] upTo, int level, int first, int last)
     {
-        using var host = new Host();
+        using var host = TestHost.Create(rethrow: false);
         var (m, _) = Manager(3, mode, loop, 1, upTo);
         m.GetThemeExtremes(level, out int f, out int l);
         Assert.Equal((first, last), (f, l));
@@ -86,7 +86,7 @@ public class ThemeTests
     [Fact]
     public void The_set_trigger_applies_the_level_theme_and_the_tutorial_level_keeps_the_previous_one()
     {
-        using var host = new Host();
+        using var host = TestHost.Create(rethrow: false);
         var (m, p) = Manager(3, Mode.FixedAmountOfLevels, true);
         var level = DataAsset.Create<IntVariable>("Level");
         var trigger = DataAsset.Create<IntEvent>("Loaded");
@@ -116,7 +116,7 @@ public class ThemeTests
     [Fact]
     public void Selecting_the_next_theme_stops_or_wraps_and_applies_at_the_next_set_in_event_mode()
     {
-        using var host = new Host();
+        using var host = TestHost.Create(rethrow: false);
         var (m, p) = Manager(3, Mode.OnEventCall, false);
         m.currentThemeIndex = 1;
         m.SelectNextTheme();
@@ -143,7 +143,7 @@ public class ThemeTests
     [Fact]
     public void Setters_push_typed_values_when_enabled_and_on_each_theme_until_disabled()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var m = DataAsset.Create<VX_ThemeManager>("Themes");
         var ground = DataAsset.Create<VX_ThemeProperty>("Ground");
         var fog = DataAsset.Create<VX_ThemeProperty>("Fog");
@@ -207,7 +207,7 @@ public class ThemeTests
     [InlineData("bb", "b b")]
     public void Remote_codes_reorder_the_theme_list(string remote, string expected)
     {
-        using var host = new Host();
+        using var host = TestHost.Create(rethrow: false);
         var (m, _) = Manager(3, Mode.FixedAmountOfLevels, true);
         var go = new GameObject("Remote");
         var setter = go.AddComponent<VX_RemoteThemesSetter>();

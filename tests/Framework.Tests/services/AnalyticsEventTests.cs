@@ -167,7 +167,7 @@ public class AnalyticsEventTests
     [Theory, MemberData(nameof(FieldTexts))]
     public void Field_texts_use_the_invariant_format(VX_AnalyticsField field, string expected)
     {
-        using var host = new Host();
+        using var host = TestHost.Create(rethrow: false);
         Assert.Equal(expected, field.ToString());
         _ = field.ValueToString;                // a field never authored reads without failing
     }

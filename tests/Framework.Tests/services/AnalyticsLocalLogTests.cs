@@ -8,7 +8,7 @@ public class AnalyticsLocalLogTests
     [Fact]
     public void Events_are_buffered_written_as_json_lines_every_few_seconds_and_at_quit()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "wormfeed-tests", Guid.NewGuid().ToString("N"));
+        string folder = TestHost.NewFolder("wf");
         string file = Path.Combine(folder, LocalAnalyticsLog.FileName);
         try
         {
@@ -48,7 +48,7 @@ public class AnalyticsLocalLogTests
     [Fact]
     public void A_failed_write_keeps_the_events_and_reports_once()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "wormfeed-tests", Guid.NewGuid().ToString("N"));
+        string folder = TestHost.NewFolder("wf");
         try
         {
             // A folder where the log file should be makes every write fail.

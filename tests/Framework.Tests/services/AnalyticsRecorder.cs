@@ -34,7 +34,7 @@ public sealed class AnalyticsRecorder : IAnalyticsClient, IRemoteConfig
     /// <summary>A host whose analytics and remote configuration are this recorder.</summary>
     public static (Host, AnalyticsRecorder) NewHost()
     {
-        var host = new Host(dataFolder: Path.Combine(Path.GetTempPath(), "wormfeed-tests", Guid.NewGuid().ToString("N"))) { RethrowHookExceptions = true };
+        var host = new Host(dataFolder: TestHost.NewFolder("wf")) { RethrowHookExceptions = true };
         var r = new AnalyticsRecorder();
         host.Services.Analytics = r;
         host.Services.RemoteConfig = r;

@@ -89,7 +89,7 @@ public class AnalyticsRemoteConfigTests
         Assert.False(host.Log.Contains(VX_GARemoteConfigsSetter.NotConnectedWarning));
     }
 
-    private static string TempFolder() => Path.Combine(Path.GetTempPath(), "wormfeed-tests", Guid.NewGuid().ToString("N"));
+    private static string TempFolder() => TestHost.NewFolder("wf");
 
     [Theory]
     [InlineData(null, "fallback", "fallback", "fallback", false)]

@@ -8,7 +8,7 @@ namespace Wormfeed.Framework.Tests.services;
 /// <summary>A host on a private data folder, so the stored switches start absent.</summary>
 public sealed class ServiceRig : IDisposable
 {
-    public readonly string Folder = Path.Combine(Path.GetTempPath(), "wf-services-" + Guid.NewGuid().ToString("N"));
+    public readonly string Folder = TestHost.NewFolder("wf-services");
     public Host Host { get; private set; }
     public readonly VX_Audio_SoundSetEvent PlaySound;
     public readonly VX_HapticTypeEvent Vibrate;
@@ -201,7 +201,7 @@ public class VibrationManagerTests
     [Fact]
     public void The_desktop_layer_logs_only_with_its_debug_switch()
     {
-        using var host = new Host();
+        using var host = TestHost.Create(rethrow: false);
         var quiet = new VX_DesktopHaptics(host);
         quiet.Play(VX_HapticType.SoftImpact);
         Assert.False(host.Log.Contains("SoftImpact"));

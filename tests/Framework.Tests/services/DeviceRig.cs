@@ -5,7 +5,7 @@ namespace Wormfeed.Framework.Tests.services;
 /// <summary>A host on a private data folder (the stored keys and service files start absent), deleted afterwards.</summary>
 public sealed class DeviceRig : IDisposable
 {
-    public readonly string Folder = Path.Combine(Path.GetTempPath(), "wf-device-" + Guid.NewGuid().ToString("N"));
+    public readonly string Folder = TestHost.NewFolder("wf-device");
     public readonly Host Host;
 
     public DeviceRig()

@@ -168,7 +168,7 @@ public class WinAndLoseScreenTests
     [InlineData(5, false, "111")]
     public void Stars_up_to_the_acquired_count_light_and_retry_shows_while_one_is_missing(int acquired, bool retry, string lit)
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var (panel, retryVI, useStarsVI, stars) = WinScreen(host, 3);
         panel.useStars = new BoolReference(true);
         panel.starsAcquired = new IntReference(acquired);
@@ -181,7 +181,7 @@ public class WinAndLoseScreenTests
     [Fact]
     public void Without_stars_retry_hides_and_the_stars_keep_their_values()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var (panel, retryVI, useStarsVI, stars) = WinScreen(host, 3);
         stars[1].Value = true;
         retryVI.Value = true;
@@ -198,7 +198,7 @@ public class WinAndLoseScreenTests
     [Fact]
     public void Widgets_bound_to_the_screen_variables_follow_them()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var (panel, retryVI, _, _) = WinScreen(host, 3);
         var retryButton = new GameObject("retry");
         var body = new GameObject("body");
@@ -217,7 +217,7 @@ public class WinAndLoseScreenTests
     [Fact]
     public void The_lose_screen_publishes_its_skip_button_from_the_settings_when_assigned()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var go = new GameObject("lose");
         var panel = go.AddComponent<VX_LosePanel>();
         panel.showSkipButtonVI = go.AddComponent<BoolVariableInstance>();
@@ -351,7 +351,7 @@ public class LevelLabelTests
     [InlineData(true, false, "lvl 4", "lvl 4")]
     public void The_label_shows_the_level_on_load_and_clears_at_gameplay_end_only_when_asked(bool settings, bool hide, string shown, string afterEnd)
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var loaded = DataAsset.Create<VoidEvent>();
         var ended = DataAsset.Create<VoidEvent>();
         var level = DataAsset.Create<IntVariable>();
@@ -379,7 +379,7 @@ public class LevelLabelTests
     [InlineData(true, "TUTORIAL", 0, "TUTORIAL")]   // the settings' text wins over the component's own
     public void The_tutorial_level_reads_its_own_text_when_one_is_set(bool settings, string text, int index, string shown)
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var loaded = DataAsset.Create<VoidEvent>();
         var level = DataAsset.Create<IntVariable>();
         var go = new GameObject("label");

@@ -42,7 +42,7 @@ public class PackSetterTests
     [Fact]
     public void A_pack_skins_every_assigned_widget_and_keeps_the_other_button_states()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var keep = S("keep");
         var setter = new GameObject("Menus").AddComponent<VX_UIPackSetter>();
         setter.pauseButton = Toggle("pause", false);
@@ -92,7 +92,7 @@ public class PackSetterTests
     [Fact]
     public void The_settings_pack_wins_over_the_own_one_and_no_pack_changes_nothing()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var setter = new GameObject("Menus").AddComponent<VX_UIPackSetter>();
         setter.winImage = new GameObject("win").AddComponent<Image>();
         var before = S("before");
@@ -120,7 +120,7 @@ public class ButtonSetterTests
     [Fact]
     public void Texts_from_values_and_shared_values_with_unassigned_ones_writing_empty_text()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var go = new GameObject("Btn");
         var label = new GameObject("Label");
         label.Transform.SetParent(go.Transform);
@@ -146,7 +146,7 @@ public class ButtonSetterTests
     [Fact]
     public void Widgets_are_found_on_need_and_missing_ones_are_skipped()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var bare = new GameObject("Bare").AddComponent<VX_UIButtonSetter>();
         var sprite = Sprite.FromPixels("s", 1, 1, () => new byte[4]);
         bare.SetImage(sprite);             // no image: nothing happens

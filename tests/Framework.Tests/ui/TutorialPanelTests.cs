@@ -29,14 +29,14 @@ public class TutorialPanelTests
     [InlineData(1.75f, "b")]
     public void A_gesture_holds_each_sprite_for_its_frames_and_loops(float time, string expected)
     {
-        using var host = new Host();
+        using var host = TestHost.Create(rethrow: false);
         Assert.Equal(expected, Gesture().GetSprite(time)!.Name);
     }
 
     [Fact]
     public void A_gesture_whose_frames_sum_to_nothing_always_shows_its_first_sprite()
     {
-        using var host = new Host();
+        using var host = TestHost.Create(rethrow: false);
         var type = Gesture("drag", 0f, 0f);
         Assert.Equal(0f, type.totFrames);
         foreach (float t in new[] { 0f, 0.3f, 7f }) Assert.Same(A, type.GetSprite(t));
@@ -138,7 +138,7 @@ public class TutorialPanelTests
     [Fact]
     public void Settings_decide_over_the_panels_own_fields()
     {
-        using var host = new Host();
+        using var host = TestHost.Create(rethrow: false);
         var settings = DataAsset.Create<VX_UISettings>("UISettings");
         settings.tutorialType = Gesture("From settings");
         settings.tutorialSpeedMultiplier = 0.5f;

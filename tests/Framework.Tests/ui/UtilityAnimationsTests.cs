@@ -160,7 +160,7 @@ public class ToggleButtonTests
     [Fact]
     public void Toggling_flips_the_variable_swaps_the_sprites_and_calls_each_side_once_per_change()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         Sprite S(string n) => Sprite.FromPixels(n, 1, 1, () => new byte[4]);
         var on = S("on"); var onDown = S("onDown"); var off = S("off"); var offDown = S("offDown");
         var value = DataAsset.Create<BoolVariable>();

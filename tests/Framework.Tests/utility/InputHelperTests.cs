@@ -8,7 +8,7 @@ public class InputHelperTests
     [Fact]
     public void Claimed_touches_are_gone_for_the_rest_of_the_game_time_they_were_claimed_at()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         Assert.False(VX_InputHelper.GetTouch(out _, out bool overUI));
         Assert.False(overUI);
 
@@ -35,7 +35,7 @@ public class InputHelperTests
     [Fact]
     public void Touch_over_an_interface_element_is_reported_as_such()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         Assert.False(VX_InputHelper.IsOverUIObject(new Vector2(10, 10)));   // no interface at all
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();

@@ -36,7 +36,7 @@ public sealed class CrowdFixture : IDisposable
 
     public CrowdFixture(float groundSize = 60f)
     {
-        DataFolder = Path.Combine(Path.GetTempPath(), "wormfeed-crowd-" + Guid.NewGuid().ToString("N"));
+        DataFolder = TestHost.NewFolder("wormfeed-crowd");
         Host = new Host(1, DataFolder) { RethrowHookExceptions = true };
         Host.GetSystem<TweenSystem>();
         PlayerPosition = DataAsset.Create<Vector3Variable>("PlayerPosition");

@@ -8,7 +8,7 @@ public class RigidbodyVelocityLimiterTests
 {
     private static (Host, Rigidbody, RigidbodyVelocityLimiter) Flung(float cap = 100f)
     {
-        var host = new Host { RethrowHookExceptions = true };
+        var host = TestHost.Create();
         var go = new GameObject("flung");
         var rb = go.AddComponent<Rigidbody>();
         rb.UseGravity = false;
@@ -78,7 +78,7 @@ public class TrajectoryTests
 
     private static Arc Make(bool withDots = true)
     {
-        var host = new Host { RethrowHookExceptions = true };
+        var host = TestHost.Create();
         var parent = new GameObject("thrower");
         parent.Transform.Position = new Vector3(4, 0, 0);
         var go = new GameObject("arc");

@@ -23,7 +23,7 @@ public sealed class PlayerFixture : IDisposable
     public const int LostPerHit = 5;
     public const float GroundHalf = 10f;
 
-    private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "wf-player-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dataFolder = TestHost.NewFolder("wf-player");
     public readonly Host Host;
     public readonly FloatVariable JoySpeed, MovementSpeed, WeaponStrength;
     public readonly Vector2Variable JoyVector;

@@ -18,7 +18,7 @@ public class WormContentTests
     [InlineData("violet", ColorID.violet, "Violet")]
     public void Each_colour_template_dresses_in_its_colour_and_eats_a_human_of_it(string template, ColorID color, string suffix)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "wf-worms-" + Guid.NewGuid().ToString("N"));
+        string folder = TestHost.NewFolder("wf-worms");
         using var host = NewHost(folder);
         try
         {
@@ -67,7 +67,7 @@ public class WormContentTests
     [Fact]
     public void The_indicator_layer_marks_an_announced_worm_off_the_screen_with_its_colour()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "wf-worms-" + Guid.NewGuid().ToString("N"));
+        string folder = TestHost.NewFolder("wf-worms");
         using var host = NewHost(folder);
         try
         {

@@ -9,7 +9,7 @@ public class AnimatorRulesTests
 {
     private static (Host, Animator, ModelRenderer) Make(Model model, string controller)
     {
-        var host = new Host { RethrowHookExceptions = true };
+        var host = TestHost.Create();
         var go = new GameObject(controller);
         var r = go.AddComponent<ModelRenderer>();
         r.Model = model;

@@ -56,7 +56,7 @@ public class ChestTests
     [InlineData(-3f, -1f)]
     public void A_timed_pickup_is_hidden_until_its_delay_has_run_out(float delay, float shownAfter)
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var chest = MakeChest(delay, DataAsset.Create<PanelUIEvent>("Open"));
         var model = chest._collectibleObject!.GameObject;
         host.Step();
@@ -80,7 +80,7 @@ public class ChestTests
     [Fact]
     public void A_chest_opens_the_power_panel_and_its_lid_on_the_first_touch_after_it_shows_and_never_again()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var open = DataAsset.Create<PanelUIEvent>("Open");
         var requests = new List<UIPanelID>();
         open.Register(requests.Add);
@@ -110,7 +110,7 @@ public class ChestTests
     [Fact]
     public void Something_else_touching_a_shown_chest_does_not_open_it()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var open = DataAsset.Create<PanelUIEvent>("Open");
         int requests = 0;
         open.Register(() => requests++);

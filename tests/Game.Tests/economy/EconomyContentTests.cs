@@ -11,7 +11,7 @@ public class EconomyContentTests
     [Fact]
     public void Weapon_upgrades_use_set_steps_priced_upwards_so_a_reload_restores_what_was_bought()
     {
-        using var iso = new IsolatedHost();
+        using var iso = new HostSession();
         var container = iso.Host.Content.Asset<UpgradeDataContainer>("economy/upgrades/WeaponUpgrades");
         Assert.Equal(new[] { "WeaponWidth", "WeaponStrength", "HumansToChargeSpecial" }, container.UpgradeDataList.Select(u => u.UpgradeID));
         foreach (var u in container.UpgradeDataList)
@@ -37,7 +37,7 @@ public class EconomyContentTests
     [Fact]
     public void Currencies_are_wired_to_their_balance_change_channels()
     {
-        using var iso = new IsolatedHost();
+        using var iso = new HostSession();
         foreach (var (path, id) in new[] { ("Coins", CurrencyID.coins), ("Springs", CurrencyID.springs) })
         {
             var c = iso.Host.Content.Asset<CurrencyData>("economy/currencies/" + path);
@@ -52,7 +52,7 @@ public class EconomyContentTests
     [Fact]
     public void A_coin_from_its_template_is_picked_up_by_the_player_and_credited_and_stored()
     {
-        using var iso = new IsolatedHost();
+        using var iso = new HostSession();
         var content = iso.Host.Content;
         var coins = content.Asset<CurrencyData>("economy/currencies/Coins");
         var economy = new GameObject("economy").AddComponent<EconomyManager>();

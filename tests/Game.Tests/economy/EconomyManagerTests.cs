@@ -27,7 +27,7 @@ public class EconomyManagerTests
 
     private sealed class Fixture : IDisposable
     {
-        public readonly IsolatedHost Isolated = new();
+        public readonly HostSession Isolated = new();
         public Host Host => Isolated.Host;
         public readonly CurrencyData Coins = Currency(CurrencyID.coins, 50);
         public readonly CurrencyData Springs = Currency(CurrencyID.springs, 3);
@@ -84,7 +84,7 @@ public class EconomyManagerTests
     [Fact]
     public void Balances_earned_in_one_run_are_there_in_the_next()
     {
-        using var iso = new IsolatedHost();
+        using var iso = new HostSession();
         var coins = Currency(CurrencyID.coins, 50);
         StartManager(iso.Host, coins, Currency(CurrencyID.springs, 3));
         iso.Host.StepSeconds(0.2f);

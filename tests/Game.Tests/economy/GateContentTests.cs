@@ -10,7 +10,7 @@ public class GateContentTests
     [Fact]
     public void In_the_test_scene_the_cheap_gate_holds_its_crowd_until_bought_and_the_dear_one_asks_for_money()
     {
-        using var iso = new IsolatedHost();
+        using var iso = new HostSession();
         var host = iso.Host;
         host.Scenes.AddSource(host.Content);
         host.Scenes.LoadNow("GatesTest");
@@ -51,7 +51,7 @@ public class GateContentTests
     [Fact]
     public void The_glove_trap_pad_sells_its_trap_then_fires_it_on_each_step()
     {
-        using var iso = new IsolatedHost();
+        using var iso = new HostSession();
         var host = iso.Host;
         var content = host.Content;
         content.Asset<IntVariable>("economy/currencies/CoinsBalance").Value = 25;

@@ -9,7 +9,7 @@ public class PickupTests
     [Fact]
     public void A_timed_spring_shows_after_its_delay_where_it_stands_and_is_picked_up_worth_its_springs()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var pickup = DataAsset.Create<CurrencyObjectEvent>("Pickup");
         var picked = new List<(CurrencyObject coin, int value)>();
         pickup.Register(c => picked.Add((c, c.Value)));

@@ -19,7 +19,7 @@ public class PowerPanelTests
     [Fact]
     public void A_power_button_runs_its_callbacks_then_starts_its_power_which_ends_on_the_buttons_clock()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var started = DataAsset.Create<PowerEvent>("Started");
         var ended = DataAsset.Create<PowerEvent>("Ended");
         var width = DataAsset.Create<FloatVariable>("Width");
@@ -57,7 +57,7 @@ public class PowerPanelTests
     [Fact]
     public void The_chests_panel_offers_the_three_powers_and_each_closes_the_panel_and_starts_its_own()
     {
-        using var iso = new IsolatedHost();
+        using var iso = new HostSession();
         var host = iso.Host;
         host.Input.ScreenSize = new Vector2(540, 960);
         var c = host.Content;

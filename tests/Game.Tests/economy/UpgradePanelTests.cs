@@ -14,7 +14,7 @@ public class UpgradePanelTests
 {
     private sealed class Fixture : IDisposable
     {
-        public readonly IsolatedHost Isolated = new();
+        public readonly HostSession Isolated = new();
         public Host Host => Isolated.Host;
         public readonly UpgradesPanelUI Panel;
         public readonly UpgradeData Width, Strength;

@@ -13,7 +13,7 @@ public class UpgradeStationTests
 
     private sealed class Fixture : IDisposable
     {
-        public readonly IsolatedHost Isolated = new();
+        public readonly HostSession Isolated = new();
         public Host Host => Isolated.Host;
         public readonly UpgradeStation Station;
         public readonly Transform Player;
@@ -105,7 +105,7 @@ public class UpgradeStationTests
     [Fact]
     public void In_the_test_scene_the_player_starting_on_the_station_gets_the_weapon_upgrades_panel()
     {
-        using var iso = new IsolatedHost();
+        using var iso = new HostSession();
         var host = iso.Host;
         host.Input.ScreenSize = new Vector2(540, 960);
         host.Scenes.AddSource(host.Content);
@@ -122,7 +122,7 @@ public class UpgradeStationTests
     [Fact]
     public void The_upgrade_area_announces_the_upgradable_inside_it_when_the_finger_lifts()
     {
-        using var iso = new IsolatedHost();
+        using var iso = new HostSession();
         var host = iso.Host;
         var channel = DataAsset.Create<UpgradePanelEvent>("OpenUpgradePanel");
         var heard = new List<UpgradeDataContainer>();
@@ -154,7 +154,7 @@ public class UpgradeStationTests
     [Fact]
     public void In_the_station_level_a_step_bought_at_the_station_widens_the_players_bar()
     {
-        using var iso = new IsolatedHost();
+        using var iso = new HostSession();
         var host = iso.Host;
         host.Input.ScreenSize = new Vector2(540, 960);
         var c = host.Content;

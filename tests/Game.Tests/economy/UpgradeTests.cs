@@ -8,7 +8,7 @@ public class UpgradeTests
 {
     private sealed class Fixture : IDisposable
     {
-        public readonly IsolatedHost Isolated = new();
+        public readonly HostSession Isolated = new();
         public Host Host => Isolated.Host;
         public readonly UpgradeEvent Bought = DataAsset.Create<UpgradeEvent>("UpgradeBought");
         public readonly FloatVariable Base = DataAsset.Create<FloatVariable>("WidthBase");

@@ -40,7 +40,7 @@ public class CameraTests
     [InlineData(900, 1200, 46.83f)]   // 3:4
     public void The_field_of_view_keeps_the_reference_width_of_the_level_on_every_screen_shape(int w, int h, float expected)
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         host.Input.ScreenSize = new Vector2(w, h);
         var cam = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var camera = cam.AddComponent<Camera>();

@@ -11,7 +11,7 @@ public class InterfaceComponentTests
 
     private static Host NewHost()
     {
-        var host = new Host { RethrowHookExceptions = true };
+        var host = TestHost.Create();
         host.GetSystem<TweenSystem>();
         return host;
     }

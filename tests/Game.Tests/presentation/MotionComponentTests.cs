@@ -51,7 +51,7 @@ public class MotionComponentTests
     {
         float Draw(ulong seed, out Vector3 axis)
         {
-            using var host = new Host(seed) { RethrowHookExceptions = true };
+            using var host = TestHost.Create(seed);
             var r = new GameObject("Chest").AddComponent<AutoRotator>();
             r.randomSpeed = r.randomAxis = true;
             r.angularSpeedMin = 40f;

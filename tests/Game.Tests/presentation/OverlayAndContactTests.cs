@@ -10,7 +10,7 @@ public class WorldSpaceOverlayUITests
     [Fact]
     public void Graphics_below_get_one_overlay_copy_per_material_text_is_left_and_a_missing_material_is_named()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var shared = new Material("ui", Color.White);
         var root = new GameObject("Panel");
         Image Child(string name, Material? m, bool active = true)
@@ -48,7 +48,7 @@ public class CollisionCallbacksTests
     [Fact]
     public void Contacts_reach_the_callbacks_with_the_other_side()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var ground = new GameObject("Floor");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(10, 1, 10);

@@ -21,9 +21,9 @@ public class PoissonDiscSamplingTests
     [Fact]
     public void The_host_generator_is_the_default_source()
     {
-        using var a = new Host(11);
+        using var a = TestHost.Create(11, rethrow: false);
         var first = PoissonDiscSampling.GeneratePoints(2f, new Vector2(10f, 10f));
-        using var b = new Host(11);
+        using var b = TestHost.Create(11, rethrow: false);
         Assert.Equal(first, PoissonDiscSampling.GeneratePoints(2f, new Vector2(10f, 10f)));
     }
 
@@ -43,7 +43,7 @@ public class PoissonScatterTests
     [Fact]
     public void The_scatter_places_an_active_copy_of_its_prototype_at_every_point_within_its_rectangle()
     {
-        using var host = new Host(5) { RethrowHookExceptions = true };
+        using var host = TestHost.Create(5);
         var field = new GameObject("Field");
         field.Transform.Position = new Vector3(10f, 0f, 20f);
         var pebble = new GameObject("Pebble");

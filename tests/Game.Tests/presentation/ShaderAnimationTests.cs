@@ -101,7 +101,7 @@ public class ShaderAnimationTests
     [Fact]
     public void The_particles_controller_drives_the_system_on_its_own_object()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var go = new GameObject("Sparks");
         go.SetActive(false);
         var ps = go.AddComponent<ParticleSystem>();

@@ -16,7 +16,7 @@ public class TimedRoutineTests
 
     private static (Host host, Component owner) NewOwner()
     {
-        var host = new Host { RethrowHookExceptions = true };
+        var host = TestHost.Create();
         return (host, new GameObject("Owner").AddComponent<DevCommentary>());
     }
 

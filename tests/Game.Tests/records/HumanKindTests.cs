@@ -21,7 +21,7 @@ public class HumanKindTests
     [MemberData(nameof(Templates))]
     public void Each_kind_is_the_normal_human_with_its_own_size_model_and_type(string path, NPCType type, ColorID color, float radius, string model, float shadow)
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var t = host.Content.LoadTemplate(path);
         var normal = host.Content.LoadTemplate("humans/normal");
         var npc = t.GetComponent<NPC>()!;
@@ -47,7 +47,7 @@ public class HumanKindTests
     [MemberData(nameof(Spawns))]
     public void A_spawn_entry_takes_type_and_resistance_from_its_kind_and_may_change_only_the_price(string kind, int price, NPCType type, int sells, float resistance, float slow)
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var entry = new SpawnData { Kind = host.Content.Asset<HumanKind>(kind), SellingValue = price, SpawnCount = 3 };
         Assert.True(entry.ApplyKind());
         Assert.Equal(type, entry.NPCType);

@@ -12,7 +12,7 @@ public class RecordsTests
     [InlineData((ValueSetType)(-1), 2f, 5f, 2f)]
     public void Value_set_rule_applies_the_number_and_unknown_rules_change_nothing(ValueSetType type, float start, float number, float expected)
     {
-        using var host = new Host();
+        using var host = TestHost.Create(rethrow: false);
         var v = DataAsset.Create<FloatVariable>();
         v.Value = start;
         type.Apply(v, number);
@@ -23,7 +23,7 @@ public class RecordsTests
     [Fact]
     public void Area_yields_points_inside_its_box_at_centre_height_and_zero_size_gives_the_centre()
     {
-        using var host = new Host(seed: 7);
+        using var host = TestHost.Create(7, rethrow: false);
         var area = new GameObject("a").AddComponent<GizmoArea>();
         area.Transform.Position = new Vector3(100, 100, 100);   // ignored
         area._center = new Vector3(1, 2, 3);
@@ -45,7 +45,7 @@ public class RecordsTests
     [Fact]
     public void Pool_hands_out_inactive_copies_and_grows_by_one_when_all_are_in_use()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var template = GameObject.CreateTemplate("coin");
         var parent = new GameObject("pool").Transform;
         var pool = new ObjectPooler(template, 10, parent);
@@ -70,7 +70,7 @@ public class RecordsTests
     [Fact]
     public void Game_value_starts_from_its_starting_value_and_loads_only_from_another_game_value()
     {
-        using var host = new Host();
+        using var host = TestHost.Create(rethrow: false);
         GameValue Make(int start)
         {
             var g = DataAsset.Create<GameValue>("coins");
@@ -102,7 +102,7 @@ public class MaterialLookupTests
     [Fact]
     public void Colour_lookup_concatenates_entries_of_that_colour_and_is_empty_for_an_absent_one()
     {
-        using var host = new Host();
+        using var host = TestHost.Create(rethrow: false);
         var red1 = new Tessel.Rendering.Material("r1", Color.Red);
         var red2 = new Tessel.Rendering.Material("r2", Color.Red);
         var pink = new Tessel.Rendering.Material("p", Color.White);

@@ -29,7 +29,7 @@ public class ButtonTests
     [InlineData(true, 0.5f)]
     public void A_click_punches_and_calls_back_after_the_quick_delay_or_after_the_whole_punch(bool afterAnimation, float delay)
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var b = MakeButton<UIButton>(host, withPushButton: false);
         b._callEventAfterAnimation = afterAnimation;
         int calls = 0;
@@ -51,7 +51,7 @@ public class ButtonTests
     [Fact]
     public void A_second_click_during_the_punch_restarts_it_from_rest_and_gets_its_own_call()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var b = MakeButton<UIButton>(host);
         var times = new List<float>();
         b._event.AddListener(() => times.Add((float)host.Clock.ScaledTime));
@@ -74,7 +74,7 @@ public class ButtonTests
     [Fact]
     public void The_end_of_level_button_shows_on_the_goal_and_hides_and_asks_for_the_panel_when_pressed()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var goal = DataAsset.Create<VoidEvent>("GoalReached");
         var open = DataAsset.Create<PanelUIEvent>("OpenPanelUI");
         var requests = new List<UIPanelID>();

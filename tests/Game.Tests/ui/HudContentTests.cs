@@ -20,7 +20,7 @@ public class HudContentTests
     [Fact]
     public void Collect_then_continue_credits_the_coins_left_once_and_asks_for_the_win_only()
     {
-        using var iso = new IsolatedHost();
+        using var iso = new HostSession();
         var host = iso.Host;
         host.Input.ScreenSize = new Vector2(540, 960);
         var c = host.Content;
@@ -60,7 +60,7 @@ public class HudContentTests
     [Fact]
     public void Continue_alone_still_credits_the_coins_left_and_the_shells_close_with_their_cross()
     {
-        using var iso = new IsolatedHost();
+        using var iso = new HostSession();
         var host = iso.Host;
         host.Input.ScreenSize = new Vector2(540, 960);
         var c = host.Content;

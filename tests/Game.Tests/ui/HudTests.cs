@@ -24,7 +24,7 @@ public class HudTests
     [Fact]
     public void A_toast_shows_the_last_entry_of_its_type_and_a_later_toast_keeps_the_earlier_hide()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var channel = DataAsset.Create<MessageEvent>("ShowMessage");
         var toast = Toast(host, channel,
             Entry(UIMessageType.money, 5f, "old money"),
@@ -49,7 +49,7 @@ public class HudTests
     [Fact]
     public void A_toast_type_without_an_entry_shows_nothing_and_is_reported()
     {
-        using var host = new Host { RethrowHookExceptions = true };
+        using var host = TestHost.Create();
         var channel = DataAsset.Create<MessageEvent>("ShowMessage");
         var toast = Toast(host, channel, Entry(UIMessageType.money, 1f, "Not enough coins!"));
         host.Step();

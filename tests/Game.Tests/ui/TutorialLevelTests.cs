@@ -15,7 +15,7 @@ public class TutorialLevelTests
     [Fact]
     public void The_tutorial_level_holds_its_crowd_until_the_first_touch_and_its_spot_opens_the_second_area()
     {
-        using var iso = new IsolatedHost();
+        using var iso = new HostSession();
         var host = iso.Host;
         var c = host.Content;
         var toasts = new List<UIMessageType>();
