@@ -23,6 +23,7 @@ public class Trajectory : Component
     public GameObject? dotTemplate;
 
     private const float DefaultDotRadius = 0.12f;
+    private const int MaxSegments = 1024;
 
     /// <summary>Magnitude of the world's vertical gravity.</summary>
     public static float Gravity => MathF.Abs(PhysicsApi.Gravity.Y);
@@ -54,7 +55,7 @@ public class Trajectory : Component
     /// <summary>Range of a launch from ground height, then n + 1 points along it and a dot on each.</summary>
     public void RenderArc(float speed, float angle, int numberOfLines)
     {
-        int n = Math.Max(1, numberOfLines);
+        int n = Math.Clamp(numberOfLines, 1, MaxSegments);
         if (position.Length < n + 1) position = new Vector3[n + 1];
         float g = Gravity;
         float th = angle * (MathF.PI / 180f);
@@ -63,10 +64,12 @@ public class Trajectory : Component
         float range = speed * cos / g * (vs + MathF.Sqrt(vs * vs));
         // The fall term uses the component's own speed, whatever was passed.
         float h = cos * this.speed;
+        // A straight-up throw or a still component has no fall term: zero, not a division by zero.
+        float fall = h * h > 1e-12f ? g / (2f * h * h) : 0f;
         for (int i = 0; i <= n; i++)
         {
             float d = range * i / n;
-            position[i] = new Vector3(0f, d * tan - g * d * d / (2f * h * h), d);
+            position[i] = new Vector3(0f, d == 0f ? 0f : d * tan - fall * d * d, d);
         }
         if (lineRenderer != null) lineRenderer.SetPositions(position, n + 1);
         PlaceDots(n + 1);

@@ -172,6 +172,22 @@ public class TrajectoryTests
     }
 
     [Theory]
+    [InlineData(0f, 30f)]     // a still component
+    [InlineData(10f, 90f)]    // straight up: no range
+    [InlineData(10f, -20f)]   // aimed at the ground
+    public void Degenerate_arcs_stay_finite(float speed, float angle)
+    {
+        var a = Make();
+        using var _h = a.Host;
+        a.Trajectory.speed = speed;
+        a.Trajectory.angle = angle;
+        a.Host.Step();
+        for (int i = 0; i < a.Line.PositionCount; i++)
+            Assert.True(float.IsFinite(a.Line.GetPosition(i).Y) && float.IsFinite(a.Line.GetPosition(i).Z), $"point {i}: {a.Line.GetPosition(i)}");
+        Assert.All(a.Trajectory.dotsGO, d => Assert.True(float.IsFinite(d.Transform.LocalPosition.Y)));
+    }
+
+    [Theory]
     [InlineData(10f, 30f, 0f, 8.828f)]
     [InlineData(10f, 0f, 1.25f, 5.048f)]
     [InlineData(10f, 45f, 2f, 11.906f)]
