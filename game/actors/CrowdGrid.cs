@@ -40,6 +40,8 @@ public sealed class CrowdGrid
     private Action<float>? _solve;
 
     public int Count => _members.Count;
+    /// <summary>Scratch for the humans' wall tests (one per host).</summary>
+    internal readonly List<Collider> Overlaps = new();
     /// <summary>Pairs parted in the last step (diagnostics).</summary>
     public int LastParted { get; private set; }
 

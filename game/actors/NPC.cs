@@ -89,7 +89,6 @@ public class NPC : Component
     [RuntimeOnly] private long _ranStep = -1;
     [RuntimeOnly] private Vector3 _clearOfWalls;
     [RuntimeOnly] private bool _hasClear;
-    private static readonly List<Collider> s_overlaps = new();
     // Callbacks made once, so registering and tween completions allocate nothing later.
     [RuntimeOnly] private Action? _onGameState, _onPanelOpen, _onPanelClosed, _onHintHidden, _placeAtPortalExit, _enableAI;
 
@@ -343,10 +342,12 @@ public class NPC : Component
         float probe = carried ? r : r * 0.5f;
         var centre = at + new Vector3(0f, r + 0.45f, 0f);
         int mask = ~(_groundMask | (1 << GameObject.Layer));
-        int n = Physics.OverlapSphere(centre, probe, s_overlaps, mask, includeTriggers: false);
+        // One list per host: hosts may step on threads of their own.
+        var found = (_grid ??= Host.Local<CrowdGrid>()).Overlaps;
+        int n = Physics.OverlapSphere(centre, probe, found, mask, includeTriggers: false);
         bool inWall = false;
-        for (int i = 0; i < n && !inWall; i++) inWall = s_overlaps[i].AttachedRigidbody == null;
-        s_overlaps.Clear();
+        for (int i = 0; i < n && !inWall; i++) inWall = found[i].AttachedRigidbody == null;
+        found.Clear();
         if (!inWall)
         {
             _clearOfWalls = at;
