@@ -100,6 +100,35 @@ public class RecordReplayTests : IDisposable
         Assert.Equal(6, changed.HashesMatched);
     }
 
+    /// <summary>A recording is outside input: its saved files land only as plain names inside the replay's own folder.</summary>
+    [Theory]
+    [InlineData("file ../escape.json e30=", "saved file name '../escape.json' is not a plain file name")]
+    [InlineData("file sub/prefs.json e30=", "saved file name 'sub/prefs.json' is not a plain file name")]
+    [InlineData("file .. e30=", "saved file name '..' is not a plain file name")]
+    [InlineData("file prefs.json ***", "saved file 'prefs.json' is not base64")]
+    [InlineData("seed -4", "seed '-4' is not a whole number")]
+    [InlineData("level two", "level 'two' is not a whole number")]
+    public void A_hostile_recording_header_is_refused(string meta, string expected)
+    {
+        File.WriteAllText(Rec, $"tessel-recording 1\nmeta {meta}\nend 0\n");
+        var data = Path.Combine(_dir, "replay");
+        Assert.Null(RunRecording.OptionsOf(InputRecording.Load(Rec), new AppOptions { Headless = true }, data, out var problem));
+        Assert.Equal(expected, problem);
+        Assert.False(File.Exists(Path.Combine(_dir, "escape.json")));
+        Assert.Empty(Directory.GetFiles(data, "*", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void A_replay_never_writes_into_a_data_folder_that_holds_something()
+    {
+        Record(2, autoplay: false);
+        var data = Path.Combine(_dir, "saves");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"mine\": 1}");
+        Assert.Equal(1, RunRecording.Replay(new AppOptions { Headless = true, Replay = Rec, DataDir = data }));
+        Assert.Equal("{\"mine\": 1}", File.ReadAllText(Path.Combine(data, "prefs.json")));
+    }
+
     [Fact]
     public void A_recording_made_by_one_process_replays_in_another()
     {
