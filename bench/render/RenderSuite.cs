@@ -17,7 +17,7 @@ namespace Wormfeed.Bench.Render;
 public sealed class RenderSuite : IBenchSuite
 {
     public string Name => "render";
-    public string Description => "window frames at 540x960: the game on the sim's arena (100/300/1,000 humans) and bare animated crowds (needs DISPLAY; --msaa, --no-lod, --no-shadows, --width=W, --humans=300)";
+    public string Description => "window frames at 540x960: the game on the sim's arena (100/300/1,000 humans) and bare animated crowds (needs DISPLAY; --msaa, --no-lod, --no-shadows, --width=W, --humans=300, --marks: the colour-blind shapes on)";
 
     private const double FrameGoalMs = 1000.0 / 60.0;
 
@@ -49,6 +49,7 @@ public sealed class RenderSuite : IBenchSuite
                 using var win = new GameWindow(host, window);
                 host.GetSystem<RenderSystem>().UseLods = !ctx.Options.ContainsKey("no-lod");
                 game.StartLevel(() => win.Frame());
+                if (ctx.Options.ContainsKey("marks")) host.Content.Asset<Tessel.Data.BoolVariable>("ui/ColorMarksOn").Value = true;
                 // The game manager asks for 60 frames per second; the bench measures what a frame costs.
                 host.TargetFrameRate = 0;
                 // Warm-up on game time: the crowd spawns, waits and starts to chase.
