@@ -34,8 +34,8 @@ public class VX_Currency : FloatVariable
         if (Prefs.HasKey(PrefsKey))
         {
             float stored = Prefs.GetFloat(PrefsKey, startAmount);
-            if (float.IsFinite(stored)) balance = stored;
-            else Log.Warning($"Currency '{Name}': the stored balance under '{PrefsKey}' is not a number ({stored}); starting from {startAmount}.");
+            if (float.IsFinite(stored) && stored >= 0f) balance = stored;
+            else Log.Warning($"Currency '{Name}': the stored balance under '{PrefsKey}' is {(float.IsFinite(stored) ? "below zero" : "not a number")} ({stored}); starting from {startAmount}.");
         }
         SetQuietly(balance);
         if (!Prefs.HasKey(PrefsKey) || balance != Prefs.GetFloat(PrefsKey, float.NaN)) Store();

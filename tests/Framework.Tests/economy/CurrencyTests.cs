@@ -66,6 +66,10 @@ public class CurrencyTests
         Assert.False(c.Pay(float.NaN, true));
         Assert.Equal(4f, c.Value);
         Assert.Equal(4f, rig.Host.Prefs.GetFloat("VX_currency_Gems", -1f));
+
+        rig.Host.Prefs.SetFloat("VX_currency_Owed", -100f);              // a balance is never read below zero
+        Assert.Equal(2f, rig.Currency(name: "Owed", startAmount: 2f).Value);
+        Assert.True(rig.Host.Log.Contains("below zero (-100)", LogLevel.Warning));
     }
 
     [Fact]
