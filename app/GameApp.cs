@@ -60,8 +60,11 @@ public static class GameApp
         {
             logProblem = ex.Message;
         }
-        // The store says once whether it can save, naming the folder and the reason.
-        if (host.Prefs.CanSave && logProblem != null)
+        // The store says once whether it can save, naming the folder and the reason; a player in a
+        // window sees it too.
+        if (!host.Prefs.CanSave)
+            NoticeBanner.Show(host, $"Progress will not be saved: {folder} cannot be written.");
+        else if (logProblem != null)
             host.Log.Warning($"The log is not written to {log} ({logProblem}).");
     }
 

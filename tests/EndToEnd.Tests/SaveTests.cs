@@ -208,6 +208,8 @@ public class DurableProgressTests : IDisposable
         string folder = ReadOnlyFolder.TryMake(_data) ? _data : Path.Combine(_data, "prefs.json", "data");
 
         using var game = GameApp.CreateHost(new AppOptions { Headless = true, DataDir = folder, Autoplay = true });
+        // In a window the player reads it too, over the game.
+        Assert.StartsWith("Progress will not be saved", game.FindSystem<Tessel.Rendering.NoticeBanner>()?.Text);
         var state = game.Content.Asset<Vellix.LevelManagement.VX_GameStateVariable>("variables/GameState");
         Assert.True(game.StepUntil(() => state.Value == Vellix.LevelManagement.VX_GameState.GameOver, 6000), "the level was not won");
         game.Quit();
