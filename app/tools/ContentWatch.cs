@@ -119,10 +119,12 @@ public sealed class ContentWatch : EngineSystem
         foreach (var root in Host.Scenes.Persistent.Roots.ToArray())
             if (root != _banner) GameObject.Destroy(root);
         Boot.InstallTools(Host, _options);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Host.Content.LoadAll();
         Host.Scenes.Load(scene);
         Reloads++;
-        Host.Log.Info($"Content reloaded ({changed} file{(changed == 1 ? "" : "s")} changed, checked in {checkedMs:F0} ms): scene '{scene}' restarts.");
+        double loadMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        Host.Log.Info($"Content reloaded ({changed} file{(changed == 1 ? "" : "s")} changed; checked in {checkedMs:F0} ms, loaded in {loadMs:F0} ms): scene '{scene}' restarts.");
     }
 
     private static Dictionary<string, ulong> Stamps(string root)
