@@ -45,13 +45,24 @@ public sealed class ContentWatch : EngineSystem
         // What the game runs from now on is in memory: a broken file saved later cannot reach it.
         Host.Content.LoadAll();
         _stamps = Stamps(root);
-        _watcher = new FileSystemWatcher(root) { IncludeSubdirectories = true, NotifyFilter = NotifyFilters.LastWrite | NotifyFilters.FileName | NotifyFilters.Size };
-        FileSystemEventHandler changed = (_, _) => Interlocked.Increment(ref _events);
-        _watcher.Changed += changed;
-        _watcher.Created += changed;
-        _watcher.Deleted += changed;
-        _watcher.Renamed += (_, _) => Interlocked.Increment(ref _events);
-        _watcher.EnableRaisingEvents = true;
+        try
+        {
+            _watcher = new FileSystemWatcher(root) { IncludeSubdirectories = true, NotifyFilter = NotifyFilters.LastWrite | NotifyFilters.FileName | NotifyFilters.Size };
+            FileSystemEventHandler changed = (_, _) => Interlocked.Increment(ref _events);
+            _watcher.Changed += changed;
+            _watcher.Created += changed;
+            _watcher.Deleted += changed;
+            _watcher.Renamed += (_, _) => Interlocked.Increment(ref _events);
+            _watcher.EnableRaisingEvents = true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or PlatformNotSupportedException)
+        {
+            // The machine's watch limit, say: the game plays, edits need a restart.
+            _watcher?.Dispose();
+            _watcher = null;
+            Host.Log.Warning($"--watch: {root} cannot be watched ({ex.Message}); content edits need a restart.");
+            return;
+        }
         Host.Log.Info($"Watching {root} for content changes.");
     }
 
