@@ -200,6 +200,18 @@ public class DurableProgressTests : IDisposable
     }
 
     [Fact]
+    public void The_previous_runs_log_is_kept_beside_the_new_one()
+    {
+        for (int run = 1; run <= 3; run++)
+            using (var host = GameApp.CreateHost(new AppOptions { Headless = true, DataDir = _data, Scene = "Empty" }))
+                host.Log.Info($"run {run} was here");
+        Assert.Contains("run 3 was here", File.ReadAllText(Path.Combine(_data, GameApp.LogFile)));
+        string previous = File.ReadAllText(Path.Combine(_data, GameApp.PreviousLogFile));
+        Assert.Contains("run 2 was here", previous);
+        Assert.DoesNotContain("run 1", previous);
+    }
+
+    [Fact]
     public void A_data_folder_that_cannot_be_written_still_plays_a_level_with_one_warning()
     {
         // A valid save first, then the folder is made read-only (or, where that cannot be done, a
