@@ -88,7 +88,7 @@ public static class GameApp
         {
             int code = options.Headless ? RunHeadless(host, options) : RunWindowed(host, options);
             if (host.FatalError == null) return code;
-            ReportFatal(host);
+            if (options.Headless) ReportFatal(host);   // a window said it before showing it
             return 1;
         }
     }
@@ -96,7 +96,6 @@ public static class GameApp
     // Said once on the terminal, and kept in the log file.
     private static void ReportFatal(Host host)
     {
-        if (host.Log.ToConsole == false) return;
         host.Log.ToConsole = false;
         host.Log.Error(host.FatalError!);
         Console.Error.WriteLine($"wormfeed: {host.FatalError}");
