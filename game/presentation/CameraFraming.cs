@@ -20,6 +20,8 @@ public class CameraFraming : Component
     internal EventChannel<Worm>? _onWormSpawned;
     /// <summary>Height of the HUD band at the top of the screen, in canvas units of a 1080 x 1920 reference.</summary>
     internal float _hudBandUnits = 260f;
+    /// <summary>Optional: the band's height as the HUD lays itself out (one row on a wide screen); read in place of <see cref="_hudBandUnits"/>.</summary>
+    internal SharedVariable<float>? _hudBandHeight;
     /// <summary>Lowest screen share (from the bottom) the player may sit at when the camera backs off.</summary>
     internal float _playerFloor = 0.22f;
     internal float _maxZoom = 1.5f;
@@ -145,6 +147,7 @@ public class CameraFraming : Component
         var s = Host.Input.ScreenSize;
         if (s.X <= 0 || s.Y <= 0) return 0f;
         float scale = MathF.Sqrt(s.X / 1080f * (s.Y / 1920f));
-        return Math.Clamp(_hudBandUnits * scale / s.Y, 0f, 0.5f);
+        float band = _hudBandHeight != null ? _hudBandHeight.Value : _hudBandUnits;
+        return Math.Clamp(band * scale / s.Y, 0f, 0.5f);
     }
 }

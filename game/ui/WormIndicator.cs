@@ -18,6 +18,8 @@ public class WormIndicator : Component
     internal Vector2 _followOffset;
     /// <summary>The HUD band at the top of the screen (canvas units): a worm under it counts as off screen, and the marker stays below it.</summary>
     internal float _topInset;
+    /// <summary>Optional: the HUD band's height as the HUD lays itself out; read in place of <see cref="_topInset"/>.</summary>
+    internal SharedVariable<float>? _topInsetHeight;
     internal Sprite? _redIndicator;
     internal Sprite? _pinkIndicator;
     internal Sprite? _violetIndicator;
@@ -126,9 +128,10 @@ public class WormIndicator : Component
 
     private float TopInsetPixels()
     {
-        if (_topInset <= 0f || _indicatorImage == null) return 0f;
+        float inset = _topInsetHeight != null ? _topInsetHeight.Value : _topInset;
+        if (inset <= 0f || _indicatorImage == null) return 0f;
         var canvas = _indicatorImage.RectTransform.Canvas;
-        return _topInset * (canvas != null ? canvas.ScaleFactor : 1f);
+        return inset * (canvas != null ? canvas.ScaleFactor : 1f);
     }
 
     /// <summary>The marker's rect in screen pixels (its canvas size times the canvas scale).</summary>

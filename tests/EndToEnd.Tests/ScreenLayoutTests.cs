@@ -96,11 +96,12 @@ public class ScreenLayoutTests : IDisposable
     [InlineData(540, 960)]
     [InlineData(540, 1200)]
     [InlineData(768, 1024)]
+    [InlineData(1280, 720)]
     public void At_the_start_the_worms_ahead_show_below_the_HUD_band_and_the_player_above_the_bottom(float w, float h)
     {
         Boot(5, w, h);
         var cam = Camera.Main!;
-        var band = ScreenRectOf("FreeCoinsButton").YMin;   // the lowest widget of the HUD band
+        var band = HudWidgets.Min(n => ScreenRectOf(n).YMin);   // the bottom of the HUD band
         var player = GameObject.FindFirst<PlayerController>()!.Transform.Position;
         var py = cam.WorldToScreenPoint(player).Y / h;
         Assert.InRange(py, 0.2f, 0.6f);
@@ -112,5 +113,29 @@ public class ScreenLayoutTests : IDisposable
             var head = cam.WorldToScreenPoint(worm.Transform.Position + new Vector3(0, 3.2f, 0));
             Assert.True(head.Z > 0 && head.Y < band && head.Y > 0 && head.X > 0 && head.X < w, $"the {worm.WormColor} worm's head shows at {head} (HUD band from {band}) at {w}x{h}, zoom {GameObject.FindFirst<Wormfeed.Game.Presentation.CameraFraming>()!.Zoom}, player at {py}");
         }
+    }
+
+    [Fact]
+    public void A_window_resized_to_landscape_and_back_moves_the_HUD_to_one_row_and_back()
+    {
+        var host = Boot(1, 540, 960);
+        var band = host.Content.Asset<Tessel.Data.FloatVariable>("ui/HudBandHeight");
+        var freeCoins = ScreenRectOf("FreeCoinsButton");
+        Assert.Equal(260f, band.Value);
+        Assert.True(freeCoins.XMin > 270, "the +50 button starts on the right");
+
+        host.Input.ScreenSize = new Vector2(1280, 720);
+        host.StepFrames(2);
+        Assert.Equal(150f, band.Value);
+        var pause = ScreenRectOf("PauseButton");
+        freeCoins = ScreenRectOf("FreeCoinsButton");
+        var bar = ScreenRectOf("ProgressBar/Bar/Frame");
+        Assert.True(freeCoins.XMin >= pause.XMax && freeCoins.YMax > pause.YMin && bar.YMax > pause.YMin, "the HUD is not one row");
+        Assert.False(Overlap(freeCoins, bar) || Overlap(freeCoins, pause));
+
+        host.Input.ScreenSize = new Vector2(540, 960);
+        host.StepFrames(2);
+        Assert.Equal(260f, band.Value);
+        Assert.True(ScreenRectOf("FreeCoinsButton").XMin > 270);
     }
 }
