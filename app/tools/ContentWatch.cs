@@ -135,6 +135,8 @@ public sealed class ContentWatch : EngineSystem
         Host.Scenes.Load(scene);
         Reloads++;
         double loadMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        if (Host.FindSystem<Tessel.Input.InputRecorder>()?.Path is { } recording)
+            Host.Log.Warning($"The recording {recording} will not replay past frame {Host.Clock.FrameCount}: a replay does not reload content.");
         Host.Log.Info($"Content reloaded ({changed} file{(changed == 1 ? "" : "s")} changed; checked in {checkedMs:F0} ms, loaded in {loadMs:F0} ms): scene '{scene}' restarts.");
     }
 
