@@ -28,6 +28,7 @@ public sealed class AppOptions
     public string? Replay { get; set; }
     public bool Watch { get; set; }
     public string? ShootLevels { get; set; }
+    public string? WriteSchema { get; set; }
 
     public const string Usage = """
         usage: wormfeed [flags]
@@ -49,6 +50,7 @@ public sealed class AppOptions
           --watch             reload the current level when its content files change
           --shoot-levels DIR  save every catalogue level as PNGs (from above and from the game camera), then quit
           --validate-content  check every content file, print every problem, exit 0 (fine) or 1; no window
+          --write-schema FILE write the content's JSON schema (made from the component and asset types), then quit
           --campaign T[:C]    store the player's acquisition as the attribution side does at install (user
                               type T, campaign C): reward:playtime turns on the offline and idle alerts,
                               reward the offline alert only; none clears it
@@ -126,6 +128,10 @@ public sealed class AppOptions
                     { error = "--window needs WIDTHxHEIGHT, e.g. 540x960"; return null; }
                     o.Width = w; o.Height = h; break;
                 case "--watch": o.Watch = true; break;
+                case "--write-schema":
+                    o.WriteSchema = Next();
+                    if (string.IsNullOrWhiteSpace(o.WriteSchema)) { error = "--write-schema needs a file name"; return null; }
+                    break;
                 case "--record": case "--replay": case "--shoot-levels":
                     string? value = Next();
                     if (string.IsNullOrWhiteSpace(value)) { error = a == "--shoot-levels" ? "--shoot-levels needs a folder" : $"{a} needs a file name"; return null; }

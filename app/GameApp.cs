@@ -68,11 +68,31 @@ public static class GameApp
             host.Log.Warning($"The log is not written to {log} ({logProblem}).");
     }
 
+    /// <summary>The content schema as <c>--write-schema</c> writes it: made from the types of the framework and the game.</summary>
+    public static string ContentSchemaText()
+    {
+        RegisterContentTypes();
+        return ContentSchema.Generate();
+    }
+
+    private static int WriteSchema(string path)
+    {
+        try { File.WriteAllText(path, ContentSchemaText()); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"wormfeed: {ex.Message}");
+            return 1;
+        }
+        Console.WriteLine($"Schema written to {path}.");
+        return 0;
+    }
+
     public static int Run(AppOptions options)
     {
         if (options.Replay != null) return Tools.RunRecording.Replay(options);
         if (options.ValidateContent) return ContentCheck.Run(options);
         if (options.ShootLevels != null) return Tools.LevelShots.Run(options);
+        if (options.WriteSchema != null) return WriteSchema(options.WriteSchema);
         Host host;
         try
         {

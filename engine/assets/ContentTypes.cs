@@ -45,6 +45,18 @@ public static class ContentTypes
         }
     }
 
+    /// <summary>Every concrete type deriving from <paramref name="baseType"/> that content can name, after <see cref="LoadAll"/>.</summary>
+    public static List<Type> AllOf(Type baseType)
+    {
+        LoadAll();
+        var found = new List<Type>();
+        lock (Sync)
+            foreach (var t in ByFullName.Values)
+                if (Fits(t, baseType) && t.IsPublic) found.Add(t);
+        found.Sort(static (a, b) => string.CompareOrdinal(a.FullName, b.FullName));
+        return found;
+    }
+
     /// <summary>The one concrete type named <paramref name="name"/> (simple or full name) deriving from <paramref name="baseType"/>; null with an error text otherwise.</summary>
     public static Type? Find(string name, Type baseType, out string? error)
     {
