@@ -43,12 +43,28 @@ public sealed partial class LogSink : IDisposable
             _entries.Add(e);
             string prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" };
             // The file is read as plain text: rich-text tags only colour the terminal.
-            _file?.WriteLine(prefix + StripTags(message));
+            if (_file != null) WriteFile(prefix + StripTags(message));
             if (ToConsole)
             {
                 var w = level == LogLevel.Error ? Console.Error : Console.Out;
                 w.WriteLine(Colours ? ToAnsi(prefix, message, level) : prefix + StripTags(message));
             }
+        }
+    }
+
+    // A full disk must not turn every log line into an exception in the caller's hook: the file
+    // is given up once, said once, and the log goes on in memory and on the terminal.
+    private void WriteFile(string line)
+    {
+        try { _file!.WriteLine(line); }
+        catch (IOException ex)
+        {
+            var file = _file!;
+            _file = null;
+            try { file.Dispose(); } catch (IOException) { }
+            string said = $"The log file could not be written ({ex.Message}); the log goes on in memory and on the terminal.";
+            _entries.Add(new LogEntry(LogLevel.Warning, said, _host.Clock.FrameCount));
+            if (ToConsole) Console.Out.WriteLine("[warn] " + said);
         }
     }
 

@@ -26,4 +26,15 @@ public class LogFileTests
         }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void A_log_file_on_a_full_disk_is_given_up_once_and_logging_goes_on()
+    {
+        if (!File.Exists("/dev/full")) return;   // a device that answers every write with "no space"
+        using var host = TestHost.Create(rethrow: false);
+        host.Log.OpenFile("/dev/full");
+        for (int i = 0; i < 3; i++) host.Log.Info("line " + i);
+        Assert.Equal(1, host.Log.Count("The log file could not be written", LogLevel.Warning));
+        Assert.True(host.Log.Contains("line 2"));
+    }
 }
