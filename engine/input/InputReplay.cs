@@ -11,6 +11,9 @@ namespace Tessel.Input;
 /// </summary>
 public sealed class InputReplay : EngineSystem, IInputPlayback
 {
+    // Where the recorder sits, so both hash at the same point of the frame's end.
+    public override int Order => -999;
+
     private InputRecording? _recording;
     private int _next, _nextPause;
 
