@@ -6,7 +6,8 @@ namespace Tessel.Input;
 
 /// <summary>
 /// Writes the input the game reads, frame by frame, to a recording (see <see cref="InputRecording"/>):
-/// each frame's stepped time and input after latching, the pauses, and every
+/// each frame's stepped time and input after latching, the pauses, the cap on fixed steps per
+/// frame when it changes, and every
 /// <see cref="HashPeriod"/> frames the state hash. Lines go out as they happen and the file is
 /// flushed with each hash, so a run that crashes keeps its recording. Allocation-free per frame.
 /// </summary>
@@ -22,6 +23,7 @@ public sealed class InputRecorder : EngineSystem
     private readonly char[] _line = new char[4096];
     private int _length;
     private Action<bool>? _paused;
+    private int _cap = -1;
 
     public string? Path { get; private set; }
 
@@ -60,6 +62,13 @@ public sealed class InputRecorder : EngineSystem
     protected internal override void OnFrameStart()
     {
         if (_out == null) return;
+        // The window caps the fixed steps of a long frame (headless runs do not): a replay must too.
+        int cap = Host.Clock.MaxFixedStepsPerFrame;
+        if (cap != _cap)
+        {
+            _cap = cap;
+            Begin("cap "); Long(Host.Clock.FrameCount); Space(); Long(cap); Flush();
+        }
         var f = Host.Input.Frame;
         Begin("f "); Long(Host.Clock.FrameCount); Space();
         Float(Host.Clock.UnscaledDeltaTime); Space();

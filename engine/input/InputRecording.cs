@@ -10,6 +10,7 @@ namespace Tessel.Input;
 /// tessel-recording 1
 /// meta KEY VALUE…          what the app needs to set the run up again (seed, content version, saves)
 /// pause FRAME 0|1           the application paused or resumed before that frame
+/// cap FRAME N               from that frame on, at most N fixed steps a frame (0: no cap)
 /// f FRAME DT PX PY DOWN SX SY W H KEYS   one per frame: stepped time, pointer, held, stick, screen, keys (codes, comma-separated, or -)
 /// hash FRAME HEX            the state hash at the end of that frame
 /// end FRAME                 the last frame recorded
@@ -34,6 +35,7 @@ public sealed class InputRecording
     public List<KeyValuePair<string, string>> Meta { get; } = new();
     public List<Step> Steps { get; } = new();
     public List<(long frame, bool paused)> Pauses { get; } = new();
+    public List<(long frame, int steps)> StepCaps { get; } = new();
     public Dictionary<long, ulong> Hashes { get; } = new();
     /// <summary>The last frame the recorder saw end (0 when the file was cut short before its end line).</summary>
     public long End { get; set; }
@@ -75,6 +77,14 @@ public sealed class InputRecording
                         Need(parts, 3);
                         r.Pauses.Add((Long(parts[1]), parts[2] == "1"));
                         break;
+                    case "cap":
+                    {
+                        Need(parts, 3);
+                        long n = Long(parts[2]);
+                        if (n < 0 || n > 1000) throw new FormatException($"step cap {n} is out of range");
+                        r.StepCaps.Add((Long(parts[1]), (int)n));
+                        break;
+                    }
                     case "f":
                     {
                         Need(parts, 11);

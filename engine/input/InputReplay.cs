@@ -15,7 +15,7 @@ public sealed class InputReplay : EngineSystem, IInputPlayback
     public override int Order => -999;
 
     private InputRecording? _recording;
-    private int _next, _nextPause;
+    private int _next, _nextPause, _nextCap;
 
     /// <summary>The first frame whose state hash differed from the recording's (-1: none so far).</summary>
     public long FirstDivergence { get; private set; } = -1;
@@ -35,15 +35,15 @@ public sealed class InputReplay : EngineSystem, IInputPlayback
     public void Start(InputRecording recording)
     {
         _recording = recording;
-        _next = _nextPause = 0;
+        _next = _nextPause = _nextCap = 0;
         Trace.Clear();
         Trace.Capacity = Math.Max(Trace.Capacity, recording.Hashes.Count);
         Host.Input.Playback = this;
     }
 
     /// <summary>
-    /// Call before stepping each frame: applies the pauses recorded before it and gives the time to
-    /// step. False once the recording has no more frames (live input then resumes).
+    /// Call before stepping each frame: applies the pauses recorded before it and the recorded cap on
+    /// fixed steps, and gives the time to step. False once the recording has no more frames (live input then resumes).
     /// </summary>
     public bool BeginFrame(out float delta)
     {
@@ -55,6 +55,12 @@ public sealed class InputReplay : EngineSystem, IInputPlayback
         {
             Host.SetPaused(pauses[_nextPause].paused);
             _nextPause++;
+        }
+        var caps = _recording.StepCaps;
+        while (_nextCap < caps.Count && caps[_nextCap].frame <= frame)
+        {
+            Host.Clock.MaxFixedStepsPerFrame = caps[_nextCap].steps;
+            _nextCap++;
         }
         delta = _recording.Steps[_next].Delta;
         return true;

@@ -12,12 +12,12 @@ public class RecordingTests : IDisposable
 
     /// <summary>What the game saw each frame: pointer edges, held keys, the stick and the time.</summary>
     private static string Seen(Host h) =>
-        $"{h.Clock.FrameCount} {h.Clock.UnscaledDeltaTime:R} {h.Input.PointerPosition} {h.Input.PointerPressed}/{h.Input.PointerHeld}/{h.Input.PointerReleased} " +
+        $"{h.Clock.FrameCount} {h.Clock.UnscaledDeltaTime:R}/{h.Clock.DeltaTime:R} {h.Input.PointerPosition} {h.Input.PointerPressed}/{h.Input.PointerHeld}/{h.Input.PointerReleased} " +
         $"{h.Input.WasKeyPressed(Key.Space)}/{h.Input.IsKeyDown(Key.A)}/{h.Input.WasKeyReleased(Key.A)} {h.Input.LeftStick} {h.Input.ScreenSize}";
 
     /// <summary>
-    /// A tap between two frames, keys, a stick, odd frame times, a resize and a pause: the replay
-    /// shows the game the same frames, edges included.
+    /// A tap between two frames, keys, a stick, odd frame times (a long one cut by the window's cap
+    /// on fixed steps), a resize and a pause: the replay shows the game the same frames, edges included.
     /// </summary>
     [Fact]
     public void A_recording_plays_back_every_frame_as_the_game_read_it()
@@ -28,13 +28,14 @@ public class RecordingTests : IDisposable
         {
             h.Paused += p => paused.Add((h.Clock.FrameCount, p));
             h.GetSystem<InputRecorder>().Start(File1, new[] { new KeyValuePair<string, string>("seed", "3") });
+            h.Clock.MaxFixedStepsPerFrame = 3;
             float[] dts = { 1f / 60f, 0.1f / 3f, 0.25f, 1e-7f };
             for (int i = 0; i < 8; i++)
             {
                 if (i == 1) { h.PointerDown(new Vector2(10.5f, 20.25f)); h.PointerUp(); }   // press and release between frames
                 if (i == 2) { h.KeyDown(Key.A); h.TapKey(Key.Space); h.Input.SetLeftStick(new Vector2(0.3f, -1f)); }
                 if (i == 4) { h.KeyUp(Key.A); h.Input.ScreenSize = new Vector2(800, 600); h.SetPaused(true); }
-                if (i == 5) h.SetPaused(false);
+                if (i == 5) { h.SetPaused(false); h.Clock.MaxFixedStepsPerFrame = 0; }
                 h.Step(dts[i % dts.Length]);
                 seen.Add(Seen(h));
             }
@@ -44,6 +45,7 @@ public class RecordingTests : IDisposable
         Assert.Equal("3", rec.GetMeta("seed"));
         Assert.Equal(8, rec.End);
         Assert.Equal(new[] { (5L, true), (6L, false) }, rec.Pauses);
+        Assert.Equal(new[] { (1L, 3), (6L, 0) }, rec.StepCaps);
 
         var replayed = new List<string>();
         var replayPauses = new List<(long, bool)>();
