@@ -26,7 +26,7 @@ public sealed partial class Host
     }
 
     /// <summary>Disables every asset so far (as at shutdown) and drops them from <see cref="LoadedAssets"/>.</summary>
-    private void RetireAssets()
+    internal void RetireAssets()
     {
         OnShutdownParts();
         foreach (var a in _assets) a.IsAlive = false;

@@ -35,6 +35,11 @@ public sealed partial class Host : IDisposable
     public bool RethrowHookExceptions { get; set; }
     /// <summary>Where saves and logs go.</summary>
     public string DataFolder { get; set; }
+    /// <summary>
+    /// Why the data folder cannot be written, once the store has found out (null: it can, or nobody
+    /// has looked). That was said once; the services that write beside the store then stay quiet.
+    /// </summary>
+    public string? DataFolderProblem { get; internal set; }
     public bool IsQuitting { get; private set; }
     public bool QuitRequested { get; private set; }
     public int TargetFrameRate { get; set; } = 60;

@@ -1,3 +1,4 @@
+using Tessel.Assets;
 using Tessel.Core;
 
 namespace Tessel.Rendering;
