@@ -4,13 +4,17 @@ namespace Wormfeed.App;
 
 /// <summary>
 /// --validate-content: builds every data asset, template and scene of the content folder (what the
-/// catalogue and the scenes can reach, and the rest), without a window and without running a
-/// frame, and prints every problem found: one line per broken file (a file stops at its first
-/// problem; a file that only fails through a broken one it refers to is that one's line).
-/// Exit status 0 when the folder is sound, 1 otherwise.
+/// catalogue and the scenes can reach, and the rest), then places every template that built for a
+/// quarter of a second and runs every scene that built for two seconds, headless (long enough for
+/// a level's crowd to spawn), and prints every problem found: one line
+/// per broken file (a file stops at its first problem; a file that only fails through a broken one
+/// it refers to is that one's line) and the first line of each error its objects log when they
+/// run. Exit status 0 when the folder is sound, 1 otherwise.
 /// </summary>
 public static class ContentCheck
 {
+    private const int TemplateFrames = 15, SceneFrames = 120;
+
     public static int Run(AppOptions options)
     {
         var problems = new List<string>();
@@ -37,6 +41,7 @@ public static class ContentCheck
         {
             GameApp.RegisterContentTypes();
             using var host = new Host(options.Seed, scratch.FullName);
+            host.Log.Capacity = int.MaxValue;   // errors are found by their place in the log
             ContentLoader content;
             try
             {
@@ -48,10 +53,35 @@ public static class ContentCheck
                 Add(ex.Message);
                 return count;
             }
+            var templates = new List<(string path, GameObject root)>();
+            var scenes = new List<string>();
             foreach (var path in content.AssetPaths()) { count++; Try(() => content.Asset(path)); }
-            foreach (var path in content.TemplatePaths()) { count++; Try(() => content.LoadTemplate(path)); }
-            foreach (var name in content.SceneNames()) { count++; Try(() => content.CheckScene(name)); }
+            foreach (var path in content.TemplatePaths()) { count++; Try(() => templates.Add((path, content.LoadTemplate(path)))); }
+            foreach (var name in content.SceneNames()) { count++; Try(() => { content.CheckScene(name); scenes.Add(name); }); }
+
+            // What built, run: a field the loader accepts can still leave an object that fails.
+            // Each error an object logs while it runs is named after the file being run.
+            foreach (var (path, root) in templates)
+                Run($"content/templates/{path}.json", () =>
+                {
+                    var copy = GameObject.Instantiate(root);
+                    host.StepFrames(TemplateFrames);
+                    GameObject.Destroy(copy);
+                    host.Step();
+                });
+            foreach (var name in scenes)
+                Run($"content/scenes/{name}.json", () => { host.Scenes.LoadNow(name); host.StepFrames(SceneFrames); });
+            if (host.FatalError != null) Add(host.FatalError);
             return count;
+
+            void Run(string file, Action run)
+            {
+                int before = host.Log.Entries.Count;
+                Try(run);
+                var entries = host.Log.Entries;
+                for (int i = before; i < entries.Count; i++)
+                    if (entries[i].Level == LogLevel.Error) Add($"{file} (running): {entries[i].Message.Split('\n')[0]}");
+            }
 
             void Try(Action load)
             {

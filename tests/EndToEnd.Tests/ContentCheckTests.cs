@@ -53,7 +53,7 @@ public class ContentCheckTests : IDisposable
     }
 
     [Fact]
-    public void Every_problem_of_a_damaged_copy_is_listed()
+    public void Every_problem_of_a_damaged_copy_is_listed_including_one_found_only_by_running_it()
     {
         string content = CopyOfContent();
         File.WriteAllText(Path.Combine(content, "assets/tutorial/Gesture.json"), "{ \"type\": ");          // not JSON
@@ -61,6 +61,7 @@ public class ContentCheckTests : IDisposable
         Damage(content, "templates/levels/pack1/Level1.json", "\"SpawnCount\": (\\d+)", "\"SpawnCount\": \"$1\""); // wrong kind of value
         Damage(content, "scenes/WormsTest.json", "asset:humans/ActiveNpcs", "asset:humans/NoSuchList");       // missing asset
         Damage(content, "assets/economy/currencies/Springs.json", "\"StartingValue\"", "\"StartingValu\"");   // unknown field
+        Damage(content, "scenes/HumansTest.json", "\"_npcTemplate\": \"template:[^\"]*\"", "\"_npcTemplate\": null"); // builds, fails when it runs
 
         using var run = new GameProcess(content, "--validate-content");
         Assert.Equal(1, run.Finish());
@@ -72,9 +73,10 @@ public class ContentCheckTests : IDisposable
             ("content/templates/levels/pack1/Level1.json:", "field '_spawnDataList[0].SpawnCount' of LevelHandler: expected a whole number"),
             ("content/scenes/WormsTest.json:", "humans/NoSuchList"),
             ("content/assets/economy/currencies/Springs.json:", "StartingValu"),
+            ("content/scenes/HumansTest.json (running):", "has no human template"),
         })
             Assert.True(run.Lines.Any(l => l.StartsWith(file) && l.Contains(problem)), $"missing {file} {problem} in:\n{all}");
-        Assert.Equal("content has 5 problem(s)", run.Lines[^1]);
+        Assert.Equal($"content has {run.Lines.Count - 1} problem(s)", run.Lines[^1]);
     }
 
     [Fact]
