@@ -82,7 +82,6 @@ public class NPC : Component
     [RuntimeOnly] private bool _movingAnim, _groundedAnim, _hitAnim;
     [RuntimeOnly] private int _movingId = -1, _groundedId = -1, _hitId = -1;
     [RuntimeOnly] private Vector3 _portalExit;
-    [RuntimeOnly] private bool _subscribed;
     [RuntimeOnly] internal int gridIndex = -1;
     [RuntimeOnly] private CrowdGrid? _grid;
     [RuntimeOnly] private float _bodyRadius = -1f;
@@ -90,7 +89,7 @@ public class NPC : Component
     [RuntimeOnly] private Vector3 _clearOfWalls;
     [RuntimeOnly] private bool _hasClear;
     // Callbacks made once, so registering and tween completions allocate nothing later.
-    [RuntimeOnly] private Action? _onGameState, _onPanelOpen, _onPanelClosed, _onHintHidden, _placeAtPortalExit, _enableAI;
+    [RuntimeOnly] private Action? _placeAtPortalExit, _enableAI;
 
     /// <summary>The parent the human had on its first frame (its pool container).</summary>
     [RuntimeOnly] public Transform? OriginalParent;
@@ -163,15 +162,10 @@ public class NPC : Component
     {
         currentPath = new NavPath(16);
         _pathCalculationDelay = Host.Local<NpcPathPhase>().NextOffset(PathPeriod);
-        _onGameState ??= OnGameStateUpdate;
-        _onPanelOpen ??= OnPanelOpened;
-        _onPanelClosed ??= OnPanelClosed;
-        _onHintHidden ??= OnHintHidden;
-        _onGameStateUpdate?.Register(_onGameState);
-        _onOpenPanelUI?.Register(_onPanelOpen);
-        _onClosePanelUI?.Register(_onPanelClosed);
-        _onHideTutorial?.Register(_onHintHidden);
-        _subscribed = true;
+        ListenUntilDestroyed(_onGameStateUpdate, OnGameStateUpdate);
+        ListenUntilDestroyed(_onOpenPanelUI, OnPanelOpened);
+        ListenUntilDestroyed(_onClosePanelUI, OnPanelClosed);
+        ListenUntilDestroyed(_onHideTutorial, OnHintHidden);
 
         Schedule(EnableAIMethod, _enableAIWaitTime.Value);
 
@@ -229,16 +223,6 @@ public class NPC : Component
     {
         _grid?.Remove(this);
         if (_rigidbody != null) _rigidbody.Velocity = Vector3.Zero;
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (!_subscribed) return;
-        _subscribed = false;
-        _onGameStateUpdate?.Unregister(_onGameState!);
-        _onOpenPanelUI?.Unregister(_onPanelOpen!);
-        _onClosePanelUI?.Unregister(_onPanelClosed!);
-        _onHideTutorial?.Unregister(_onHintHidden!);
     }
 
     protected override void OnUpdate()

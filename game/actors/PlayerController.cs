@@ -72,11 +72,6 @@ public class PlayerController : Component, ICurrencyCollector
     [RuntimeOnly] private float _slowedMovementSpeed;
     [RuntimeOnly] private int _movingId = -1, _winId = -1;
     [RuntimeOnly] private bool _movingAnim, _winAnim;
-    [RuntimeOnly] private bool _listening;
-    [RuntimeOnly] private Action? _levelLoaded, _levelWin, _pushEnd;
-    [RuntimeOnly] private Action<WeaponPushEventData>? _pushStart;
-    [RuntimeOnly] private Action<PowerData>? _powerStart, _powerEnd;
-    [RuntimeOnly] private Action<float>? _speedChanged;
 
     // The blink runs as a frame-by-frame fade on scaled time, one frame between steps.
     [RuntimeOnly] private bool _blinking;
@@ -96,7 +91,7 @@ public class PlayerController : Component, ICurrencyCollector
 
     protected override void OnStart()
     {
-        Listen(true);
+        ListenToPlay();
         if (_currencyTemplate != null)
             _hitCurrencyPooler = new ObjectPooler(_currencyTemplate.GameObject, CoinPoolSize, null);
         else
@@ -113,39 +108,15 @@ public class PlayerController : Component, ICurrencyCollector
         }
     }
 
-    protected override void OnDestroyed() => Listen(false);
-
-    private void Listen(bool on)
+    private void ListenToPlay()
     {
-        if (on == _listening) return;
-        _listening = on;
-        _levelLoaded ??= OnLevelLoaded;
-        _levelWin ??= OnLevelWin;
-        _pushStart ??= OnWeaponPushStart;
-        _pushEnd ??= OnWeaponPushEnd;
-        _powerStart ??= OnStartPower;
-        _powerEnd ??= OnEndPower;
-        _speedChanged ??= OnMovementSpeedChanged;
-        if (on)
-        {
-            _onLevelLoaded?.Register(_levelLoaded);
-            _onLevelWin?.Register(_levelWin);
-            _onWeaponPushStart?.Register(_pushStart);
-            _onWeaponPushEnd?.Register(_pushEnd);
-            _onStartPower?.Register(_powerStart);
-            _onEndPower?.Register(_powerEnd);
-            _onMovementSpeedChanged?.Register(_speedChanged);
-        }
-        else
-        {
-            _onLevelLoaded?.Unregister(_levelLoaded);
-            _onLevelWin?.Unregister(_levelWin);
-            _onWeaponPushStart?.Unregister(_pushStart);
-            _onWeaponPushEnd?.Unregister(_pushEnd);
-            _onStartPower?.Unregister(_powerStart);
-            _onEndPower?.Unregister(_powerEnd);
-            _onMovementSpeedChanged?.Unregister(_speedChanged);
-        }
+        ListenUntilDestroyed(_onLevelLoaded, OnLevelLoaded);
+        ListenUntilDestroyed(_onLevelWin, OnLevelWin);
+        ListenUntilDestroyed<WeaponPushEventData>(_onWeaponPushStart, OnWeaponPushStart);
+        ListenUntilDestroyed(_onWeaponPushEnd, OnWeaponPushEnd);
+        ListenUntilDestroyed<PowerData>(_onStartPower, OnStartPower);
+        ListenUntilDestroyed<PowerData>(_onEndPower, OnEndPower);
+        ListenUntilDestroyed<float>(_onMovementSpeedChanged, OnMovementSpeedChanged);
     }
 
     private bool Halted => (_UIOpen != null && _UIOpen.Value) || (_gameState != null && _gameState.Value == VX_GameState.GameOver);

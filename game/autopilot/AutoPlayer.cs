@@ -67,7 +67,6 @@ public class AutoPlayer : Component
     [RuntimeOnly] private Vector3 _pathGoal, _stuckFrom, _dodge;
     [RuntimeOnly] private Worm? _targetWorm;
     [RuntimeOnly] private float _shopTimer;
-    [RuntimeOnly] private Action? _levelStarted, _ratePrompted, _rateHidden;
     [RuntimeOnly] private float _rateTime = -1f;
     [RuntimeOnly] private float _scanTimer;
 
@@ -106,19 +105,9 @@ public class AutoPlayer : Component
 
     protected override void OnEnable()
     {
-        _levelStarted ??= OnLevelStarted;
-        _ratePrompted ??= () => _rateTime = 0f;
-        _rateHidden ??= () => _rateTime = -1f;
-        _onLevelStart?.Register(_levelStarted);
-        _onRatePrompt?.Register(_ratePrompted);
-        _onRatePromptHidden?.Register(_rateHidden);
-    }
-
-    protected override void OnDisable()
-    {
-        _onLevelStart?.Unregister(_levelStarted!);
-        _onRatePrompt?.Unregister(_ratePrompted!);
-        _onRatePromptHidden?.Unregister(_rateHidden!);
+        Listen(_onLevelStart, OnLevelStarted);
+        Listen(_onRatePrompt, () => _rateTime = 0f);
+        Listen(_onRatePromptHidden, () => _rateTime = -1f);
     }
 
     private void OnLevelStarted() => _scanPending = true;

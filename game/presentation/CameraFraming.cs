@@ -42,20 +42,11 @@ public class CameraFraming : Component
     [RuntimeOnly] private readonly List<Worm> _worms = new();
     [RuntimeOnly] private float _nextLook;
     [RuntimeOnly] private Transform? _yard;
-    [RuntimeOnly] private Action<Worm>? _onWorm;
 
     public float Zoom => _zoom;
 
     // Listening from creation: the worms of a level that starts in the same frame announce themselves at their first frame.
-    protected override void OnCreate()
-    {
-        if (_onWormSpawned != null) _onWormSpawned.Register(_onWorm ??= OnWormSpawned);
-    }
-
-    protected override void OnDestroyed()
-    {
-        if (_onWormSpawned != null && _onWorm != null) _onWormSpawned.Unregister(_onWorm);
-    }
+    protected override void OnCreate() => ListenUntilDestroyed<Worm>(_onWormSpawned, OnWormSpawned);
 
     private void OnWormSpawned(Worm worm)
     {

@@ -15,19 +15,11 @@ public class CameraShakeCues : Component
     /// <summary>How near (metres, on the ground) a bite must be to shake the camera.</summary>
     internal float _biteReach = 9f;
 
-    [RuntimeOnly] private Action? _onSpecial;
-    [RuntimeOnly] private Action<Vector3>? _onBite;
 
     protected override void OnEnable()
     {
-        if (_onSpecialUsed != null) _onSpecialUsed.Register(_onSpecial ??= OnSpecialUsed);
-        if (_onWormBite != null) _onWormBite.Register(_onBite ??= OnWormBite);
-    }
-
-    protected override void OnDisable()
-    {
-        if (_onSpecialUsed != null && _onSpecial != null) _onSpecialUsed.Unregister(_onSpecial);
-        if (_onWormBite != null && _onBite != null) _onWormBite.Unregister(_onBite);
+        Listen(_onSpecialUsed, OnSpecialUsed);
+        Listen<Vector3>(_onWormBite, OnWormBite);
     }
 
     private void OnSpecialUsed() => _shaker?.Shake();

@@ -14,17 +14,10 @@ public class ColorMarksSwitch : Component
     internal SharedVariable<bool>? _marksOn;
     internal EventChannel<bool>? _onMarksChanged;
 
-    [RuntimeOnly] private Action? _save;
-
     protected override void OnEnable()
     {
         if (_marksOn != null) _marksOn.Value = Prefs.GetInt(_key, 0) == 1;
-        if (_onMarksChanged != null) _onMarksChanged.Register(_save ??= Save);
-    }
-
-    protected override void OnDisable()
-    {
-        if (_onMarksChanged != null && _save != null) _onMarksChanged.Unregister(_save);
+        Listen(_onMarksChanged, Save);
     }
 
     public void Save()

@@ -28,13 +28,9 @@ public class ColorShapeMark : Component
 
     protected override void OnEnable()
     {
-        if (_marksOn?.Changed != null) _marksOn.Changed.Register(_onSwitch ??= _ => Apply());
+        // Pooled humans enable often: the handler is made once.
+        Listen(_marksOn?.Changed, _onSwitch ??= _ => Apply());
         Apply();
-    }
-
-    protected override void OnDisable()
-    {
-        if (_marksOn?.Changed != null && _onSwitch != null) _marksOn.Changed.Unregister(_onSwitch);
     }
 
     protected override void OnStart()
