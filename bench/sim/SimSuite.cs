@@ -16,7 +16,7 @@ namespace Wormfeed.Bench.Sim;
 public sealed class SimSuite : IBenchSuite
 {
     public string Name => "sim";
-    public string Description => "the game headless on a generated arena, 100/300/1,000 humans: ms/frame, its phases, bytes/frame, beside the bare physics step of the same crowd (--humans=300,1000, --pilot=loop, --warmup=FRAMES, --diag, --alloc-types: what the measured frames allocate, sampled by type)";
+    public string Description => "the game headless on a generated arena, 100/300/1,000 humans: ms/frame, its phases, bytes/frame, beside the bare physics step of the same crowd (--humans=300,1000, --pilot=loop, --warmup=FRAMES, --diag, --alloc-types: what the measured frames allocate, sampled by type, --frames=N measured)";
 
     private sealed class Result
     {
@@ -30,7 +30,7 @@ public sealed class SimSuite : IBenchSuite
     public void Run(BenchContext ctx)
     {
         int warmup = ctx.Options.TryGetValue("warmup", out var w) ? int.Parse(w) : ctx.Quick ? 300 : 900;
-        int frames = ctx.Frames(1800);
+        int frames = ctx.Options.TryGetValue("frames", out var fr) ? int.Parse(fr) : ctx.Frames(1800);
         var sizes = ctx.Options.TryGetValue("humans", out var only) ? only.Split(',').Select(int.Parse).ToArray() : new[] { 100, 300, 1_000 };
         var table = new Table($"sim: the game headless on the arena, frames of 1/60 s ({warmup} warm-up, {frames} measured)",
             "humans", "threads", "ms p50", "ms p95", "ms mean", "bare p50", "ratio p50", "physics", "of it layer", "nav", "components", "tweens", "systems",
