@@ -294,7 +294,8 @@ public class NPC : Component
         }
         _rigidbody.Velocity = v;
         // Humans do not collide with each other: the crowd's grid parts the runners after this.
-        _ranStep = Host.Clock.FixedStepCount;
+        // One riding on the bar is not a runner (its locks drop what it writes): others part round it.
+        if (Transform.Parent == OriginalParent) _ranStep = Host.Clock.FixedStepCount;
     }
 
     /// <summary>Humans this close to the player are watched for walls every step (his bar reaches about 3 m).</summary>
