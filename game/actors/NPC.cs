@@ -120,14 +120,16 @@ public class NPC : Component
     {
         get
         {
-            if (_bodyRadius < 0f)
-                _bodyRadius = _collider switch
-                {
-                    CapsuleCollider c => c.Radius * MathF.Abs(c.Transform.LossyScale.X),
-                    SphereCollider c => c.Radius * MathF.Abs(c.Transform.LossyScale.X),
-                    _ => 0.35f,
-                };
-            return _bodyRadius;
+            if (_bodyRadius > 0f) return _bodyRadius;
+            float r = _collider switch
+            {
+                CapsuleCollider c => c.Radius * MathF.Abs(c.Transform.LossyScale.X),
+                SphereCollider c => c.Radius * MathF.Abs(c.Transform.LossyScale.X),
+                _ => 0.35f,
+            };
+            // Not kept while shrunk to nothing (a portal's tween): it would stay nothing.
+            if (r > 1e-3f) _bodyRadius = r;
+            return r;
         }
     }
     public GameObject? ShadowObject => _shadowObj;
