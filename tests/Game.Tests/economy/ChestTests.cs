@@ -1,10 +1,8 @@
-using Tessel.Animation;
 using Tessel.Physics;
 using Tessel.Rendering;
 using Wormfeed.Game.Actors;
 using Wormfeed.Game.Economy;
 using Wormfeed.Game.Records;
-using Wormfeed.Game.Art;
 
 namespace Wormfeed.Game.Tests.economy;
 
@@ -24,26 +22,12 @@ public class ChestTests
         return p;
     }
 
+    // The authored chest (content/templates/pickups/Chest), with the delay and the open channel under test.
     private static Chest MakeChest(float delay, PanelUIEvent open)
     {
-        var go = new GameObject("chest");
-        go.SetActive(false);
-        var box = go.AddComponent<BoxCollider>();
-        box.Size = new Vector3(1.5f, 1.5f, 1.5f);
-        box.IsTrigger = true;
-        var model = new GameObject("Model");
-        model.Transform.SetParent(go.Transform, false);
-        var renderer = model.AddComponent<ModelRenderer>();
-        renderer.Model = Models.Chest();
-        var animator = model.AddComponent<Animator>();
-        animator.ControllerName = "door";
-        animator.Renderer = renderer;
-        var chest = go.AddComponent<Chest>();
-        chest._collectibleObject = model.Transform;
+        var chest = Host.Current.Spawn("pickups/Chest").GetComponent<Chest>()!;
         chest._timeToSpawn = new FloatReference(delay);
-        chest._animator = animator;
         chest._onOpenPanelUI = open;
-        go.SetActive(true);
         return chest;
     }
 
