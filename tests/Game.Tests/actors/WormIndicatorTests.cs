@@ -70,22 +70,28 @@ public class WormIndicatorTests
         return (at, new Vector2(x.X, x.Y));
     }
 
-    // Camera at the origin looking along +Z. Expected pivot point and pointing direction.
-    public static TheoryData<string, Vector3, bool, Vector2, Vector2> Cases => new()
+    // Camera at the origin looking along +Z. Expected pivot point and pointing direction; the HUD
+    // band (canvas units, 260 = 130 px here) keeps markers under it and hides worms as well as the edge does.
+    private const float Band = 260f, BandPx = 130f;
+    public static TheoryData<string, Vector3, float, bool, Vector2, Vector2> Cases => new()
     {
-        { "straight ahead", new Vector3(0f, 0f, 10f), false, default, default },
-        { "beyond the right edge", new Vector3(30f, 0f, 10f), true, new Vector2(W - MarkerPx / 2f, H / 2f), Vector2.UnitX },
-        { "above the top edge", new Vector3(0f, 30f, 10f), true, new Vector2(W / 2f, H - MarkerPx / 2f), Vector2.UnitY },
+        { "straight ahead", new Vector3(0f, 0f, 10f), 0f, false, default, default },
+        { "beyond the right edge", new Vector3(30f, 0f, 10f), 0f, true, new Vector2(W - MarkerPx / 2f, H / 2f), Vector2.UnitX },
+        { "above the top edge", new Vector3(0f, 30f, 10f), 0f, true, new Vector2(W / 2f, H - MarkerPx / 2f), Vector2.UnitY },
         // Behind the camera the projection comes out mirrored; the marker must still show the real side.
-        { "behind, on the left", new Vector3(-5f, 0f, -10f), true, new Vector2(MarkerPx / 2f, H / 2f), -Vector2.UnitX },
+        { "behind, on the left", new Vector3(-5f, 0f, -10f), 0f, true, new Vector2(MarkerPx / 2f, H / 2f), -Vector2.UnitX },
+        { "on screen under the HUD band", new Vector3(0f, 5.2f, 10f), Band, true, new Vector2(W / 2f, H - BandPx - MarkerPx / 2f), Vector2.UnitY },
+        { "above the top edge, with a band", new Vector3(0f, 30f, 10f), Band, true, new Vector2(W / 2f, H - BandPx - MarkerPx / 2f), Vector2.UnitY },
+        { "just below the band", new Vector3(0f, 3f, 10f), Band, false, default, default },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Marker_shows_only_off_screen_half_a_marker_inside_the_edge_pointing_at_the_worm(string where, Vector3 worm, bool shown, Vector2 at, Vector2 pointing)
+    public void Marker_shows_only_off_screen_half_a_marker_inside_the_edge_pointing_at_the_worm(string where, Vector3 worm, float band, bool shown, Vector2 at, Vector2 pointing)
     {
         using var f = new Fixture();
         var indicator = f.Indicator(f.Canvas.Transform);
+        indicator._topInset = band;
         var w = f.Worm(worm, ColorID.violet);
         f.Host.Step();
         indicator.InitIndicator(w.Transform, w.WormColor);
