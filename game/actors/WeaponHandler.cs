@@ -62,8 +62,7 @@ public class WeaponHandler : Upgradable
     [RuntimeOnly] private readonly WeaponMaterialFades _specialFades = new(SpecialFadeDuration);
     [RuntimeOnly] private readonly WeaponMaterialFades _resistanceFades = new(ResistanceFadeDuration);
     [RuntimeOnly] private readonly List<NPC> _carried = new(32);
-    // Change channels other than the authored ones that the variables already raised (see BindChangeChannel).
-    // Callbacks made once, so registering allocates nothing later.
+    // The zone's heavy-human event is a C# event, not a channel: kept to be left at destruction.
     [RuntimeOnly] private Action? _heavyLost;
     [RuntimeOnly] private ResistanceHitCollider? _heavyLostSource;
 
