@@ -20,10 +20,13 @@ public sealed class CampaignSuite : IBenchSuite
 
     private const float MaxSeconds = 6 * 60;
     private static bool Verbose;
+    private static int Start, Coins;
 
     public void Run(BenchContext ctx)
     {
         Verbose = ctx.Options.ContainsKey("verbose");
+        Start = ctx.Options.TryGetValue("from", out var from) ? int.Parse(from) : 0;
+        Coins = ctx.Options.TryGetValue("coins", out var wallet) ? int.Parse(wallet) : 0;
         int seeds = ctx.Options.TryGetValue("seeds", out var s) ? int.Parse(s) : ctx.Quick ? 4 : 20;
         int threads = ctx.Options.TryGetValue("threads", out var t) ? int.Parse(t) : Math.Max(1, Environment.ProcessorCount / 2);
         int levels = ctx.Options.TryGetValue("levels", out var l) ? int.Parse(l) : CatalogueSize();
@@ -82,9 +85,14 @@ public sealed class CampaignSuite : IBenchSuite
         var results = new List<CampaignRun.LevelResult>();
         try
         {
-            using var host = GameApp.CreateHost(new AppOptions { Headless = true, DataDir = data, Autoplay = true, Seed = seed });
+            using var host = GameApp.CreateHost(new AppOptions { Headless = true, DataDir = data, Autoplay = true, Seed = seed, Level = Start > 0 ? Start : null, Scene = "Empty" });
+            // --coins=N: a wallet to start with (with --from, a player arriving mid-campaign).
+            if (Coins > 0) host.Prefs.SetInt("coins", Coins);
+            host.Scenes.LoadNow("Loading");
             var run = new CampaignRun(host);
-            for (int i = 0; i <= levels; i++)
+            if (Verbose) run.Watch = line => Console.Error.WriteLine($"s{seed}{line}");
+            int first = Start;
+            for (int i = first; i <= levels; i++)
             {
                 var r = run.PlayLevel(MaxSeconds);
                 results.Add(r);

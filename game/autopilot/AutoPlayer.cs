@@ -1,9 +1,12 @@
 using Vellix.LevelManagement;
 using Tessel.Navigation;
+using Tessel.Physics;
 using Tessel.UI;
 using Wormfeed.Game.Actors;
 using Wormfeed.Game.Economy;
 using Wormfeed.Game.Records;
+using Wormfeed.Game.UI;
+using Vellix.Rate;
 
 namespace Wormfeed.Game.Autopilot;
 
@@ -12,9 +15,13 @@ namespace Wormfeed.Game.Autopilot;
 /// writes the joystick's direction and speed variables, and lifts the finger to fire a charged
 /// special, so the player, the weapon and everything else see ordinary input. It heads at the
 /// nearest free human (they run at the player and onto the bar), carries a load to the worm of the
-/// colour most of them wear, waits there while the worm eats, sweeps up the coins, buys upgrades at
-/// the level's station when it can pay, and repeats; it presses the continue buttons of the
-/// end-of-level panel and the win screen, and skips the rating prompt. Its choices depend only on
+/// colour most of them wear, waits there while the worm eats, sweeps up the coins, and repeats; with
+/// nothing on the bar it opens a chest that shows (and picks a power on the panel), picks up a spring
+/// that shows, buys the pads it can pay for (gates first, since their crowds count towards the goal),
+/// fires a bought trap that has humans on it, and buys upgrades at the level's station with what the
+/// locked gates leave over. It presses the continue buttons of the end-of-level panel and the win
+/// screen, and skips the rating prompt; every button is found by what it does (the request its
+/// callbacks raise, the component they call), not by its object's name. Its choices depend only on
 /// the host's state (no clock, no random numbers). It lives across scenes and levels.
 /// </summary>
 public class AutoPlayer : Component
@@ -47,10 +54,11 @@ public class AutoPlayer : Component
     internal UpgradeDataContainer? _upgrades;
     internal EventChannel? _onRatePrompt;
     internal EventChannel? _onRatePromptHidden;
+    internal SharedVariable<float>? _barWidth;
     /// <summary>The joystick's speed value for a full drag.</summary>
     internal float _fullSpeed = 0.5f;
 
-    public enum Phase { Waiting, Gathering, Delivering, Eating, Collecting, Shopping }
+    public enum Phase { Waiting, Gathering, Delivering, Eating, Collecting, Shopping, Fetching, Buying, Firing }
 
     [RuntimeOnly] private PlayerController? _player;
     [RuntimeOnly] private LevelHandler? _level;
@@ -69,12 +77,35 @@ public class AutoPlayer : Component
     [RuntimeOnly] private float _shopTimer;
     [RuntimeOnly] private float _rateTime = -1f;
     [RuntimeOnly] private float _scanTimer;
+    [RuntimeOnly] private readonly List<UnlockArea> _pads = new();
+    [RuntimeOnly] private readonly List<Chest> _chests = new();
+    [RuntimeOnly] private readonly List<SpringCollectible> _springs = new();
+    [RuntimeOnly] private readonly List<Component> _givenUp = new();
+    [RuntimeOnly] private float _givenUpTimer, _deliverTime, _chaseTime;
+    [RuntimeOnly] private NPC? _chase;
+    [RuntimeOnly] private Worm? _avoidWorm;
+    [RuntimeOnly] private float _avoidWormTime;
+    [RuntimeOnly] private readonly List<Button> _buttons = new();
+    [RuntimeOnly] private readonly List<UIButton> _gameButtons = new();
+    [RuntimeOnly] private readonly List<PowerButtonUI> _powerButtons = new();
+    [RuntimeOnly] private UnlockButtonUI? _unlockButton;
+    [RuntimeOnly] private VX_GameManager? _gameManager;
+    [RuntimeOnly] private Component? _target;
+    [RuntimeOnly] private float _targetTime, _fireCooldown;
+    [RuntimeOnly] private bool _expectPowerPanel, _pressedUnlock;
 
     public Phase CurrentPhase => _phase;
+    /// <summary>Where the bot is heading and the next corner of its path, for diagnostics.</summary>
+    public string Heading => $"goal ({_pathGoal.X:F1},{_pathGoal.Z:F1}) path {_path.Count}" + (_path.Count >= 2 ? $" next ({_path[1].X:F1},{_path[1].Z:F1})" : "") + (_target != null ? " target " + _target.Name : "");
     public int Carried { get; private set; }
     public int Deliveries { get; private set; }
     public int Specials { get; private set; }
     public int Upgrades { get; private set; }
+    public int Purchases { get; private set; }
+    public int ChestsOpened { get; private set; }
+    public int PowersStarted { get; private set; }
+    public int SpringsTaken { get; private set; }
+    public int TrapShots { get; private set; }
 
     /// <summary>Fills the wiring from the game's content names and keeps the bot across scenes.</summary>
     public static AutoPlayer Install(Host host)
@@ -95,6 +126,7 @@ public class AutoPlayer : Component
         bot._onLevelStart = c.Asset<EventChannel>("channels/flow/OnLevelStart");
         bot._coins = c.Asset<CurrencyData>("economy/currencies/Coins");
         bot._upgrades = c.Asset<UpgradeDataContainer>("economy/upgrades/WeaponUpgrades");
+        bot._barWidth = c.Asset<SharedVariable<float>>("economy/weapon/Width");
         // Optional: the rating prompt's channels, when the game has one.
         if (c.HasAsset("services/rate/ShowRatePopup")) bot._onRatePrompt = c.Asset<EventChannel>("services/rate/ShowRatePopup");
         if (c.HasAsset("services/rate/HideRatePopup")) bot._onRatePromptHidden = c.Asset<EventChannel>("services/rate/HideRatePopup");
@@ -112,7 +144,7 @@ public class AutoPlayer : Component
 
     private void OnLevelStarted() => _scanPending = true;
 
-    /// <summary>Finds the level's player, worms and orchestrator: once per level, never per frame.</summary>
+    /// <summary>Finds the level's player, worms, furniture and the screens' buttons: once per level, never per frame.</summary>
     private void Scan()
     {
         _scanPending = false;
@@ -121,11 +153,40 @@ public class AutoPlayer : Component
         _level = Host.Scenes.FindFirst<LevelHandler>();
         _station = Host.Scenes.FindFirst<UpgradeStation>();
         _upgradePanel = Host.Scenes.FindFirst<UpgradesPanelUI>();
+        _unlockButton = Host.Scenes.FindFirst<UnlockButtonUI>();
+        _gameManager = Host.Scenes.FindFirst<VX_GameManager>();
         Host.Scenes.FindAll(_worms);
+        Host.Scenes.FindAll(_pads);
+        Host.Scenes.FindAll(_chests);
+        Host.Scenes.FindAll(_springs);
+        // Screens and panels wait hidden: their buttons are looked for among inactive objects too.
+        Host.Scenes.FindAll(_buttons, includeInactive: true);
+        Host.Scenes.FindAll(_gameButtons, includeInactive: true);
+        Host.Scenes.FindAll(_powerButtons, includeInactive: true);
+        // The level just left may still be in the scene behind the fade: keep only what is alive and not leaving.
+        _pads.RemoveAll(p => !p.IsAlive || !InLevel(p));
+        _chests.RemoveAll(c => !c.IsAlive || !InLevel(c));
+        _springs.RemoveAll(c => !c.IsAlive || !InLevel(c));
+        _givenUp.Clear();
+        _target = null;
+        _expectPowerPanel = false;
         var joystick = Host.Scenes.FindFirst<Joystick>();
         if (joystick != null && joystick.RADIUS > 0f) _fullSpeed = (joystick.RADIUS - joystick.SMALL_RADIUS) / joystick.RADIUS;
         _panelTime = 0f;
         SetPhase(Phase.Gathering);
+    }
+
+    /// <summary>Whether a component belongs to the level whose handler the bot plays (same root object).</summary>
+    private bool InLevel(Component c)
+    {
+        if (_level == null) return true;
+        return Root(c.Transform) == Root(_level.Transform);
+    }
+
+    private static Transform Root(Transform t)
+    {
+        while (t.Parent != null) t = t.Parent;
+        return t;
     }
 
     protected override void OnUpdate()
@@ -157,6 +218,7 @@ public class AutoPlayer : Component
 
         ReadHumans();
         _phaseTime += dt;
+        _avoidWormTime -= dt;
         var me = Flat(_player.Transform.Position);
         switch (_phase)
         {
@@ -165,6 +227,9 @@ public class AutoPlayer : Component
             case Phase.Eating: Eat(); break;
             case Phase.Collecting: Collect(me, dt); break;
             case Phase.Shopping: Shop(me, dt); break;
+            case Phase.Fetching: Fetch(me, dt); break;
+            case Phase.Buying: Buy(me, dt); break;
+            case Phase.Firing: Fire(me, dt); break;
             default: SetPhase(Phase.Gathering); break;
         }
     }
@@ -203,15 +268,24 @@ public class AutoPlayer : Component
 
     private void Gather(Vector3 me, float dt)
     {
-        int free = _humans.Count - Carried;
+        int free = 0;
+        foreach (var npc in _humans) if (!IsCarried(npc) && !npc.IsInGate) free++;
         bool loaded = Carried >= Math.Min(_loadToDeliver, Math.Max(1, _humans.Count));
         bool impatient = Carried > 0 && (_phaseTime > _gatherPatience || free == 0);
         if ((loaded || impatient) && PickWorm() is { } worm)
         {
             _targetWorm = worm;
             SetPhase(Phase.Delivering);
+            // Time to get there loaded (walls and lanes make the way longer than the straight line).
+            _deliverTime = 8f + 3f * Vector3.Distance(me, Flat(worm.Transform.Position)) / 4f;
             return;
         }
+        _fireCooldown -= dt;
+        // Errands given up on are tried again after a while: a crowd in the way moves on.
+        _givenUpTimer += dt;
+        if (_givenUpTimer > 20f) { _givenUpTimer = 0f; _givenUp.Clear(); }
+        // Errands with (nearly) nothing on the bar: on a crowded level a human or two always ride on it.
+        if (Carried <= 2 && PickErrand()) return;
         if (Carried == 0 && _station != null && CheapestAffordable() != null)
         {
             SetPhase(Phase.Shopping);
@@ -224,13 +298,157 @@ public class AutoPlayer : Component
         float best = float.MaxValue;
         foreach (var npc in _humans)
         {
-            if (IsCarried(npc)) continue;
+            // Humans held behind a locked gate cannot be reached: the gate's pad opens the way.
+            if (IsCarried(npc) || npc.IsInGate || _givenUp.Contains(npc)) continue;
             float d = Vector3.DistanceSquared(me, Flat(npc.Transform.Position));
             if (d < best) { best = d; nearest = npc; }
         }
-        if (nearest != null) GoTo(me, Flat(nearest.Transform.Position), dt);
+        if (nearest != null)
+        {
+            // One that will not come onto the bar (stuck behind a worm, in a corner) is left for a while.
+            if (nearest == _chase) _chaseTime += dt;
+            else { _chase = nearest; _chaseTime = 0f; }
+            if (_chaseTime > 8f && !_givenUp.Contains(nearest)) { _givenUp.Add(nearest); _chase = null; }
+            GoTo(me, Flat(nearest.Transform.Position), dt);
+        }
         else if (NearestCoin(me, float.MaxValue, out coin)) GoTo(me, coin, dt);
         else Steer(Vector3.Zero);
+    }
+
+    /// <summary>
+    /// With nothing on the bar: a chest or a spring that shows, a pad the coins pay for (gates
+    /// first), or a bought trap with humans on it. Sets the phase and returns true when one is taken.
+    /// </summary>
+    private bool PickErrand()
+    {
+        var me = Flat(_player!.Transform.Position);
+        foreach (var chest in _chests)
+            if (chest.IsAlive && chest.Spawned && !chest.Collected && !_givenUp.Contains(chest)) return Take(chest, Phase.Fetching);
+        foreach (var spring in _springs)
+            if (spring.IsAlive && spring.Spawned && SpringReady(spring) && !_givenUp.Contains(spring)) return Take(spring, Phase.Fetching);
+        if (PadToBuy() is { } pad) return Take(pad, Phase.Buying);
+        if (_fireCooldown <= 0f)
+            foreach (var p in _pads)
+            {
+                if (!p.IsAlive || !p.Unlocked || p.Unlockable is not Trap trap || trap.TrapCollider == null || p.PlayerOnPad) continue;
+                if (trap.TrapCollider.NpcsOnTrap.Count < 3) continue;
+                if (Vector3.DistanceSquared(me, Flat(p.Transform.Position)) > 100f) continue;
+                return Take(p, Phase.Firing);
+            }
+        return false;
+    }
+
+    private bool Take(Component target, Phase phase)
+    {
+        _target = target;
+        _targetTime = 0f;
+        _pressedUnlock = false;
+        SetPhase(phase);
+        return true;
+    }
+
+    private static bool SpringReady(SpringCollectible spring) =>
+        spring._currencyObject is { } coin && coin.GameObject.ActiveInHierarchy && coin.Collectable;
+
+    /// <summary>Coins held back for the locked gates: their crowds count towards the goal.</summary>
+    private int GateReserve()
+    {
+        int cheapest = 0;
+        foreach (var p in _pads)
+            if (p.IsAlive && !p.Unlocked && p.UnlockAreaType == UnlockAreaType.gate && !_givenUp.Contains(p) && (cheapest == 0 || p.PurchaseCost < cheapest))
+                cheapest = p.PurchaseCost;
+        return cheapest;
+    }
+
+    /// <summary>The cheapest locked gate the coins pay for; else the cheapest trap that leaves the gates' reserve.</summary>
+    private UnlockArea? PadToBuy()
+    {
+        if (_coins?.ValueVariable == null) return null;
+        int balance = _coins.ValueVariable.Value;
+        int reserve = GateReserve();
+        UnlockArea? best = null;
+        foreach (var p in _pads)
+        {
+            if (!p.IsAlive || p.Unlocked || !p.IsActiveAndEnabled || _givenUp.Contains(p) || p.PurchaseCost > balance) continue;
+            bool gate = p.UnlockAreaType == UnlockAreaType.gate;
+            if (!gate && balance - p.PurchaseCost < reserve) continue;
+            if (best == null) { best = p; continue; }
+            bool bestGate = best.UnlockAreaType == UnlockAreaType.gate;
+            if (gate != bestGate ? gate : p.PurchaseCost < best.PurchaseCost) best = p;
+        }
+        return best;
+    }
+
+    /// <summary>Walks to a chest or a spring until it is taken (the chest opens the power panel).</summary>
+    private void Fetch(Vector3 me, float dt)
+    {
+        bool done = _target switch
+        {
+            Chest chest => !chest.IsAlive || chest.Collected,
+            SpringCollectible spring => !spring.IsAlive || !SpringReady(spring),
+            _ => true,
+        };
+        if (done)
+        {
+            if (_target is SpringCollectible) SpringsTaken++;
+            _target = null;
+            SetPhase(Phase.Gathering);
+            return;
+        }
+        if (_phaseTime > 25f) { GiveUp(); return; }
+        GoTo(me, Flat(_target!.Transform.Position), dt);
+    }
+
+    /// <summary>Walks onto the pad, then presses the unlock button once it offers this pad.</summary>
+    private void Buy(Vector3 me, float dt)
+    {
+        if (_target is not UnlockArea pad || !pad.IsAlive || pad.Unlocked)
+        {
+            if (_target is UnlockArea { Unlocked: true }) Purchases++;
+            _target = null;
+            SetPhase(Phase.Gathering);
+            return;
+        }
+        if (_coins?.ValueVariable == null || _coins.ValueVariable.Value < pad.PurchaseCost || _phaseTime > 25f) { GiveUp(); return; }
+        // A trap can wait while a load rides on the bar; a gate is on the way to the goal.
+        if (pad.UnlockAreaType != UnlockAreaType.gate && Carried >= _loadToDeliver) { _target = null; SetPhase(Phase.Gathering); return; }
+        if (!pad.PlayerOnPad)
+        {
+            GoTo(me, Flat(pad.Transform.Position), dt);
+            return;
+        }
+        Steer(Vector3.Zero);
+        _targetTime += dt;
+        // As a finger would: a short look at the offer, then one press.
+        if (!_pressedUnlock && _targetTime > 0.3f && _unlockButton != null && _unlockButton.UnlockAreaReference == pad && _unlockButton.PushButton is { } button)
+        {
+            Press(button);
+            _pressedUnlock = true;
+        }
+        if (_targetTime > 2f) GiveUp();
+    }
+
+    /// <summary>Steps onto a bought trap's pad: the trap fires on the humans standing on it.</summary>
+    private void Fire(Vector3 me, float dt)
+    {
+        if (_target is not UnlockArea pad || !pad.IsAlive || Carried > 0 || _phaseTime > 6f) { _target = null; SetPhase(Phase.Gathering); return; }
+        if (pad.PlayerOnPad)
+        {
+            TrapShots++;
+            _fireCooldown = 6f;
+            _target = null;
+            SetPhase(Phase.Gathering);
+            return;
+        }
+        GoTo(me, Flat(pad.Transform.Position), dt);
+    }
+
+    /// <summary>An errand that could not be done (out of reach, not paid for) is not tried again in this level.</summary>
+    private void GiveUp()
+    {
+        if (_target != null && !_givenUp.Contains(_target)) _givenUp.Add(_target);
+        _target = null;
+        SetPhase(Phase.Gathering);
     }
 
     /// <summary>The worm of the colour most carried humans wear (the nearer one on a tie).</summary>
@@ -242,7 +460,7 @@ public class AutoPlayer : Component
         var me = _player != null ? Flat(_player.Transform.Position) : Vector3.Zero;
         foreach (var worm in _worms)
         {
-            if (worm == null) continue;
+            if (worm == null || (worm == _avoidWorm && _avoidWormTime > 0f && _worms.Count > 1)) continue;
             int c = (int)worm.WormColor;
             int count = (uint)c < (uint)_colourCounts.Length ? _colourCounts[c] : 0;
             float d = Vector3.DistanceSquared(me, Flat(worm.Transform.Position));
@@ -258,7 +476,15 @@ public class AutoPlayer : Component
 
     private void Deliver(Vector3 me, float dt)
     {
-        if (_targetWorm == null || Carried == 0 || _phaseTime > _deliverPatience) { SetPhase(Phase.Gathering); return; }
+        if (_targetWorm == null || Carried == 0) { SetPhase(Phase.Gathering); return; }
+        if (_phaseTime > Math.Max(_deliverPatience, _deliverTime))
+        {
+            // Not there in time (a crowd or a narrow way in between): another worm for a while.
+            _avoidWorm = _targetWorm;
+            _avoidWormTime = 10f;
+            SetPhase(Phase.Gathering);
+            return;
+        }
         var hole = Flat(_targetWorm.Transform.Position);
         // There when the crowd on the bar (ahead of the player) is over the hole, not the player.
         var ahead = me + Flat(_player!.Transform.Forward) * _deliverDistance;
@@ -393,10 +619,50 @@ public class AutoPlayer : Component
     /// <summary>Writes the joystick variables as a drag in that direction would (zero: the finger rests).</summary>
     private void Steer(Vector3 direction)
     {
+        if (direction.LengthSquared() > 1e-10f) direction = AlongWalls(direction);
         var d = VMath.Normalized(new Vector2(direction.X, direction.Z));
         if (_joyVector != null) _joyVector.Value = d;
         if (_joySpeed != null) _joySpeed.Value = d == Vector2.Zero ? 0f : _fullSpeed;
     }
+
+    /// <summary>
+    /// Keeps the bar off the walls, as a player watching it would: the bar reaches ahead of the body
+    /// and wider than it, and a crowd riding on it pressed into a wall is pushed out on the wrong side.
+    /// Rays from the body and from both ends of the bar, ahead and to the sides; a wall met turns the
+    /// heading along it and a little away from it.
+    /// </summary>
+    private Vector3 AlongWalls(Vector3 direction)
+    {
+        if (_player == null) return direction;
+        var d = VMath.Normalized(new Vector3(direction.X, 0f, direction.Z));
+        var p = _player.Transform.Position + new Vector3(0f, 0.6f, 0f);
+        var forward = VMath.Normalized(Flat(_player.Transform.Forward));
+        var right = new Vector3(forward.Z, 0f, -forward.X);
+        float half = (_barWidth != null && _barWidth.Value > 0f ? _barWidth.Value : 3f) / 2f;
+        float reach = Carried > 0 ? 2.8f : 1.6f;
+        var away = Vector3.Zero;
+        Probe(p, d, reach, ref d, ref away);
+        Probe(p + right * half, d, reach, ref d, ref away);
+        Probe(p - right * half, d, reach, ref d, ref away);
+        Probe(p, right, half + 0.8f, ref d, ref away);
+        Probe(p, -right, half + 0.8f, ref d, ref away);
+        var turned = d + away * 0.6f;
+        return turned.LengthSquared() < 1e-6f ? direction : turned;
+    }
+
+    private static void Probe(Vector3 from, Vector3 along, float length, ref Vector3 heading, ref Vector3 away)
+    {
+        if (!Physics.Raycast(from, along, length, out var hit, WallLayers, includeTriggers: false)) return;
+        if (hit.Rigidbody != null && !hit.Rigidbody.IsKinematic) return;   // a body that moves (the player, a human) is no wall
+        var n = VMath.Normalized(new Vector3(hit.Normal.X, 0f, hit.Normal.Z));
+        if (n == Vector3.Zero) return;
+        float into = Vector3.Dot(heading, n);
+        if (into < 0f) heading -= n * into;
+        away += n * (1f - hit.Distance / length);
+    }
+
+    /// <summary>Walls, pillars and gates stand on the default layer.</summary>
+    private const int WallLayers = 1;
 
     /// <summary>Walks onto the upgrade station; the panel it opens is used by <see cref="UsePanel"/>.</summary>
     private void Shop(Vector3 me, float dt)
@@ -406,10 +672,10 @@ public class AutoPlayer : Component
     }
 
     /// <summary>
-    /// Screens and panels (found by their names in the main scene): on the end-of-level panel and
-    /// on the win screen, their continue button
-    /// after a short look (again every half second while it stays); on the upgrade panel, the
-    /// cheapest step the coins pay for, one at a time, then its close button.
+    /// Screens and panels: on the end-of-level panel and on the win screen, their continue button
+    /// after a short look (again every half second while it stays); on the power panel a chest
+    /// opened, one of its powers; on the upgrade panel, the cheapest step the coins pay for, one at
+    /// a time, then its close button.
     /// </summary>
     private void UsePanel(float dt)
     {
@@ -423,14 +689,41 @@ public class AutoPlayer : Component
             _shopTimer -= dt;
             if (_shopTimer > 0f) return;
             _shopTimer = 0.5f;
-            var screen = Host.Scenes.FindByName(over ? "WinScreen" : "EndLevelPanel");
-            if (screen != null) Press(FindButton(screen, "ContinueButton"));
+            // The win screen's continue asks for the next level; the end-of-level panel's asks for the win.
+            var request = over ? _gameManager?.requestNextLevelEvent : _gameManager?.requestLevelWinEvent;
+            Press(ButtonRaising(request));
             return;
         }
-        if (_upgradePanel == null || _panelTime < _panelDelay) return;
+        if (_panelTime < _panelDelay) return;
         _shopTimer -= dt;
         if (_shopTimer > 0f) return;
         _shopTimer = 0.4f;
+        // The chest just touched opened the power panel.
+        if (_target is Chest { Collected: true } && _phase == Phase.Fetching)
+        {
+            _expectPowerPanel = true;
+            ChestsOpened++;
+            _target = null;
+            SetPhase(Phase.Gathering);
+        }
+        if (_expectPowerPanel || _panelTime > 6f)
+        {
+            // The powers in turn, one per chest: each button starts its power and closes the panel.
+            for (int i = 0; i < _powerButtons.Count; i++)
+            {
+                var power = _powerButtons[(ChestsOpened + i) % _powerButtons.Count];
+                if (power.IsAlive && power.PushButton is { } b && b.GameObject.ActiveInHierarchy && b.IsInteractable)
+                {
+                    Press(b);
+                    PowersStarted++;
+                    _expectPowerPanel = false;
+                    _panelTime = 0f;
+                    return;
+                }
+            }
+            if (_expectPowerPanel && _panelTime < 6f) return;
+        }
+        if (_upgradePanel == null) return;
         var wanted = CheapestAffordable();
         var label = wanted != null ? LabelOf(wanted) : null;
         if (label != null)
@@ -441,26 +734,54 @@ public class AutoPlayer : Component
             Upgrades++;
             return;
         }
-        Press(FindButton(_upgradePanel.GameObject, "CloseButton"));
+        Press(GameButtonCalling(_upgradePanel, nameof(UpgradesPanelUI.Close)));
         SetPhase(Phase.Gathering);
     }
 
-    /// <summary>The rating prompt, a while after it shows: its skip button.</summary>
+    /// <summary>The rating prompt, a while after it shows: the button that skips it.</summary>
     private void DismissRatePrompt(float dt)
     {
         if (_rateTime < 0f) return;
         _rateTime += dt;
         if (_rateTime < _continueDelay) return;
         _rateTime = -1f;
-        var card = Host.Scenes.FindByName("RateCard");
-        if (card != null) Press(FindButton(card, "SkipButton"));
+        var rate = Host.Scenes.FindFirst<RateManager>();
+        if (rate == null) return;
+        foreach (var b in _buttons)
+            if (b.IsAlive && b.GameObject.ActiveInHierarchy && Calls(b.onClick.entries, rate, nameof(RateManager.SkipPressed))) { Press(b); return; }
     }
 
-    /// <summary>The weapon upgrade whose next step costs least among those the coins pay for.</summary>
+    /// <summary>A shown push-button whose callbacks, or whose game button's, raise the request.</summary>
+    private Button? ButtonRaising(EventChannel? request)
+    {
+        if (request == null) return null;
+        foreach (var b in _buttons)
+            if (b.IsAlive && b.GameObject.ActiveInHierarchy && Calls(b.onClick.entries, request, nameof(EventChannel.Raise))) return b;
+        foreach (var g in _gameButtons)
+            if (g.IsAlive && g.GameObject.ActiveInHierarchy && Calls(g.Event.entries, request, nameof(EventChannel.Raise))) return g.PushButton;
+        return null;
+    }
+
+    /// <summary>A shown game button whose callbacks call the method on the component.</summary>
+    private Button? GameButtonCalling(Component target, string method)
+    {
+        foreach (var g in _gameButtons)
+            if (g.IsAlive && g.GameObject.ActiveInHierarchy && Calls(g.Event.entries, target, method)) return g.PushButton;
+        return null;
+    }
+
+    private static bool Calls(List<CallbackEntry> entries, object target, string method)
+    {
+        for (int i = 0; i < entries.Count; i++)
+            if (ReferenceEquals(entries[i].target, target) && entries[i].method == method) return true;
+        return false;
+    }
+
+    /// <summary>The weapon upgrade whose next step costs least among those the coins pay for, keeping the locked gates' reserve.</summary>
     private UpgradeData? CheapestAffordable()
     {
         if (_upgrades == null || _coins?.ValueVariable == null) return null;
-        int balance = _coins.ValueVariable.Value;
+        int balance = _coins.ValueVariable.Value - GateReserve();
         UpgradeData? best = null;
         int bestPrice = int.MaxValue;
         foreach (var data in _upgrades.UpgradeDataList)
@@ -484,16 +805,6 @@ public class AutoPlayer : Component
     private static void Press(Button? button)
     {
         if (button != null && button.IsInteractable) button.Click();
-    }
-
-    private static Button? FindButton(GameObject root, string name)
-    {
-        foreach (var t in root.Transform.Children)
-        {
-            if (t.GameObject.Name == name && t.GameObject.GetComponent<Button>() is { } b) return b;
-            if (FindButton(t.GameObject, name) is { } inner) return inner;
-        }
-        return null;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);

@@ -30,6 +30,7 @@ public sealed class CampaignRun
     private readonly IntVariable _coins;
     private int _fell;
     private LevelHandler? _last;
+    private readonly List<string> _outsideAt = new();
 
     public CampaignRun(Host host)
     {
@@ -37,13 +38,22 @@ public sealed class CampaignRun
         _index = host.Content.Asset<IntVariable>("variables/CurrentLevelIndex");
         _coins = host.Content.Asset<IntVariable>("economy/currencies/CoinsBalance");
         // The ground timer removes a human that has been off the ground for 3 s: it left the level.
-        host.Content.Asset<NPCEvent>("humans/channels/NPCDead").Register(npc => { if (npc.OffGroundTime >= 3f) _fell++; });
+        host.Content.Asset<NPCEvent>("humans/channels/NPCDead").Register(npc =>
+        {
+            if (npc.OffGroundTime < 3f) return;
+            _fell++;
+            var p = npc.Transform.Position;
+            Watch?.Invoke($"  fell at ({p.X:F1},{p.Y:F1},{p.Z:F1})");
+        });
     }
 
     /// <summary>
     /// Plays the level shown now (or about to be) to its goal and on until the next level has spawned
     /// its crowd; gives up after <paramref name="maxSeconds"/> of simulated time in the level.
     /// </summary>
+    /// <summary>When set, called every 5 simulated seconds of a level with a line on the bot's state.</summary>
+    public Action<string>? Watch;
+
     public LevelResult PlayLevel(float maxSeconds)
     {
         var result = new LevelResult { Index = _index.Value };
@@ -55,12 +65,13 @@ public sealed class CampaignRun
             if (level == null)
             {
                 level = Current();
-                if (level != null) { _fell = 0; result.CoinsAtStart = _coins.Value; result.Index = _index.Value; }
+                if (level != null) { _fell = 0; result.Index = _index.Value; }
             }
             if (level == null) continue;
-            if (spawned < 0 && level.Spawned) spawned = _host.Clock.FrameCount;
+            if (spawned < 0 && level.Spawned) { spawned = _host.Clock.FrameCount; result.CoinsAtStart = _coins.Value; }
             if (spawned >= 0 && _host.Clock.FrameCount - spawned > limit) break;
             if (level.ProgressionReached) break;
+            if (Watch != null && spawned >= 0 && (_host.Clock.FrameCount - spawned) % 300 == 0) Watch(Describe(level));
         }
         if (level == null) return result;
         _last = level;
@@ -90,6 +101,14 @@ public sealed class CampaignRun
         return handler != null && handler != _last && handler.IsAlive ? handler : null;
     }
 
+    private string Describe(LevelHandler level)
+    {
+        var bot = GameObject.FindFirst<AutoPlayer>();
+        var player = GameObject.FindFirst<PlayerController>();
+        var p = player != null ? player.Transform.Position : default;
+        return $"  {level.CurrentProgression:F0}% active {level.ActiveNpcs?.Count} coins {_coins.Value} bot {bot?.CurrentPhase} carried {bot?.Carried} at ({p.X:F1}, {p.Z:F1}) deliveries {bot?.Deliveries} buys {bot?.Purchases} {bot?.Heading} fell {_fell} outside {CountOutside(level, _outsideAt)} {string.Join(" ", _outsideAt)}";
+    }
+
     private static GameObject? LevelRoot(LevelHandler level)
     {
         var t = level.Transform;
@@ -97,21 +116,33 @@ public sealed class CampaignRun
         return t.GameObject;
     }
 
-    /// <summary>Humans in play standing outside the yard the level's ground and walls enclose (walls 3 thick on a ground 1 wider).</summary>
-    private static int CountOutside(LevelHandler level)
+    /// <summary>Humans in play standing outside the yard: beyond the inner faces of the level's walls WallE, WallW, WallN and WallS.</summary>
+    private static int CountOutside(LevelHandler level, List<string>? where = null)
     {
-        var root = LevelRoot(level);
-        var ground = root?.Transform.Find("Ground");
-        if (ground == null || level.ActiveNpcs == null) return 0;
-        var c = ground.Position;
-        var s = ground.LocalScale;
-        float hx = s.X / 2f - 4f + 0.5f, hz = s.Z / 2f - 4f + 0.5f;
+        where?.Clear();
+        var root = LevelRoot(level)?.Transform;
+        if (root == null || level.ActiveNpcs == null) return 0;
+        float Face(string name, int axis, int side)
+        {
+            var w = root.Find(name);
+            if (w == null) return side * float.MaxValue;
+            var p = w.Position;
+            var s = w.LocalScale;
+            return axis == 0 ? p.X - side * s.X / 2f : p.Z - side * s.Z / 2f;
+        }
+        // A little slack: a body standing against a wall reaches into it by its radius.
+        float east = Face("WallE", 0, 1) + 0.5f, west = Face("WallW", 0, -1) - 0.5f;
+        float north = Face("WallN", 2, 1) + 0.5f, south = Face("WallS", 2, -1) - 0.5f;
         int outside = 0;
         foreach (var go in level.ActiveNpcs)
         {
             if (go == null || !go.ActiveInHierarchy) continue;
             var p = go.Transform.Position;
-            if (MathF.Abs(p.X - c.X) > hx || MathF.Abs(p.Z - c.Z) > hz || p.Y < -1f) outside++;
+            if (p.X > east || p.X < west || p.Z > north || p.Z < south || p.Y < -1f)
+            {
+                outside++;
+                if (where != null && where.Count < 4) where.Add($"({p.X:F1},{p.Y:F1},{p.Z:F1})");
+            }
         }
         return outside;
     }

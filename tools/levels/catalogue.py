@@ -35,6 +35,19 @@ PACKS = [
     {"name": "Twilight", "ground": "#c9bde3", "scenery": ["Lamp", "Crystal", "Crystal"]},
 ]
 
+# The gaps inner walls leave are 13 or more wide: a bar loaded with a crowd is wider than it looks.
+# The yard's outer walls are this thick: a crowd riding on the bar pressed into a wall stays on the
+# yard's side of its middle, so the physics pushes it back in rather than out.
+OUTER_WALL = 5
+
+# Inner walls and room walls are this thick, for the same reason (a loaded bar along a thin wall
+# pushed riders into it, and the ground timer removed them).
+INNER_WALL = 2
+
+# The glove's shove in the catalogue's yards (a velocity change, m/s): strong enough to throw a
+# crowd across the yard, not so strong that a body passes through a wall one unit thick in one step.
+GLOVE_PUSH = 20
+
 # Which catalogue level the loop starts from once the last level is played: the teaching pack is
 # left out, the three later packs repeat in order.
 LOOP_FROM = 7
@@ -44,31 +57,33 @@ def L(**kw):
     return kw
 
 
+# Bumpers name the worm they throw into ("land": the worm's place); the humans land in front of its
+# mouth, inside its eat area but clear of its body.
 # Crowd entries: (kind, count, (cx, cz, sx, sz)). Gate rooms hold crowds of their own.
 # colours: one per pool kind ("normal": "red", ...). Worms: (colour, x, z, face) with face -1 = towards -Z.
 LEVELS = [
     # ---------------- Meadow: one new thing per level ----------------
-    L(title="First push", w=20, d=28, goal=80,
+    L(title="First push", w=22, d=34, goal=85,
       colours={"normal": "red"},
-      worms=[("red", 0, 9, -1)],
-      crowd=[("normal", 12, (0, 1, 8, 5))],
+      worms=[("red", 0, 11, -1)],
+      crowd=[("normal", 7, (-6, 1, 5, 4)), ("normal", 7, (6, 1, 5, 4))],
       teaches="the bar and one worm"),
-    L(title="Two colours", w=22, d=30, goal=80,
+    L(title="Two colours", w=24, d=44, goal=85,
       colours={"normal": "red", "speedy": "pink"},
-      worms=[("red", -5, 10, -1), ("pink", 5, 10, -1)],
-      crowd=[("normal", 10, (-4, 1, 5, 5)), ("speedy", 6, (4, 2, 5, 4))],
+      worms=[("red", -5, 17, -1), ("pink", 5, 17, -1)],
+      crowd=[("normal", 12, (-4, -3, 5, 4)), ("speedy", 6, (4, -3, 5, 4))],
       teaches="colours: a worm pays only for its own"),
     L(title="The station", w=22, d=32, goal=80,
       colours={"normal": "red", "speedy": "pink"},
       worms=[("red", -5, 11, -1), ("pink", 5, 11, -1)],
       crowd=[("normal", 12, (-4, 1, 5, 5)), ("speedy", 8, (4, 2, 5, 5))],
       pillars=[(-6, -3, 2, 2), (6, -3, 2, 2)],
-      station=(-3, -13),
+      station=(-7, -13),
       teaches="upgrade station, pillars"),
     L(title="Behind the gate", w=24, d=34, goal=80,
       colours={"normal": "red", "speedy": "pink"},
-      worms=[("red", -6, 8, -1), ("pink", 6, 8, -1)],
-      crowd=[("normal", 10, (-5, 0, 5, 5)), ("speedy", 6, (5, 0, 5, 4))],
+      worms=[("red", -8, 9, -1), ("pink", 8, 9, -1)],
+      crowd=[("normal", 10, (-5, -3, 5, 4)), ("speedy", 6, (5, -3, 5, 4))],
       gates=[dict(x=0, z=6, w=6, d=8, price=25, colour="red", crowd=[("normal", 8)])],
       station=(-4, -14),
       teaches="a gate sold at a pad, humans behind it"),
@@ -77,13 +92,13 @@ LEVELS = [
       worms=[("red", -7, 11, -1), ("pink", 0, 13, -1), ("violet", 7, 11, -1)],
       crowd=[("normal", 12, (-5, 2, 5, 5)), ("speedy", 8, (5, 2, 5, 4)), ("fatty", 4, (0, 5, 4, 3))],
       chest=(-8, -6, 12), springs=[(8, -8, 20, 3)],
-      station=(3, -14),
+      station=(7, -14),
       teaches="chest and power panel, a timed spring, a third colour, fatties"),
     L(title="The glove", w=26, d=36, goal=80,
       colours={"normal": "violet", "speedy": "red", "fatty": "pink"},
       worms=[("red", -7, 12, -1), ("pink", 0, 14, -1), ("violet", 7, 12, -1)],
-      crowd=[("normal", 14, (-6, 2, 6, 5)), ("speedy", 8, (6, 2, 5, 5)), ("fatty", 6, (0, 6, 5, 3))],
-      gloves=[dict(x=2, z=9, dir="right", price=30)],
+      crowd=[("normal", 14, (-6, 3.5, 6, 3)), ("speedy", 8, (6, 2, 5, 5)), ("fatty", 6, (0, 6, 5, 3))],
+      gloves=[dict(x=4, z=-6, dir="right", price=30)],
       gates=[dict(x=-6, z=-8, w=6, d=6, price=40, colour="violet", crowd=[("normal", 6)])],
       pillars=[(9, -3, 2, 2)],
       station=(4, -15), springs=[(10, -12, 25, 3)],
@@ -92,62 +107,62 @@ LEVELS = [
     L(title="Shortcut", w=26, d=40, goal=80,
       colours={"normal": "pink", "speedy": "red"},
       worms=[("pink", -6, 15, -1), ("red", 6, 15, -1)],
-      walls=[(-7.5, 2, 11, 1), (7.5, 2, 11, 1)],
+      walls=[(-8.5, 2, 9, 1), (8.5, 2, 9, 1)],
       crowd=[("normal", 16, (-6, -5, 7, 5)), ("speedy", 10, (6, -4, 6, 4))],
-      portals=[((-9, -10), (-4, 9))],
+      portals=[((-9, -10), (0, 9))],
       station=(-6, -17),
       teaches="a portal pair"),
     L(title="Bumper", w=26, d=40, goal=80,
       colours={"normal": "red", "speedy": "pink", "fatty": "violet"},
       worms=[("red", -7, 15, -1), ("pink", 7, 15, -1), ("violet", 0, 17, -1)],
-      crowd=[("normal", 16, (-6, 2, 6, 6)), ("speedy", 10, (6, 2, 6, 5)), ("fatty", 6, (0, 7, 5, 3))],
+      crowd=[("normal", 16, (-6, -4, 6, 5)), ("speedy", 10, (6, 2, 6, 5)), ("fatty", 6, (0, 7, 5, 3))],
       bumpers=[dict(x=-7, z=6, price=45, land=(-7, 15))],
       pillars=[(0, -2, 3, 2)],
       station=(4, -17), chest=(10, -10, 20),
       teaches="a bumper platform sold at a pad"),
-    L(title="Long road", w=22, d=50, goal=80,
+    L(title="Long road", w=24, d=50, goal=75,
       colours={"normal": "pink", "speedy": "violet", "fatty": "red"},
-      worms=[("pink", -5, 20, -1), ("violet", 5, 20, -1), ("red", 0, 8, -1)],
-      walls=[(-4.5, -6, 13, 1), (4.5, 4, 13, 1)],
-      crowd=[("normal", 18, (3, -12, 8, 5)), ("speedy", 10, (-3, -1, 8, 5)), ("fatty", 6, (0, 12, 6, 3))],
-      gates=[dict(x=-6, z=13, w=6, d=6, price=60, colour="pink", crowd=[("normal", 8)])],
-      springs=[(8, -20, 15, 4), (-8, 2, 40, 4)],
+      worms=[("pink", -7, 21, -1), ("violet", -2, 21, -1), ("red", -6, 2, -1)],
+      walls=[(-7, -6, 10, 1), (7, 4, 10, 1)],
+      crowd=[("normal", 18, (3, -12, 8, 5)), ("speedy", 10, (5, -1, 8, 4)), ("fatty", 6, (-4, 12, 5, 3))],
+      gates=[dict(x=7, z=12, w=8, d=8, price=60, colour="pink", crowd=[("normal", 8)])],
+      springs=[(8, -20, 15, 4), (-10, -2, 40, 4)],
       station=(-6, -22),
       teaches="a long corridor; springs again, a gate again"),
-    L(title="Two islands", w=30, d=42, goal=80,
+    L(title="Two islands", w=30, d=42, goal=75,
       colours={"normal": "red", "speedy": "pink", "fatty": "violet"},
-      worms=[("red", -9, -2, -1), ("pink", 0, 0, -1), ("violet", 9, -2, -1)],
+      worms=[("red", -9, 0, -1), ("pink", 0, 2, -1), ("violet", 9, 0, -1)],
       crowd=[("normal", 12, (-5, -10, 8, 4)), ("speedy", 8, (6, -10, 6, 4)), ("fatty", 4, (0, -6, 6, 2))],
       gates=[dict(x=-8, z=7, w=10, d=10, price=70, colour="red", crowd=[("normal", 12)]),
              dict(x=8, z=7, w=10, d=10, price=80, colour="pink", crowd=[("speedy", 8), ("fatty", 4)])],
       station=(-6, -18), chest=(12, -14, 25),
       teaches="islands joined by gates"),
-    L(title="Pillar yard", w=30, d=42, goal=80,
+    L(title="Pillar yard", w=30, d=42, goal=75,
       colours={"normal": "violet", "speedy": "red", "fatty": "pink"},
       worms=[("violet", -8, 16, -1), ("red", 8, 16, -1), ("pink", 0, 18, -1)],
       crowd=[("normal", 20, (-7, 2, 7, 6)), ("speedy", 12, (7, 2, 7, 6)), ("fatty", 8, (0, 8, 6, 3))],
-      pillars=[(-8, -6, 2, 2), (0, -6, 2, 2), (8, -6, 2, 2), (-4, -1, 2, 2), (4, -1, 2, 2), (-8, 10, 2, 2), (8, 10, 2, 2)],
+      pillars=[(-10, -8, 2, 2), (-4, -8, 2, 2), (4, -8, 2, 2), (10, -8, 2, 2), (0, -2, 2, 2), (-4, 10, 2, 2), (4, 10, 2, 2)],
       gloves=[dict(x=-12, z=11, dir="right", price=50)],
       station=(-5, -18), springs=[(12, -16, 30, 4)],
       teaches="a yard of pillars (obstacle walls); the glove again"),
-    L(title="Oasis", w=30, d=44, goal=80,
+    L(title="Oasis", w=30, d=44, goal=75,
       colours={"normal": "pink", "speedy": "violet", "fatty": "red"},
       worms=[("pink", -9, 17, -1), ("violet", 9, 17, -1), ("red", 0, 19, -1)],
-      walls=[(-9, 4, 11, 1), (9, 4, 11, 1)],
-      crowd=[("normal", 22, (-6, -6, 8, 6)), ("speedy", 14, (6, -6, 8, 6)), ("fatty", 8, (0, 10, 6, 3))],
-      portals=[((-12, -14), (-3, 13)), ((12, -14), (3, 13))],
+      walls=[(-12, 4, 6, 1), (12, 4, 6, 1)],
+      crowd=[("normal", 22, (-6, -6, 8, 6)), ("speedy", 14, (6, -6, 8, 6)), ("fatty", 8, (0, 10, 4, 3))],
+      portals=[((-12, -14), (-4, 9)), ((12, -14), (4, 9))],
       bumpers=[dict(x=7, z=9, price=60, land=(9, 17))],
       chest=(-12, 0, 20), station=(-6, -19),
       teaches="two portal pairs, the bumper again"),
     # ---------------- Frost: heavier crowds, more to buy ----------------
-    L(title="Cold start", w=30, d=44, goal=80,
+    L(title="Cold start", w=30, d=44, goal=75,
       colours={"normal": "violet", "speedy": "pink", "fatty": "red"},
       worms=[("violet", -8, 17, -1), ("pink", 8, 17, -1), ("red", 0, 19, -1)],
-      crowd=[("normal", 24, (-7, 2, 8, 6)), ("speedy", 14, (7, 2, 8, 6)), ("heavy", 8, (0, 9, 6, 3))],
+      crowd=[("normal", 16, (-7, 2, 8, 6)), ("speedy", 8, (7, 2, 8, 6)), ("heavy", 6, (0, 9, 6, 3))],
       pillars=[(-5, -6, 2, 2), (5, -6, 2, 2)],
       station=(-4, -19), chest=(12, -12, 15),
       teaches="heavy fatties: a strong bar pays"),
-    L(title="Ice rooms", w=32, d=46, goal=80,
+    L(title="Ice rooms", w=32, d=46, goal=75,
       colours={"normal": "red", "speedy": "violet", "fatty": "pink"},
       worms=[("red", -10, 0, -1), ("violet", 10, 0, -1), ("pink", 0, 2, -1)],
       crowd=[("normal", 18, (-6, -12, 10, 5)), ("speedy", 10, (6, -12, 8, 5)), ("heavy", 4, (0, -6, 6, 2))],
@@ -155,97 +170,99 @@ LEVELS = [
              dict(x=9, z=8, w=11, d=12, price=120, colour="violet", crowd=[("speedy", 10), ("heavy", 6)])],
       springs=[(-13, -18, 20, 5)], station=(4, -20),
       teaches="two rooms behind gates"),
-    L(title="Frozen lanes", w=30, d=52, goal=80,
+    L(title="Frozen lanes", w=30, d=52, goal=75,
       colours={"normal": "pink", "speedy": "red", "fatty": "violet"},
       worms=[("pink", -8, 22, -1), ("red", 8, 22, -1), ("violet", 0, 6, -1)],
-      walls=[(-6.5, -8, 17, 1), (6.5, 12, 17, 1)],
-      crowd=[("normal", 26, (3, -16, 10, 5)), ("speedy", 14, (-3, 2, 10, 5)), ("heavy", 8, (0, 16, 6, 3))],
-      portals=[((12, -22), (-4, 18))],
-      gloves=[dict(x=-4, z=3, dir="right", price=70)],
+      walls=[(-8.5, -8, 13, 1), (8.5, 12, 13, 1)],
+      crowd=[("normal", 18, (3, -16, 10, 5)), ("speedy", 10, (-7, 3, 8, 5)), ("heavy", 6, (0, 16, 6, 3))],
+      portals=[((12, -22), (-6, 9))],
+      gloves=[dict(x=8, z=-2, dir="left", price=70)],
       station=(-8, -23), chest=(12, 2, 25),
       teaches="lanes with a portal and a glove"),
-    L(title="Glacier", w=34, d=48, goal=80,
+    L(title="Glacier", w=34, d=48, goal=75,
       colours={"normal": "violet", "speedy": "pink", "fatty": "red"},
       worms=[("violet", -10, 19, -1), ("pink", 10, 19, -1), ("red", 0, 21, -1)],
-      crowd=[("normal", 28, (-8, 2, 9, 7)), ("speedy", 16, (8, 2, 9, 7)), ("heavy", 10, (0, 10, 8, 3))],
+      crowd=[("normal", 18, (-8, 2, 9, 7)), ("speedy", 10, (8, 2, 9, 7)), ("heavy", 6, (0, 10, 8, 3))],
       pillars=[(-10, -8, 2, 2), (-3, -8, 2, 2), (3, -8, 2, 2), (10, -8, 2, 2), (-6, 12, 2, 2), (6, 12, 2, 2)],
       bumpers=[dict(x=-10, z=10, price=90, land=(-10, 19))],
-      gloves=[dict(x=6, z=7, dir="right", price=90)],
+      gloves=[dict(x=14, z=8, dir="left", price=90)],
       station=(-6, -21), springs=[(14, -18, 25, 5), (-14, -18, 50, 5)],
       teaches="both traps in one yard"),
-    L(title="Snow fort", w=34, d=50, goal=80,
+    L(title="Snow fort", w=34, d=50, goal=75,
       colours={"normal": "red", "speedy": "pink", "fatty": "violet"},
       worms=[("red", -11, 0, -1), ("pink", 11, 0, -1), ("violet", 0, 2, -1)],
-      crowd=[("normal", 20, (-7, -14, 10, 5)), ("speedy", 12, (7, -14, 10, 5)), ("heavy", 6, (0, -8, 8, 2))],
+      crowd=[("normal", 14, (-7, -14, 10, 5)), ("speedy", 8, (7, -14, 10, 5)), ("heavy", 4, (0, -8, 8, 2))],
       gates=[dict(x=-10, z=9, w=12, d=12, price=150, colour="red", crowd=[("normal", 18)]),
              dict(x=10, z=9, w=12, d=12, price=160, colour="pink", crowd=[("speedy", 12), ("heavy", 6)])],
       portals=[((-15, -20), (-4, -3))],
       chest=(14, -20, 20), station=(4, -22),
       teaches="rooms, a portal and a chest"),
-    L(title="Blizzard", w=36, d=52, goal=80,
+    L(title="Blizzard", w=36, d=52, goal=75,
       colours={"normal": "pink", "speedy": "violet", "fatty": "red"},
       worms=[("pink", -11, 21, -1), ("violet", 11, 21, -1), ("red", 0, 23, -1)],
-      walls=[(-10, 5, 14, 1), (10, 5, 14, 1)],
-      crowd=[("normal", 32, (-9, -8, 10, 8)), ("speedy", 18, (9, -8, 10, 8)), ("heavy", 12, (0, 12, 8, 3))],
+      walls=[(-12.5, 5, 9, 1), (12.5, 5, 9, 1)],
+      crowd=[("normal", 18, (-9, -8, 10, 8)), ("speedy", 10, (9, -8, 10, 8)), ("heavy", 6, (0, 12, 8, 3))],
       pillars=[(-4, -2, 2, 2), (4, -2, 2, 2)],
       bumpers=[dict(x=8, z=12, price=120, land=(11, 21))],
       portals=[((-15, -20), (-4, 17))],
       station=(-5, -23), springs=[(15, -21, 30, 6)], chest=(-15, 0, 30),
       teaches="the frost pack's finale"),
     # ---------------- Twilight: big crowds, everything at once ----------------
-    L(title="Dusk", w=36, d=52, goal=80,
+    L(title="Dusk", w=36, d=52, goal=75,
       colours={"normal": "violet", "speedy": "red", "fatty": "pink"},
       worms=[("violet", -11, 21, -1), ("red", 11, 21, -1), ("pink", 0, 23, -1)],
-      crowd=[("normal", 40, (-9, 2, 11, 8)), ("speedy", 20, (9, 2, 11, 8)), ("heavy", 12, (0, 12, 9, 3))],
+      crowd=[("normal", 24, (-9, 2, 11, 8)), ("speedy", 12, (9, 2, 11, 8)), ("heavy", 8, (0, 12, 9, 3))],
       pillars=[(-8, -10, 2, 2), (8, -10, 2, 2), (0, -4, 3, 2)],
-      gloves=[dict(x=-14, z=14, dir="right", price=100)],
+      gloves=[dict(x=-14, z=10, dir="right", price=100)],
       station=(5, -23), chest=(-15, -18, 15), springs=[(15, -18, 20, 6)],
       teaches="a big crowd"),
-    L(title="Night market", w=38, d=54, goal=80,
+    L(title="Night market", w=38, d=54, goal=75,
       colours={"normal": "red", "speedy": "pink", "fatty": "violet"},
       worms=[("red", -12, 0, -1), ("pink", 12, 0, -1), ("violet", 0, 2, -1)],
-      crowd=[("normal", 26, (-8, -15, 12, 5)), ("speedy", 14, (8, -15, 12, 5)), ("heavy", 6, (0, -9, 8, 2))],
+      crowd=[("normal", 18, (-8, -15, 12, 5)), ("speedy", 10, (8, -15, 12, 5)), ("heavy", 4, (0, -9, 8, 2))],
       gates=[dict(x=-12, z=10, w=12, d=13, price=180, colour="red", crowd=[("normal", 24)]),
              dict(x=0, z=10, w=8, d=13, price=150, colour="violet", crowd=[("heavy", 8)]),
              dict(x=12, z=10, w=12, d=13, price=200, colour="pink", crowd=[("speedy", 16)])],
       station=(-5, -24), springs=[(16, -22, 25, 6)],
       teaches="three gates"),
-    L(title="Moon lanes", w=34, d=58, goal=80,
+    L(title="Moon lanes", w=34, d=58, goal=75,
       colours={"normal": "pink", "speedy": "violet", "fatty": "red"},
       worms=[("pink", -9, 25, -1), ("violet", 9, 25, -1), ("red", 0, 8, -1)],
-      walls=[(-7.5, -10, 19, 1), (7.5, 14, 19, 1)],
-      crowd=[("normal", 40, (4, -19, 12, 6)), ("speedy", 22, (-4, 2, 12, 6)), ("heavy", 12, (0, 19, 8, 3))],
+      walls=[(-9.5, -10, 15, 1), (9.5, 14, 15, 1)],
+      crowd=[("normal", 22, (4, -19, 12, 6)), ("speedy", 12, (-8, 2, 8, 6)), ("heavy", 8, (2, 19, 4, 3))],
       portals=[((14, -25), (-4, 20)), ((-14, 2), (4, 12))],
-      bumpers=[dict(x=-8, z=18, price=140, land=(-9, 25))],
+      bumpers=[dict(x=-12, z=10, price=140, land=(-9, 25))],
       station=(-9, -26), chest=(14, 4, 20),
       teaches="lanes, two portal pairs, a bumper"),
-    L(title="Lanterns", w=38, d=54, goal=80,
+    L(title="Lanterns", w=38, d=54, goal=75,
       colours={"normal": "violet", "speedy": "pink", "fatty": "red"},
       worms=[("violet", -12, 22, -1), ("pink", 12, 22, -1), ("red", 0, 24, -1)],
-      crowd=[("normal", 48, (-10, 2, 12, 9)), ("speedy", 24, (10, 2, 12, 9)), ("heavy", 14, (0, 13, 10, 3))],
+      crowd=[("normal", 26, (-10, 2, 12, 9)), ("speedy", 12, (10, 2, 12, 9)), ("heavy", 8, (0, 13, 10, 3))],
       pillars=[(-12, -10, 2, 2), (-4, -10, 2, 2), (4, -10, 2, 2), (12, -10, 2, 2), (-8, 15, 2, 2), (8, 15, 2, 2)],
       gloves=[dict(x=-16, z=16, dir="right", price=120)],
       bumpers=[dict(x=12, z=12, price=160, land=(12, 22))],
       station=(-6, -24), springs=[(-16, -22, 20, 8), (16, -22, 45, 8)],
       teaches="pillars, both traps, springs"),
-    L(title="Midnight", w=40, d=56, goal=80,
+    L(title="Midnight", w=40, d=56, goal=70,
       colours={"normal": "red", "speedy": "violet", "fatty": "pink"},
       worms=[("red", -13, 0, -1), ("violet", 13, 0, -1), ("pink", 0, 2, -1)],
-      crowd=[("normal", 34, (-9, -16, 13, 6)), ("speedy", 16, (9, -16, 13, 6)), ("heavy", 8, (0, -9, 10, 2))],
-      gates=[dict(x=-12, z=11, w=13, d=13, price=220, colour="red", crowd=[("normal", 28)]),
-             dict(x=12, z=11, w=13, d=13, price=240, colour="violet", crowd=[("speedy", 16), ("heavy", 8)])],
+      crowd=[("normal", 20, (-9, -16, 13, 6)), ("speedy", 10, (9, -16, 13, 6)), ("heavy", 6, (-4, -9, 6, 2))],
+      gates=[dict(x=-12, z=11, w=13, d=13, price=220, colour="red", crowd=[("normal", 20)]),
+             dict(x=12, z=11, w=13, d=13, price=240, colour="violet", crowd=[("speedy", 10), ("heavy", 6)])],
       portals=[((-17, -24), (-4, -3))],
-      gloves=[dict(x=4, z=-2, dir="right", price=140)],
+      gloves=[dict(x=4, z=-9, dir="right", price=140)],
       station=(-5, -25), chest=(17, -22, 20),
       teaches="rooms, a portal, a glove"),
-    L(title="Last light", w=40, d=58, goal=80,
+    L(title="Last light", w=40, d=58, goal=70,
       colours={"normal": "pink", "speedy": "red", "fatty": "violet"},
       worms=[("pink", -13, 24, -1), ("red", 13, 24, -1), ("violet", 0, 26, -1)],
-      walls=[(-11, 6, 16, 1), (11, 6, 16, 1)],
-      crowd=[("normal", 56, (-10, -9, 12, 10)), ("speedy", 26, (10, -9, 12, 10)), ("heavy", 16, (0, 14, 10, 3))],
+      walls=[(-14, 6, 10, 1), (14, 6, 10, 1)],
+      crowd=[("normal", 26, (-9, 11, 10, 5)), ("speedy", 14, (9, 11, 10, 5)), ("heavy", 8, (0, 1, 6, 3))],
+      gates=[dict(x=-13, z=-12, w=8, d=8, price=200, colour="pink", crowd=[("normal", 12)]),
+             dict(x=13, z=-12, w=8, d=8, price=220, colour="red", crowd=[("speedy", 8)])],
       pillars=[(-5, -2, 2, 2), (5, -2, 2, 2)],
       portals=[((-17, -25), (-4, 20)), ((17, -25), (4, 20))],
-      bumpers=[dict(x=9, z=15, price=180, land=(13, 24))],
+      bumpers=[dict(x=0, z=14, price=180, land=(-13, 24))],
       station=(-6, -26), chest=(-17, 0, 25), springs=[(17, 0, 30, 10)],
       teaches="the finale: everything at once"),
 ]
@@ -283,11 +300,17 @@ class Level:
         self.children = []
         self.spawns = []
         self.area_count = 0
+        self.walls = []      # (name, x, z, sx, sz)
+        self.things = []     # (name, x, z, sx, sz): what must stand clear of walls and of each other
 
     def add(self, node):
         self.children.append(node)
 
+    def thing(self, name, x, z, sx, sz, group=None):
+        self.things.append((name, x, z, sx, sz, group if group is not None else len(self.things)))
+
     def wall(self, name, x, z, sx, sz):
+        self.walls.append((name, x, z, sx, sz))
         self.add({"template": "levels/parts/Wall", "name": name, "position": vec(x, 0.6, z), "scale": vec(sx, 1.2, sz)})
 
     def area(self, cx, cz, sx, sz):
@@ -309,35 +332,44 @@ class Level:
         w, d = s["w"], s["d"]
         hw, hd = w / 2, d / 2
         self.add({"name": "Indicators", "template": "worms/WormIndicators"})
-        self.add({"name": "Ground", "layer": "Ground", "position": [0, -2, 0], "scale": vec(w + 8, 4, d + 8),
+        t = OUTER_WALL
+        self.add({"name": "Ground", "layer": "Ground", "position": [0, -2, 0], "scale": vec(w + 2 * t + 2, 4, d + 2 * t + 2),
                   "components": [{"type": "BoxCollider"}, {"type": "NavMeshSurface"},
                                  {"type": "MeshRenderer", "Mesh": "mesh:box", "_sharedMaterials": ["asset:levels/materials/Ground"]}]})
         # The land beyond the walls: drawn only, a little lower than the yard.
         self.add({"name": "FarGround", "position": [0, -0.6, 0], "scale": vec(w + 90, 1, d + 90),
                   "components": [{"type": "MeshRenderer", "Mesh": "mesh:box", "_sharedMaterials": ["asset:levels/materials/FarGround"]}]})
-        self.wall("WallN", 0, hd + 1.5, w + 6, 3)
-        self.wall("WallS", 0, -hd - 1.5, w + 6, 3)
-        self.wall("WallE", hw + 1.5, 0, 3, d)
-        self.wall("WallW", -hw - 1.5, 0, 3, d)
+        self.wall("WallN", 0, hd + t / 2, w + 2 * t, t)
+        self.wall("WallS", 0, -hd - t / 2, w + 2 * t, t)
+        self.wall("WallE", hw + t / 2, 0, t, d)
+        self.wall("WallW", -hw - t / 2, 0, t, d)
         for i, (x, z, sx, sz) in enumerate(s.get("walls", [])):
-            self.wall("Inner%d" % (i + 1), x, z, sx, sz)
+            self.wall("Inner%d" % (i + 1), x, z, sx if sx > sz else INNER_WALL, sz if sz > sx else INNER_WALL)
         for colour, x, z, face in s["worms"]:
             rot = [0, 180, 0] if face < 0 else [0, 0, 0]
+            self.thing("worm " + colour, x, z + 2 * face, 5, 9)
             self.add({"template": "worms/" + colour, "name": "Worm" + colour.capitalize(), "position": vec(x, 0, z), "rotation": rot,
                       "set": {"#worm/eat/GizmoArea": {"_center": vec(x, 0, z + 4.5 * face)}}})
         for kind, count, (cx, cz, sx, sz) in s["crowd"]:
+            self.thing("crowd " + kind, cx, cz, sx, sz)
             self.spawn(kind, count, self.area(cx, cz, sx, sz))
         for g in s.get("gates", []):
             self.gate(g)
         for t in s.get("gloves", []):
+            self.thing("glove", t["x"] - 0.5, t["z"], 4, 3, "glove%s" % t)
+            self.thing("glove pad", t["x"], t["z"] - 2.5, 2.2, 2.2, "glove%s" % t)
             self.add({"template": "gates/GloveTrapPad", "name": "GlovePad%d" % len(self.children), "position": vec(t["x"], 0, t["z"]),
-                      "set": {"#glove/trap/GloveTrap": {"_direction": t["dir"]}, "#pad/UnlockArea": {"_purchaseCost": t["price"]}}})
+                      "set": {"#glove/trap/GloveTrap": {"_direction": t["dir"], "_horizontalPushForce": GLOVE_PUSH}, "#pad/UnlockArea": {"_purchaseCost": t["price"]}}})
         for t in s.get("bumpers", []):
             lx, lz = t["land"]
+            self.thing("bumper", t["x"], t["z"], 2.4, 2.4, "bumper%s" % t)
+            self.thing("bumper pad", t["x"], t["z"] - 2.5, 2.2, 2.2, "bumper%s" % t)
             self.add({"template": "gates/BumperTrapPad", "name": "BumperPad%d" % len(self.children), "position": vec(t["x"], 0, t["z"]),
-                      "set": {"#bumper/landing/GizmoArea": {"_center": vec(lx, 0, lz), "_size": [2, 0, 2]}, "#pad/UnlockArea": {"_purchaseCost": t["price"]}}})
+                      "set": {"#bumper/landing/GizmoArea": {"_center": vec(lx, 0, lz - 2.2), "_size": [2, 0, 1]}, "#pad/UnlockArea": {"_purchaseCost": t["price"]}}})
         for i, ((ix, iz), (ox, oz)) in enumerate(s.get("portals", [])):
             a, b, h = "portalIn%d" % i, "portalOut%d" % i, "portals%d" % i
+            self.thing("portal in", ix, iz, 2.2, 2.2)
+            self.thing("portal out", ox, oz - 1, 3, 4)
             self.add({"template": "traps/Portal", "id": a, "name": "PortalIn%d" % (i + 1), "position": vec(ix, 0, iz)})
             self.add({"template": "traps/Portal", "id": b, "name": "PortalOut%d" % (i + 1), "position": vec(ox, 0, oz),
                       "set": {"Portal": {"_portalType": "out_portal"}}})
@@ -348,6 +380,7 @@ class Level:
         # The pillars are the level's obstacle walls: humans' paths go round them once they switch on.
         pillars = []
         for i, (x, z, sx, sz) in enumerate(s.get("pillars", [])):
+            self.walls.append(("pillar", x, z, sx, sz))
             pid = "pillar%d" % i
             pillars.append({"name": "Pillar%d" % (i + 1), "id": pid, "position": vec(x, 0.6, z), "components": [
                 {"type": "BoxCollider", "_size": vec(sx, 5, sz), "_center": [0, 2, 0]},
@@ -361,13 +394,17 @@ class Level:
         self.add(node)
         if "chest" in s:
             x, z, t = s["chest"]
+            self.thing("chest", x, z, 1.8, 1.8)
             self.add({"template": "pickups/Chest", "name": "Chest", "position": vec(x, 0, z), "rotation": [0, 160, 0], "set": {"Chest": {"_timeToSpawn": t}}})
         for i, (x, z, t, v) in enumerate(s.get("springs", [])):
+            self.thing("spring", x, z, 1.2, 1.2)
             self.add({"template": "pickups/TimedSpring", "name": "Spring%d" % (i + 1), "position": vec(x, 0, z),
                       "set": {"SpringCollectible": {"_timeToSpawn": t, "_valueToAdd": v}}})
         if "station" in s:
             x, z = s["station"]
+            self.thing("station", x, z, 3.3, 3.3)
             self.add({"template": "economy/UpgradeStation", "name": "UpgradeStation", "position": vec(x, 0, z)})
+        self.thing("player start", 0, -hd + 5, 3, 3)
         self.add({"template": "player/Player", "position": vec(0, 0, -hd + 5)})
         pools = {"#%s/NpcPool" % k: {"_npcTemplate": "template:humans/" + (k if c == "red" else "%s-%s" % (k, c))}
                  for k, c in s["colours"].items()}
@@ -375,31 +412,57 @@ class Level:
         self.add({"template": "levels/parts/Handler", "set": {"LevelHandler": {
             "_progressionGoal": s["goal"], "_obstacleWallsParent": "ref:#obstacles", "_spawnDataList": self.spawns}}})
         self.scenery()
+        self.check()
         return {"name": "Level %d" % self.n, "children": self.children}
+
+    def check(self):
+        """Everything inside the yard, clear of the walls, pillars and room walls, and of each other."""
+        hw, hd = self.s["w"] / 2, self.s["d"] / 2
+        problems = []
+
+        def overlap(a, b, margin=0.0):
+            return abs(a[1] - b[1]) * 2 < a[3] + b[3] - margin and abs(a[2] - b[2]) * 2 < a[4] + b[4] - margin
+
+        for t in self.things:
+            if abs(t[1]) + t[3] / 2 > hw or abs(t[2]) + t[4] / 2 > hd:
+                problems.append("%s leaves the yard" % t[0])
+            for w in self.walls:
+                if overlap(t, w):
+                    problems.append("%s at (%s, %s) meets wall %s" % (t[0], t[1], t[2], w[0]))
+        for i, a in enumerate(self.things):
+            for b in self.things[i + 1:]:
+                if overlap(a, b) and a[5] != b[5] and not (a[0].startswith("crowd") and b[0].startswith("crowd")):
+                    problems.append("%s at (%s, %s) meets %s at (%s, %s)" % (a[0], a[1], a[2], b[0], b[1], b[2]))
+        if problems:
+            sys.stderr.write("level %d: %s\n" % (self.n, "; ".join(problems)))
+            self.problems = len(problems)
 
     def gate(self, g):
         x, z, rw, rd = g["x"], g["z"], g["w"], g["d"]
         gi = len(self.children)
+        self.thing("gate pad", x, z - 3, 2.2, 2.2, "gate%d" % gi)
+        self.thing("gate doors", x, z + 1, 4, 2, "gate%d" % gi)
         self.add({"template": "gates/Gate", "name": "GateGroup%d" % gi, "position": vec(x, 0, z), "set": {
             "#area/GateArea": {"_center": vec(x, 1, z + rd / 2), "_size": vec(rw - 0.4, 2, rd - 0.4)},
             "#pad/UnlockArea": {"_purchaseCost": g["price"]},
             "#gate/Gate": {"_colorID": g["colour"]},
             "#gate/ModelRenderer": {"_sharedMaterials": ["asset:humans/materials/" + g["colour"].capitalize()]}}})
-        side = rw / 2 + 0.5
+        t = INNER_WALL
+        side = rw / 2 + t / 2
         if rw > 4.4:
             seg = rw / 2 - 2.2
-            self.wall("Room%dFrontW" % gi, x - 2.2 - seg / 2, z, seg, 1)
-            self.wall("Room%dFrontE" % gi, x + 2.2 + seg / 2, z, seg, 1)
-        self.wall("Room%dW" % gi, x - side, z + rd / 2, 1, rd + 1)
-        self.wall("Room%dE" % gi, x + side, z + rd / 2, 1, rd + 1)
-        self.wall("Room%dN" % gi, x, z + rd + 0.5, rw + 2, 1)
+            self.wall("Room%dFrontW" % gi, x - 2.2 - seg / 2, z, seg, t)
+            self.wall("Room%dFrontE" % gi, x + 2.2 + seg / 2, z, seg, t)
+        self.wall("Room%dW" % gi, x - side, z + rd / 2, t, rd + t)
+        self.wall("Room%dE" % gi, x + side, z + rd / 2, t, rd + t)
+        self.wall("Room%dN" % gi, x, z + rd + t / 2, rw + 2 * t, t)
         for kind, count in g["crowd"]:
             self.spawn(kind, count, self.area(x, z + rd / 2 + 0.5, max(1.5, rw - 2.5), max(1.5, rd - 3)))
 
     def scenery(self):
         s = self.s
         rnd = random.Random(self.n * 7919)
-        hw, hd = s["w"] / 2 + 5, s["d"] / 2 + 5
+        hw, hd = s["w"] / 2 + OUTER_WALL + 2, s["d"] / 2 + OUTER_WALL + 2
         kinds = self.pack["scenery"]
         props = []
         # A ring of props beyond the walls, thinned so each level places them differently.
@@ -458,6 +521,8 @@ def dump(node, indent=0):
 def main():
     if "--curve" in sys.argv:
         curve()
+        print()
+        mechanics()
         return
     packs = [[] for _ in PACKS]
     for i, spec in enumerate(LEVELS):
@@ -475,18 +540,48 @@ def main():
         write(os.path.join(ROOT, "content/assets/levels/Pack%d.json" % (p + 1)), text)
 
 
+def mechanics():
+    """Where each mechanic appears first (its lesson) and where it comes back."""
+    has = {
+        "upgrade station": lambda s: "station" in s,
+        "gate sold at a pad": lambda s: bool(s.get("gates")),
+        "glove trap sold at a pad": lambda s: bool(s.get("gloves")),
+        "bumper platform sold at a pad": lambda s: bool(s.get("bumpers")),
+        "portal pair": lambda s: bool(s.get("portals")),
+        "chest and power panel": lambda s: "chest" in s,
+        "timed spring": lambda s: bool(s.get("springs")),
+        "pillars (switching obstacle walls)": lambda s: bool(s.get("pillars")),
+        "inner walls (lanes, corridors)": lambda s: bool(s.get("walls")),
+        "three worms": lambda s: len(s["worms"]) == 3,
+        "fatties": lambda s: any(k == "fatty" for k, _ in entries(s)),
+        "heavy fatties (strength 3 carries them unslowed)": lambda s: any(k == "heavy" for k, _ in entries(s)),
+    }
+    print("| mechanic | first (its lesson) | again in |")
+    print("|---|---|---|")
+    for name, test in has.items():
+        levels = [i + 1 for i, s in enumerate(LEVELS) if test(s)]
+        print("| %s | %d | %s |" % (name, levels[0], ", ".join(str(n) for n in levels[1:])))
+
+
 def curve():
     """Coins in per level (every human's selling value: the worms pay for the eaten, the end panel
     for the rest), coins the level asks for (its pads), and the running balance before upgrades."""
-    balance = 12   # the tutorial's twelve red normals
-    print("| level | pack | title | mechanics | crowd | worms | goal | coins in | pads cost | balance after |")
-    print("|---|---|---|---|---|---|---|---|---|---|")
+    # The upgrade steps' prices (content/assets/economy/upgrades), cheapest first as a saver buys them.
+    steps = sorted([50, 120, 250, 500, 900] + [80, 200, 450, 900] + [60, 150, 350, 700])
+    balance = 10 + 14   # the starting wallet and the tutorial's fourteen red normals
+    bought = 0
+    print("| level | pack | title | mechanics | crowd | worms | goal | theme | coins in | pads cost | upgrade steps bought by then | balance after |")
+    print("|---|---|---|---|---|---|---|---|---|---|---|---|")
     for i, s in enumerate(LEVELS):
         pads = sum(g["price"] for g in s.get("gates", [])) + sum(t["price"] for t in s.get("gloves", []) + s.get("bumpers", []))
         coins = coins_of(i + 1, s)
         balance += coins - pads
-        print("| %d | %s | %s | %s | %d | %d | %d %% | %d | %d | %d |" % (
-            i + 1, PACKS[PACK_OF[i]]["name"], s["title"], s["teaches"], crowd_of(i + 1, s), len(s["worms"]), s["goal"], coins, pads, balance))
+        while bought < len(steps) and steps[bought] <= balance - 40:
+            balance -= steps[bought]
+            bought += 1
+        print("| %d | %s | %s | %s | %d | %d | %d %% | %s | %d | %d | %d of %d | %d |" % (
+            i + 1, PACKS[PACK_OF[i]]["name"], s["title"], s["teaches"], crowd_of(i + 1, s), len(s["worms"]), s["goal"],
+            PACKS[PACK_OF[i]]["name"], coins, pads, bought, len(steps), balance))
 
 
 if __name__ == "__main__":

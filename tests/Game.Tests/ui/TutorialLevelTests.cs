@@ -36,7 +36,7 @@ public class TutorialLevelTests
         host.StepSeconds(3f);                      // well past the humans' own wait
         var humans = new List<NPC>();
         GameObject.FindAll(humans);
-        Assert.Equal(12, humans.Count);
+        Assert.Equal(16, humans.Count);
         Assert.All(humans, n => Assert.False(n.AIEnabled));
         var gate = handler._secondAreaGate!;
 
@@ -51,7 +51,7 @@ public class TutorialLevelTests
         Assert.Equal(1f, hints[0]!.color.A);
         // The second area's crowd runs at the player but the closed gate keeps it in.
         var held = gate.GateArea!.NpcsInGate.Distinct().ToList();
-        Assert.Equal(4, held.Count);
+        Assert.Equal(6, held.Count);
         host.StepSeconds(2f);
         Assert.All(held, n => Assert.True(n.Transform.Position.Z > 4f));
 
