@@ -83,6 +83,7 @@ public class AutoPlayer : Component
     [RuntimeOnly] private readonly List<Component> _givenUp = new();
     [RuntimeOnly] private float _givenUpTimer, _deliverTime, _chaseTime;
     [RuntimeOnly] private NPC? _chase;
+    [RuntimeOnly] private int _dodges = 2;
     [RuntimeOnly] private Worm? _avoidWorm;
     [RuntimeOnly] private float _avoidWormTime;
     [RuntimeOnly] private readonly List<Button> _buttons = new();
@@ -600,9 +601,17 @@ public class AutoPlayer : Component
         {
             if (Vector3.DistanceSquared(me, _stuckFrom) < 0.04f && _dodgeTime <= 0f)
             {
-                var away = VMath.Normalized(next - me);
-                _dodge = new Vector3(-away.Z, 0f, away.X);
-                _dodgeTime = 0.6f;
+                // In turn: back off, then one side, then the other (a loaded bar jammed at a wall's end
+                // frees by backing off; a body against a crowd by stepping aside).
+                var toward = VMath.Normalized(next - me);
+                _dodges++;
+                _dodge = (_dodges % 3) switch
+                {
+                    0 => -toward,
+                    1 => new Vector3(-toward.Z, 0f, toward.X),
+                    _ => new Vector3(toward.Z, 0f, -toward.X),
+                };
+                _dodgeTime = _dodges % 3 == 0 ? 1.2f : 0.8f;
             }
             _stuckTimer = 0f;
             _stuckFrom = me;

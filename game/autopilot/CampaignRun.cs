@@ -21,8 +21,10 @@ public sealed class CampaignRun
         public int Fell;
         public int Outside;
         public int CoinsAtStart, CoinsAtEnd;
+        /// <summary>The level and the bot as they were when the run stopped short of the goal.</summary>
+        public string Stall = "";
         public override string ToString() =>
-            $"{Index} {Name}: {(Reached ? "goal" : "NO GOAL")} in {SecondsToGoal:F1} s, crowd {Crowd}, fell {Fell}, outside {Outside}, coins {CoinsAtStart} -> {CoinsAtEnd}";
+            $"{Index} {Name}: {(Reached ? "goal" : "NO GOAL")} in {SecondsToGoal:F1} s, crowd {Crowd}, fell {Fell}, outside {Outside}, coins {CoinsAtStart} -> {CoinsAtEnd}{Stall}";
     }
 
     private readonly Host _host;
@@ -58,8 +60,9 @@ public sealed class CampaignRun
     {
         var result = new LevelResult { Index = _index.Value };
         LevelHandler? level = null;
-        long spawned = -1, limit = (long)(maxSeconds * 60f);
-        for (long f = 0; f < limit + 600; f++)
+        // Frames are counted here, one per step (a headless host steps 1/60 s).
+        long spawned = -1, limit = (long)(maxSeconds * 60f), f = 0;
+        for (; f < limit + 600; f++)
         {
             _host.Step();
             if (level == null)
@@ -68,24 +71,24 @@ public sealed class CampaignRun
                 if (level != null) { _fell = 0; result.Index = _index.Value; }
             }
             if (level == null) continue;
-            if (spawned < 0 && level.Spawned) { spawned = _host.Clock.FrameCount; result.CoinsAtStart = _coins.Value; }
-            if (spawned >= 0 && _host.Clock.FrameCount - spawned > limit) break;
+            if (spawned < 0 && level.Spawned) { spawned = f; result.CoinsAtStart = _coins.Value; }
+            if (spawned >= 0 && f - spawned > limit) break;
             if (level.ProgressionReached) break;
-            if (Watch != null && spawned >= 0 && (_host.Clock.FrameCount - spawned) % 300 == 0) Watch(Describe(level));
+            if (Watch != null && spawned >= 0 && f % 300 == 0) Watch(Describe(level));
         }
         if (level == null) return result;
         _last = level;
         result.Name = LevelRoot(level)?.Name ?? "";
         result.Reached = level.ProgressionReached;
-        result.SecondsToGoal = spawned < 0 ? 0f : (_host.Clock.FrameCount - spawned) / 60f;
+        result.SecondsToGoal = spawned < 0 ? 0f : (f - spawned) / 60f;
         result.Crowd = (int)level.StartingNpcsCount;
         result.Outside = CountOutside(level);
         result.Fell = _fell;
-        if (!result.Reached) return result;
+        if (!result.Reached) { result.Stall = ";" + Describe(level); return result; }
 
         // On through the end-of-level panel and the win screen to the next level's crowd.
         int from = _index.Value;
-        for (int f = 0; f < 60 * 40; f++)
+        for (int k = 0; k < 60 * 40; k++)
         {
             _host.Step();
             if (_index.Value != from && Current() is { Spawned: true }) break;
@@ -106,7 +109,8 @@ public sealed class CampaignRun
         var bot = GameObject.FindFirst<AutoPlayer>();
         var player = GameObject.FindFirst<PlayerController>();
         var p = player != null ? player.Transform.Position : default;
-        return $"  {level.CurrentProgression:F0}% active {level.ActiveNpcs?.Count} coins {_coins.Value} bot {bot?.CurrentPhase} carried {bot?.Carried} at ({p.X:F1}, {p.Z:F1}) deliveries {bot?.Deliveries} buys {bot?.Purchases} {bot?.Heading} fell {_fell} outside {CountOutside(level, _outsideAt)} {string.Join(" ", _outsideAt)}";
+        var state = _host.Content.Asset<Vellix.LevelManagement.VX_GameStateVariable>("variables/GameState").Value + (_host.QuitRequested ? " QUIT" : "") + " f" + _host.Clock.FrameCount;
+        return $"  {state} x{_host.Clock.TimeScale} {level.CurrentProgression:F0}% active {level.ActiveNpcs?.Count} coins {_coins.Value} bot {bot?.CurrentPhase} carried {bot?.Carried} at ({p.X:F1}, {p.Z:F1}) deliveries {bot?.Deliveries} buys {bot?.Purchases} {bot?.Heading} fell {_fell} outside {CountOutside(level, _outsideAt)} {string.Join(" ", _outsideAt)}";
     }
 
     private static GameObject? LevelRoot(LevelHandler level)

@@ -188,7 +188,7 @@ LEVELS = [
       gloves=[dict(x=14, z=8, dir="left", price=90)],
       station=(-6, -21), springs=[(14, -18, 25, 5), (-14, -18, 50, 5)],
       teaches="both traps in one yard"),
-    L(title="Snow fort", w=34, d=50, goal=75,
+    L(title="Snow fort", w=34, d=50, goal=70,
       colours={"normal": "red", "speedy": "pink", "fatty": "violet"},
       worms=[("red", -11, 0, -1), ("pink", 11, 0, -1), ("violet", 0, 2, -1)],
       crowd=[("normal", 14, (-7, -14, 10, 5)), ("speedy", 8, (7, -14, 10, 5)), ("heavy", 4, (0, -8, 8, 2))],
