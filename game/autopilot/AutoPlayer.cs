@@ -81,7 +81,7 @@ public class AutoPlayer : Component
     [RuntimeOnly] private readonly List<Chest> _chests = new();
     [RuntimeOnly] private readonly List<SpringCollectible> _springs = new();
     [RuntimeOnly] private readonly List<Component> _givenUp = new();
-    [RuntimeOnly] private float _givenUpTimer, _deliverTime, _chaseTime;
+    [RuntimeOnly] private float _givenUpTimer, _deliverTime, _chaseTime, _sinceDelivery;
     [RuntimeOnly] private NPC? _chase;
     [RuntimeOnly] private int _dodges = 2;
     [RuntimeOnly] private Worm? _avoidWorm;
@@ -272,9 +272,12 @@ public class AutoPlayer : Component
         int free = 0;
         foreach (var npc in _humans) if (!IsCarried(npc) && !npc.IsInGate) free++;
         bool loaded = Carried >= Math.Min(_loadToDeliver, Math.Max(1, _humans.Count));
-        bool impatient = Carried > 0 && (_phaseTime > _gatherPatience || free == 0);
-        if ((loaded || impatient) && PickWorm() is { } worm)
+        // Patience counts from the last delivery, not from the last errand (each one restarts the phase).
+        _sinceDelivery += dt;
+        bool impatient = Carried > 0 && (_sinceDelivery > _gatherPatience || free == 0);
+        if ((loaded || impatient) && (PickWorm() ?? NearestWorm(me)) is { } worm)
         {
+            _sinceDelivery = 0f;
             _targetWorm = worm;
             SetPhase(Phase.Delivering);
             // Time to get there loaded (walls and lanes make the way longer than the straight line).
@@ -471,6 +474,20 @@ public class AutoPlayer : Component
                 bestCount = count;
                 bestDistance = d;
             }
+        }
+        return pick;
+    }
+
+    /// <summary>The nearest worm (a load of colours that no worm here wears, or only the one avoided for now).</summary>
+    private Worm? NearestWorm(Vector3 me)
+    {
+        Worm? pick = null;
+        float best = float.MaxValue;
+        foreach (var worm in _worms)
+        {
+            if (worm == null || !worm.IsAlive) continue;
+            float d = Vector3.DistanceSquared(me, Flat(worm.Transform.Position));
+            if (d < best) { best = d; pick = worm; }
         }
         return pick;
     }
