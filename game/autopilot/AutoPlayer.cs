@@ -359,7 +359,7 @@ public class AutoPlayer : Component
     {
         int cheapest = 0;
         foreach (var p in _pads)
-            if (p.IsAlive && !p.Unlocked && p.UnlockAreaType == UnlockAreaType.gate && !_givenUp.Contains(p) && (cheapest == 0 || p.PurchaseCost < cheapest))
+            if (p.IsAlive && p.IsActiveAndEnabled && !p.Unlocked && p.UnlockAreaType == UnlockAreaType.gate && (cheapest == 0 || p.PurchaseCost < cheapest))
                 cheapest = p.PurchaseCost;
         return cheapest;
     }
