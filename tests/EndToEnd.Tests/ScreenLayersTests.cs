@@ -56,6 +56,8 @@ public class ScreenLayersTests : IDisposable
     {
         var freeCoins = GameObject.FindFirst<VX_RVButton>()!;
         var pause = Rect("PauseButton");
+        var panels = new List<PanelUI>();
+        GameObject.FindAll(panels);
 
         _host.TapKey(Key.Escape);
         _host.StepSeconds(0.5f);
@@ -73,16 +75,13 @@ public class ScreenLayersTests : IDisposable
             Assert.Equal(VX_GameState.Playing, _state.Value);
             Tap(freeCoins.GetComponent<RectTransform>()!);
             Assert.False(freeCoins.registeredToEvents, $"the +50 button answered under the {id}");
-            GameObject.FindAll<PanelUI>(_panels);
-            _panels.First(p => p.PanelID == id).Close();
+            panels.First(p => p.PanelID == id).Close();
             _host.StepSeconds(0.5f);
         }
         // Closed again: the HUD answers.
         Tap(pause);
         Assert.Equal(VX_GameState.Paused, _state.Value);
     }
-
-    private readonly List<PanelUI> _panels = new();
 
     [Fact]
     public void Panels_toasts_and_menus_are_drawn_after_every_HUD_widget()
