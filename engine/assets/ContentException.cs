@@ -4,7 +4,7 @@ namespace Tessel.Assets;
 /// Broken content: one message naming the file (relative to the content folder), the line and,
 /// when there is one, the field, e.g. <c>content/templates/props/crate.json:12: field '_speed' of Mover: expected a number, found "fast"</c>.
 /// </summary>
-public sealed class ContentException : Exception
+public sealed class ContentException : Exception, Core.IStopsTheRun
 {
     /// <summary>"content/…" path of the file at fault; empty when no file is involved.</summary>
     public string File { get; }

@@ -1,5 +1,3 @@
-using Tessel.Assets;
-
 namespace Tessel.Core;
 
 public sealed partial class Host
@@ -20,7 +18,7 @@ public sealed partial class Host
     // Broken content stops the run: going on would play a level that is not there.
     internal bool FailOnContent(Exception ex)
     {
-        if (ex is not ContentException) return false;
+        if (ex is not IStopsTheRun) return false;
         Fail(ex.Message);
         return true;
     }
