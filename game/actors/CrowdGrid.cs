@@ -24,6 +24,8 @@ public sealed class CrowdGrid
     public const int Passes = 3;
     /// <summary>No runner is made faster than this by the parting (metres per second).</summary>
     public const float MaxSpeed = 9f;
+    /// <summary>A human this much beyond touching the player counts as at his side.</summary>
+    private const float AtPlayerMargin = 0.3f;
     // Larger than the largest two radii and the gap plus what runners move in a step: neighbours lie in the 3 x 3 cells around.
     private const float CellSize = 1.5f;
 
@@ -34,6 +36,9 @@ public sealed class CrowdGrid
     private float[] _radius = new float[256];
     private int[] _bucketOf = new int[256];
     private bool[] _runs = new bool[256];
+    private bool[] _atPlayer = new bool[256];
+    private Vector2 _playerAt;
+    private bool _hasPlayer;
     private int _mask = 1023;
     private bool _attached;
     private SharedVariable<Vector3>? _player;
@@ -76,13 +81,14 @@ public sealed class CrowdGrid
         int n = _members.Count;
         LastParted = 0;
         if (n == 0 || !(dt > 0f)) return;
+        _hasPlayer = _player != null;
+        if (_hasPlayer) { var p = _player!.Value; _playerAt = new Vector2(p.X, p.Z); }
         Build(n, dt);
         bool any = false;
         for (int i = 0; i < n && !any; i++) any = _runs[i];
         if (!any) return;
-        Vector2 player = Vector2.Zero;
-        bool hasPlayer = _player != null;
-        if (hasPlayer) { var p = _player!.Value; player = new Vector2(p.X, p.Z); }
+        Vector2 player = _playerAt;
+        bool hasPlayer = _hasPlayer;
         Span<int> seen = stackalloc int[9];
         int parted = 0;
         for (int pass = 0; pass < Passes; pass++)
@@ -117,6 +123,18 @@ public sealed class CrowdGrid
             var rb = _members[i].Rigidbody!;
             var v = rb.Velocity;
             var flat = (_to[i] - _from[i]) * inv;
+            if (_atPlayer[i])
+            {
+                // Whatever the parting asked, a human at the player's side never moves into him.
+                var n2 = _playerAt - _from[i];
+                float l2 = n2.LengthSquared();
+                if (l2 > 1e-8f)
+                {
+                    n2 /= MathF.Sqrt(l2);
+                    float into = Vector2.Dot(flat, n2);
+                    if (into > 0f) flat -= n2 * into;
+                }
+            }
             float len = flat.Length();
             if (len > MaxSpeed) flat *= MaxSpeed / len;
             if (flat.X != v.X || flat.Y != v.Z) rb.Velocity = new Vector3(flat.X, v.Y, flat.Y);
@@ -136,8 +154,11 @@ public sealed class CrowdGrid
         float c = reach - dist;
         if (_runs[j])
         {
-            _to[i] += dir * (0.5f * c);
-            _to[j] -= dir * (0.5f * c);
+            // One at the player's side holds and the one behind it gives way: the crowd's press
+            // must not reach the player through the human between them.
+            float share = _atPlayer[i] == _atPlayer[j] ? 0.5f : _atPlayer[i] ? 0f : 1f;
+            _to[i] += dir * (share * c);
+            _to[j] -= dir * ((1f - share) * c);
         }
         else _to[i] += dir * c;
         return 1;
@@ -161,7 +182,7 @@ public sealed class CrowdGrid
         {
             int cap = Math.Max(n, _from.Length * 2);
             _from = new Vector2[cap]; _to = new Vector2[cap]; _radius = new float[cap];
-            _bucketOf = new int[cap]; _order = new int[cap]; _runs = new bool[cap];
+            _bucketOf = new int[cap]; _order = new int[cap]; _runs = new bool[cap]; _atPlayer = new bool[cap];
         }
         int buckets = 1024;
         while (buckets < 2 * n) buckets *= 2;
@@ -178,7 +199,10 @@ public sealed class CrowdGrid
             _runs[i] = runs;
             if (runs) { var v = npc.Rigidbody!.Velocity; p += new Vector2(v.X, v.Z) * dt; }
             _to[i] = p;
-            _radius[i] = npc.BodyRadius;
+            float r = npc.BodyRadius;
+            _radius[i] = r;
+            float touch = r + PlayerRadius + Gap + AtPlayerMargin;
+            _atPlayer[i] = _hasPlayer && Vector2.DistanceSquared(_from[i], _playerAt) < touch * touch;
             // Cells by where the step starts: a runner moves less than a cell's slack in one step.
             int b = Hash(Cell(at.X), Cell(at.Z));
             _bucketOf[i] = b;
