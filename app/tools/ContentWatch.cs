@@ -110,6 +110,9 @@ public sealed class ContentWatch : EngineSystem
             probe.UseContent(root);
             Boot.Configure(probe, new AppOptions { Scene = _options.Scene, DataDir = data });
             probe.Content.LoadAll();
+            // The scene on screen restarts from the new files: it must still be there.
+            string shown = Host.Scenes.Active.Name;
+            if (!probe.Scenes.Exists(shown)) return $"content/scenes/{shown}.json: the scene on screen is gone";
             return null;
         }
         catch (ContentException ex) { return ex.Message; }
