@@ -1,3 +1,4 @@
+using Tessel.Input;
 using System.Numerics;
 using Tessel.Core;
 
