@@ -63,10 +63,10 @@ def L(**kw):
 # colours: one per pool kind ("normal": "red", ...). Worms: (colour, x, z, face) with face -1 = towards -Z.
 LEVELS = [
     # ---------------- Meadow: one new thing per level ----------------
-    L(title="First push", w=22, d=34, goal=85,
+    L(title="First push", w=22, d=34, goal=90,
       colours={"normal": "red"},
       worms=[("red", 0, 11, -1)],
-      crowd=[("normal", 7, (-6, 1, 5, 4)), ("normal", 7, (6, 1, 5, 4))],
+      crowd=[("normal", 9, (-6, -4, 5, 4)), ("normal", 9, (6, -4, 5, 4))],
       teaches="the bar and one worm"),
     L(title="Two colours", w=24, d=44, goal=85,
       colours={"normal": "red", "speedy": "pink"},
@@ -257,7 +257,7 @@ LEVELS = [
       colours={"normal": "pink", "speedy": "red", "fatty": "violet"},
       worms=[("pink", -13, 24, -1), ("red", 13, 24, -1), ("violet", 0, 26, -1)],
       walls=[(-14, 6, 10, 1), (14, 6, 10, 1)],
-      crowd=[("normal", 26, (-9, 11, 10, 5)), ("speedy", 14, (9, 11, 10, 5)), ("heavy", 8, (0, 1, 6, 3))],
+      crowd=[("normal", 20, (-9, 11, 10, 5)), ("speedy", 12, (9, 11, 10, 5)), ("heavy", 6, (0, 1, 6, 3))],
       gates=[dict(x=-13, z=-12, w=8, d=8, price=200, colour="pink", crowd=[("normal", 12)]),
              dict(x=13, z=-12, w=8, d=8, price=220, colour="red", crowd=[("speedy", 8)])],
       pillars=[(-5, -2, 2, 2), (5, -2, 2, 2)],
