@@ -72,7 +72,7 @@ public class ContentWatchTests : IDisposable
         Assert.Equal((1, null), (watch.Reloads, watch.Error));
 
         // A broken value: the level stays as it is and the error is in the log and on the screen.
-        Edit("templates/levels/pack1/Level1.json", "\"_progressionGoal\": 85", "\"_progressionGoal\": \"most\"");
+        Edit("templates/levels/pack1/Level1.json", "\"_progressionGoal\": 90", "\"_progressionGoal\": \"most\"");
         Settle(host, watch);
         const string expected = "content/templates/levels/pack1/Level1.json:43: field '_progressionGoal' of LevelHandler: expected a number, found \"most\"";
         Assert.Equal(expected, watch.Error);

@@ -174,7 +174,7 @@ LEVELS = [
       colours={"normal": "pink", "speedy": "red", "fatty": "violet"},
       worms=[("pink", -8, 22, -1), ("red", 8, 22, -1), ("violet", 0, 6, -1)],
       walls=[(-8.5, -8, 13, 1), (8.5, 12, 13, 1)],
-      crowd=[("normal", 18, (3, -16, 10, 5)), ("speedy", 10, (-7, 3, 8, 5)), ("heavy", 6, (0, 16, 6, 3))],
+      crowd=[("normal", 18, (3, -14, 10, 4)), ("speedy", 10, (-7, 3, 8, 5)), ("heavy", 6, (0, 16, 6, 3))],
       portals=[((12, -22), (-6, 9))],
       gloves=[dict(x=8, z=-2, dir="left", price=70)],
       station=(-8, -23), chest=(12, 2, 25),
@@ -229,7 +229,7 @@ LEVELS = [
       colours={"normal": "pink", "speedy": "violet", "fatty": "red"},
       worms=[("pink", -9, 25, -1), ("violet", 9, 25, -1), ("red", 0, 8, -1)],
       walls=[(-9.5, -10, 15, 1), (9.5, 14, 15, 1)],
-      crowd=[("normal", 22, (4, -19, 12, 6)), ("speedy", 12, (-8, 2, 8, 6)), ("heavy", 8, (2, 19, 4, 3))],
+      crowd=[("normal", 22, (4, -17, 12, 5)), ("speedy", 12, (-8, 2, 8, 6)), ("heavy", 8, (2, 19, 4, 3))],
       portals=[((14, -25), (-4, 20)), ((-14, 2), (4, 12))],
       bumpers=[dict(x=-12, z=10, price=140, land=(-9, 25))],
       station=(-9, -26), chest=(14, 4, 20),
@@ -404,8 +404,8 @@ class Level:
             x, z = s["station"]
             self.thing("station", x, z, 3.3, 3.3)
             self.add({"template": "economy/UpgradeStation", "name": "UpgradeStation", "position": vec(x, 0, z)})
-        self.thing("player start", 0, -hd + 5, 3, 3)
-        self.add({"template": "player/Player", "position": vec(0, 0, -hd + 5)})
+        self.thing("player start", 0, -hd + 7, 3, 3)
+        self.add({"template": "player/Player", "position": vec(0, 0, -hd + 7)})
         pools = {"#%s/NpcPool" % k: {"_npcTemplate": "template:humans/" + (k if c == "red" else "%s-%s" % (k, c))}
                  for k, c in s["colours"].items()}
         self.add({"template": "levels/parts/Pools", "set": pools})
