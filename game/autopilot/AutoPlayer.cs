@@ -290,6 +290,8 @@ public class AutoPlayer : Component
         if (_givenUpTimer > 20f) { _givenUpTimer = 0f; _givenUp.Clear(); }
         // Errands with (nearly) nothing on the bar: on a crowded level a human or two always ride on it.
         if (Carried <= 2 && PickErrand()) return;
+        // A chest or a spring close by is worth the detour even with a load on the bar.
+        if (Carried > 2 && NearPickup(me, 8f) is { } pickup) { Take(pickup, Phase.Fetching); return; }
         if (Carried == 0 && _station != null && CheapestAffordable() != null)
         {
             SetPhase(Phase.Shopping);
@@ -340,6 +342,16 @@ public class AutoPlayer : Component
                 return Take(p, Phase.Firing);
             }
         return false;
+    }
+
+    private Component? NearPickup(Vector3 me, float reach)
+    {
+        float r2 = reach * reach;
+        foreach (var chest in _chests)
+            if (chest.IsAlive && chest.Spawned && !chest.Collected && !_givenUp.Contains(chest) && Vector3.DistanceSquared(me, Flat(chest.Transform.Position)) < r2) return chest;
+        foreach (var spring in _springs)
+            if (spring.IsAlive && spring.Spawned && SpringReady(spring) && !_givenUp.Contains(spring) && Vector3.DistanceSquared(me, Flat(spring.Transform.Position)) < r2) return spring;
+        return null;
     }
 
     private bool Take(Component target, Phase phase)

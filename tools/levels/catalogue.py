@@ -91,7 +91,7 @@ LEVELS = [
       colours={"normal": "red", "speedy": "pink", "fatty": "violet"},
       worms=[("red", -7, 11, -1), ("pink", 0, 13, -1), ("violet", 7, 11, -1)],
       crowd=[("normal", 12, (-5, 2, 5, 5)), ("speedy", 8, (5, 2, 5, 4)), ("fatty", 4, (0, 5, 4, 3))],
-      chest=(-8, -6, 12), springs=[(8, -8, 20, 3)],
+      chest=(-8, -6, 5), springs=[(8, -8, 8, 3)],
       station=(7, -14),
       teaches="chest and power panel, a timed spring, a third colour, fatties"),
     L(title="The glove", w=26, d=36, goal=80,
@@ -101,7 +101,7 @@ LEVELS = [
       gloves=[dict(x=4, z=-6, dir="right", price=30)],
       gates=[dict(x=-6, z=-8, w=6, d=6, price=40, colour="violet", crowd=[("normal", 6)])],
       pillars=[(9, -3, 2, 2)],
-      station=(4, -15), springs=[(10, -12, 25, 3)],
+      station=(4, -15), springs=[(10, -12, 10, 3)], chest=(-11, 0, 15),
       teaches="a glove trap sold at a pad"),
     # ---------------- Dunes: corridors and shortcuts ----------------
     L(title="Shortcut", w=26, d=40, goal=80,
