@@ -40,5 +40,7 @@ public class EndLevelPanelUI : PopupPanelUI
         if (amount == 0) return;
         balance.Value = Balance.Add(balance.Value, amount);
         _leftCoins.Value = 0;
+        // The panel stays open after a collect: its figure must not keep offering the coins just credited.
+        if (_moneyToCollectText != null) _moneyToCollectText.text = "0";
     }
 }

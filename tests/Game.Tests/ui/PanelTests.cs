@@ -156,5 +156,6 @@ public class PanelTests
         panel.ColletLeftCoins();
         Assert.Equal(12385, balance.Value);
         Assert.Equal(0, panel._leftCoins.Value);
+        Assert.Equal("0", panel._moneyToCollectText.text);
     }
 }
