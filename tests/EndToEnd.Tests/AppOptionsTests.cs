@@ -15,6 +15,10 @@ public class AppOptionsTests
     [InlineData("--record", "--record needs a file name")]
     [InlineData("--shoot-levels", "--shoot-levels needs a folder")]
     [InlineData("--record a --replay b", "cannot be used together")]
+    // A value left out before the next flag: that flag is not taken as a folder or file name.
+    [InlineData("--data-dir --reset", "--data-dir needs a folder")]
+    [InlineData("--screenshot --frames 300", "--screenshot needs a file name")]
+    [InlineData("--record --headless", "--record needs a file name")]
     public void Bad_flags_give_one_clear_line(string args, string expected)
     {
         var parsed = AppOptions.Parse(args == "--frames" ? new[] { "--fra" } : args.Split(' '), out var error);
