@@ -168,13 +168,14 @@ public class FlowTests : IDisposable
         foreach (var human in g.Host.Content.Asset<GameObjectList>("humans/ActiveNpcs").Items.ToArray()) human.SetActive(false);
         g.Host.PointerDown(new Vector2(100, 100));
         g.Host.StepFrames(60);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++)
+        Assert.Equal(0, Allocated.By(() =>
         {
-            g.Host.PointerMove(new Vector2(100 + i % 50, 100 + i % 30));
-            g.Host.Step();
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 120; i++)
+            {
+                g.Host.PointerMove(new Vector2(100 + i % 50, 100 + i % 30));
+                g.Host.Step();
+            }
+        }));
         Assert.Equal(VX_GameState.Playing, g.State.Value);
     }
 }

@@ -74,9 +74,7 @@ public class RecordingTests : IDisposable
             h.KeyDown(Key.A);
             h.PointerDown(new Vector2(3, 4));
             h.StepFrames(130);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            h.StepFrames(240);
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(0, Allocated.By(() => h.StepFrames(240)));
             h.Quit();
         }
         var rec = InputRecording.Load(File1);
@@ -85,9 +83,7 @@ public class RecordingTests : IDisposable
             var replay = h.GetSystem<InputReplay>();
             replay.Start(rec);
             for (int i = 0; i < 130 && replay.BeginFrame(out float dt); i++) h.Step(dt);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 200 && replay.BeginFrame(out float dt); i++) h.Step(dt);
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(0, Allocated.By(() => { for (int i = 0; i < 200 && replay.BeginFrame(out float dt); i++) h.Step(dt); }));
         }
     }
 

@@ -19,17 +19,15 @@ public static class PhysicsFixture
 
     /// <summary>
     /// Bytes this thread allocates running <paramref name="window"/>; the least of three tries, so a
-    /// one-off allocation elsewhere in the process (type loading while other tests run) is not
-    /// blamed on the code under test, while a per-step allocation shows in every try.
+    /// one-off allocation (the backend growing a store once) is not blamed on the code under test,
+    /// while a per-step allocation shows in every try.
     /// </summary>
     public static long AllocatedBy(Action window)
     {
         long least = long.MaxValue;
         for (int i = 0; i < 3 && least != 0; i++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            window();
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            least = Math.Min(least, Allocated.By(window));
         }
         return least;
     }

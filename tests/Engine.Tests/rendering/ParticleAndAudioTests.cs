@@ -37,9 +37,7 @@ public class ParticleAndAudioTests
 
         ps.Play();
         host.StepSeconds(1f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepFrames(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocated.By(() => host.StepFrames(60)));
     }
 
     [Fact]

@@ -27,8 +27,6 @@ public class SeeThroughQueueTests
         var depths = q.Transparent.Take(q.TransparentCount).Select(t => t.Depth).ToArray();
         Assert.Equal(new[] { 15f, 12f, 10f, 7f, 5f }, depths);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) rs.BuildFrame(out _);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocated.By(() => { for (int i = 0; i < 50; i++) rs.BuildFrame(out _); }));
     }
 }

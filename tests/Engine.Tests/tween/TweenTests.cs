@@ -483,9 +483,7 @@ public class TweenTests
             };
         }
         host.StepFrames(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.StepFrames(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocated.By(() => host.StepFrames(60)));
         Assert.Equal(1000, Tweens.ActiveCount);
     }
 }

@@ -23,14 +23,14 @@ public class AllocationTests
         host.Step();
         ui.RaycastAll(p, hits);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        Assert.Equal(0, Allocated.By(() =>
         {
-            ui.RaycastAll(p + new Vector2(i % 7, 0), hits);
-            ui.IsPointerOverUi(p);
-        }
-        long after = GC.GetAllocatedBytesForCurrentThread();
-        Assert.Equal(0, after - before);
+            for (int i = 0; i < 200; i++)
+            {
+                ui.RaycastAll(p + new Vector2(i % 7, 0), hits);
+                ui.IsPointerOverUi(p);
+            }
+        }));
         Assert.NotEmpty(hits);
     }
 }

@@ -134,9 +134,7 @@ public class TrajectoryTests
 
         a.Host.Step();
         Assert.Equal(11, dots.Count);   // reused, not made again
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        a.Host.StepFrames(10);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);   // drawn every frame without garbage
+        Assert.Equal(0, Allocated.By(() => a.Host.StepFrames(10)));   // drawn every frame without garbage
     }
 
     [Fact]

@@ -25,9 +25,7 @@ public class PlayerContentTests
         long least = long.MaxValue;
         for (int w = 0; w < 3; w++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            host.StepFrames(10);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            least = Math.Min(least, Allocated.By(() => host.StepFrames(10)));
         }
         Assert.Equal(0, least);
         Assert.Equal(6f, player.Transform.Position.Z - start.Z, 0.25f);

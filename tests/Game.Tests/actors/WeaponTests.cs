@@ -313,14 +313,15 @@ public class WeaponAllocationTests
         long least = long.MaxValue;
         for (int window = 0; window < 3; window++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 30; i++)
+            least = Math.Min(least, Allocated.By(() =>
             {
-                f.Carrier.Transform.Position += new Vector3(0f, 0f, 0.02f);
-                if (i == 0) f.Special.Value += 1f;      // a gauge fade under way too
-                f.Frames(1);
-            }
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+                for (int i = 0; i < 30; i++)
+                {
+                    f.Carrier.Transform.Position += new Vector3(0f, 0f, 0.02f);
+                    if (i == 0) f.Special.Value += 1f;      // a gauge fade under way too
+                    f.Frames(1);
+                }
+            }));
         }
         Assert.Equal(0, least);
     }

@@ -145,9 +145,7 @@ public class CurrencyObjectTests
         long least = long.MaxValue;
         for (int w = 0; w < 3; w++)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            f.Host.StepFrames(4);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            least = Math.Min(least, Allocated.By(() => f.Host.StepFrames(4)));
         }
         Assert.Equal(0, least);
         Assert.Empty(f.Picked);
