@@ -80,6 +80,7 @@ public class AutoPlayer : Component
     [RuntimeOnly] private readonly List<UnlockArea> _pads = new();
     [RuntimeOnly] private readonly List<Chest> _chests = new();
     [RuntimeOnly] private readonly List<SpringCollectible> _springs = new();
+    [RuntimeOnly] private readonly List<GateArea> _rooms = new();
     [RuntimeOnly] private readonly List<Component> _givenUp = new();
     [RuntimeOnly] private float _givenUpTimer, _deliverTime, _chaseTime, _sinceDelivery;
     [RuntimeOnly] private NPC? _chase;
@@ -160,6 +161,7 @@ public class AutoPlayer : Component
         Host.Scenes.FindAll(_pads);
         Host.Scenes.FindAll(_chests);
         Host.Scenes.FindAll(_springs);
+        Host.Scenes.FindAll(_rooms, includeInactive: true);
         // Screens and panels wait hidden: their buttons are looked for among inactive objects too.
         Host.Scenes.FindAll(_buttons, includeInactive: true);
         Host.Scenes.FindAll(_gameButtons, includeInactive: true);
@@ -265,6 +267,19 @@ public class AutoPlayer : Component
         Carried = carried;
     }
 
+    private GateArea? RoomHolding(NPC npc)
+    {
+        var p = npc.Transform.Position;
+        foreach (var room in _rooms)
+        {
+            if (room == null || !room.IsAlive) continue;
+            var c = room.Center;
+            var h = room.Size / 2f;
+            if (MathF.Abs(p.X - c.X) <= h.X && MathF.Abs(p.Z - c.Z) <= h.Z) return room;
+        }
+        return null;
+    }
+
     private static bool IsCarried(NPC npc) => npc.OriginalParent != null && npc.Transform.Parent != npc.OriginalParent;
 
     private void Gather(Vector3 me, float dt)
@@ -301,11 +316,14 @@ public class AutoPlayer : Component
         // at them brings them onto the bar.
         if (NearestCoin(me, 4f, out var coin)) { GoTo(me, coin, dt); return; }
         NPC? nearest = null;
+        GateArea? roomWaiting = null;
         float best = float.MaxValue;
         foreach (var npc in _humans)
         {
             // Humans held behind a locked gate cannot be reached: the gate's pad opens the way.
             if (IsCarried(npc) || npc.IsInGate || _givenUp.Contains(npc)) continue;
+            // A room's door is no wider than a loaded bar: its crowd comes out to the player instead.
+            if (RoomHolding(npc) is { } room) { roomWaiting ??= room; continue; }
             float d = Vector3.DistanceSquared(me, Flat(npc.Transform.Position));
             if (d < best) { best = d; nearest = npc; }
         }
@@ -316,6 +334,12 @@ public class AutoPlayer : Component
             else { _chase = nearest; _chaseTime = 0f; }
             if (_chaseTime > 8f && !_givenUp.Contains(nearest)) { _givenUp.Add(nearest); _chase = null; }
             GoTo(me, Flat(nearest.Transform.Position), dt);
+        }
+        else if (roomWaiting != null)
+        {
+            // Wait in front of the room's door, where its crowd comes out.
+            var c = roomWaiting.Center;
+            GoTo(me, new Vector3(c.X, 0f, c.Z - roomWaiting.Size.Z / 2f - 4f), dt);
         }
         else if (NearestCoin(me, float.MaxValue, out coin)) GoTo(me, coin, dt);
         else Steer(Vector3.Zero);

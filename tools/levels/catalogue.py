@@ -101,7 +101,7 @@ LEVELS = [
       gloves=[dict(x=4, z=-6, dir="right", price=30)],
       gates=[dict(x=-6, z=-8, w=6, d=6, price=40, colour="violet", crowd=[("normal", 6)])],
       pillars=[(9, -3, 2, 2)],
-      station=(4, -15), springs=[(10, -12, 10, 3)], chest=(-11, 0, 15),
+      station=(4, -15), springs=[(10, -12, 10, 3)], chest=(-11, 3, 15),
       teaches="a glove trap sold at a pad"),
     # ---------------- Dunes: corridors and shortcuts ----------------
     L(title="Shortcut", w=26, d=40, goal=80,
