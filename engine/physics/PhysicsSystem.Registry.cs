@@ -458,14 +458,7 @@ public sealed partial class PhysicsSystem
     private int _movingLayers, _triggerLayers;
 
     /// <summary>The tree of static solid colliders (made with the first one); its pairs are never wanted.</summary>
-    internal DynamicTree StaticTree => _staticTree ??= SeededTree();
-
-    private static DynamicTree SeededTree()
-    {
-        var tree = new DynamicTree(static (_, _) => false);
-        SeedTree(tree);
-        return tree;
-    }
+    internal DynamicTree StaticTree => _staticTree ??= new DynamicTree(static (_, _) => false);
 
     private void AddStaticProxy(Collider c)
     {

@@ -75,23 +75,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             // capsules on flat ground, where they only add cost (a third of a crowd's narrow phase).
             EnableAuxiliaryContactPoints = false,
         };
-        SeedTree(w.DynamicTree);
         return w;
-    }
-
-    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "random")]
-    private static extern ref Random TreeRandom(DynamicTree tree);
-
-    /// <summary>
-    /// The backend's tree widens each re-inserted proxy's box by a random share from an unseeded
-    /// generator of its own; which pairs it then holds shifts the order contacts are solved in, so
-    /// runs with the same seed parted now and then (also between two hosts in one process).
-    /// </summary>
-    internal static void SeedTree(DynamicTree tree)
-    {
-        // A backend that renamed the field keeps its own generator: the game still runs.
-        try { TreeRandom(tree) = new Random(0x7E55E1); }
-        catch (MissingFieldException) { }
     }
 
     protected internal override void OnShutdown()
