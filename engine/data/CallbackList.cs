@@ -10,18 +10,19 @@ namespace Tessel.Data;
 public class CallbackList
 {
     public List<CallbackEntry> entries = new();
-    [NonSerialized] private Action[] _code = Array.Empty<Action>();
+    [NonSerialized] private ListenerSet<Action> _code;
 
-    public int Count => entries.Count + _code.Length;
+    public int Count => entries.Count + _code.Count;
 
-    public void AddListener(Action a) => Listeners.Add(ref _code, a);
-    public void RemoveListener(Action a) => Listeners.Remove(ref _code, a);
+    public void AddListener(Action a) => _code.Add(a);
+    public void RemoveListener(Action a) => _code.Remove(a);
 
     public void Invoke()
     {
         foreach (var e in entries) Run(e, null, false);
-        var code = _code;
-        for (int i = 0; i < code.Length; i++) code[i]();
+        var (code, count) = _code.BeginRaise();
+        try { for (int i = 0; i < count; i++) code![i](); }
+        finally { _code.EndRaise(code); }
     }
 
     internal static void Run(CallbackEntry e, object? payload, bool hasPayload)

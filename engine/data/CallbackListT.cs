@@ -7,16 +7,17 @@ namespace Tessel.Data;
 public class CallbackList<T>
 {
     public List<CallbackEntry> entries = new();
-    [NonSerialized] private Action<T>[] _code = Array.Empty<Action<T>>();
+    [NonSerialized] private ListenerSet<Action<T>> _code;
 
-    public int Count => entries.Count + _code.Length;
-    public void AddListener(Action<T> a) => Listeners.Add(ref _code, a);
-    public void RemoveListener(Action<T> a) => Listeners.Remove(ref _code, a);
+    public int Count => entries.Count + _code.Count;
+    public void AddListener(Action<T> a) => _code.Add(a);
+    public void RemoveListener(Action<T> a) => _code.Remove(a);
 
     public void Invoke(T payload)
     {
         foreach (var e in entries) CallbackList.Run(e, payload, true);
-        var code = _code;
-        for (int i = 0; i < code.Length; i++) code[i](payload);
+        var (code, count) = _code.BeginRaise();
+        try { for (int i = 0; i < count; i++) code![i](payload); }
+        finally { _code.EndRaise(code); }
     }
 }

@@ -9,45 +9,92 @@ namespace Tessel.Data;
 /// </summary>
 public abstract class EventChannelBase : DataAsset, IListenable
 {
-    // Copy-on-write arrays: a raise walks the array it started with, so listeners may come and go
-    // during it, and raising allocates nothing.
-    private Action[] _plain = Array.Empty<Action>();
+    // A raise walks the listeners it started with, so listeners may come and go during it;
+    // neither raising nor steady registering allocates.
+    private ListenerSet<Action> _plain;
 
-    public int PlainListenerCount => _plain.Length;
-    public virtual int ListenerCount => _plain.Length;
+    public int PlainListenerCount => _plain.Count;
+    public virtual int ListenerCount => _plain.Count;
 
     /// <summary>Registers a callback that runs on every raise, whatever the payload.</summary>
-    public void Register(Action callback) => Listeners.Add(ref _plain, callback);
-    public void Unregister(Action callback) => Listeners.Remove(ref _plain, callback);
+    public void Register(Action callback) => _plain.Add(callback);
+    public void Unregister(Action callback) => _plain.Remove(callback);
 
     protected void RaisePlain()
     {
-        var snapshot = _plain;
-        for (int i = 0; i < snapshot.Length; i++) snapshot[i]();
+        var (items, count) = _plain.BeginRaise();
+        try { for (int i = 0; i < count; i++) items![i](); }
+        finally { _plain.EndRaise(items); }
     }
 
     /// <summary>Forgets every listener (scene teardown in tests).</summary>
-    public virtual void ClearListeners() => _plain = Array.Empty<Action>();
+    public virtual void ClearListeners() => _plain.Clear();
 }
 
-internal static class Listeners
+/// <summary>
+/// Callbacks in registration order. Outside a raise edits happen in place (capacity kept, so
+/// listeners that come and go in play allocate nothing once sized); during a raise an edit copies
+/// first, so the raise walks what it started with and the edit applies from the next raise.
+/// </summary>
+internal struct ListenerSet<TD> where TD : Delegate
 {
-    public static void Add<TD>(ref TD[] array, TD callback) where TD : Delegate
+    private TD[]? _items;
+    private int _count;
+    private int _raising;
+
+    public readonly int Count => _count;
+
+    public void Add(TD callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        var n = new TD[array.Length + 1];
-        Array.Copy(array, n, array.Length);
-        n[^1] = callback;
-        array = n;
+        var items = _items;
+        if (items == null || _count == items.Length || _raising > 0)
+        {
+            var n = new TD[items == null ? 4 : _count == items.Length ? items.Length * 2 : items.Length];
+            if (items != null) Array.Copy(items, n, _count);
+            // A raise in progress keeps the old array; this one is no longer shared with it.
+            _items = items = n;
+            _raising = 0;
+        }
+        items[_count++] = callback;
     }
 
-    public static void Remove<TD>(ref TD[] array, TD callback) where TD : Delegate
+    public void Remove(TD callback)
     {
-        int i = Array.IndexOf(array, callback);
+        var items = _items;
+        if (items == null) return;
+        int i = Array.IndexOf(items, callback, 0, _count);
         if (i < 0) return;
-        var n = new TD[array.Length - 1];
-        Array.Copy(array, 0, n, 0, i);
-        Array.Copy(array, i + 1, n, i, array.Length - i - 1);
-        array = n;
+        if (_raising > 0)
+        {
+            var n = new TD[items.Length];
+            Array.Copy(items, n, _count);
+            _items = items = n;
+            _raising = 0;
+        }
+        _count--;
+        Array.Copy(items, i + 1, items, i, _count - i);
+        items[_count] = null!;
+    }
+
+    public void Clear()
+    {
+        // Drop the array: a raise in progress may still be walking it.
+        _items = null;
+        _count = 0;
+        _raising = 0;
+    }
+
+    /// <summary>Starts a raise: the array and count to walk, unchanged by edits until <see cref="EndRaise"/>.</summary>
+    public (TD[]? Items, int Count) BeginRaise()
+    {
+        _raising++;
+        return (_items, _count);
+    }
+
+    /// <summary>Ends a raise begun on <paramref name="items"/>; a copy made meanwhile is not touched.</summary>
+    public void EndRaise(TD[]? items)
+    {
+        if (ReferenceEquals(items, _items) && _raising > 0) _raising--;
     }
 }

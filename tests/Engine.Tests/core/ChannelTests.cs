@@ -40,6 +40,54 @@ public class ChannelTests
     }
 
     [Fact]
+    public void Edits_in_a_nested_raise_wait_for_the_next_raise_of_each_level()
+    {
+        using var host = TestHost.Create(rethrow: false);
+        var ch = DataAsset.Create<IntEvent>("e");
+        var log = new List<string>();
+        Action<int> late = v => log.Add($"late{v}");
+        Action<int> outer = v => { log.Add($"outer{v}"); if (v == 1) ch.Raise(2); };
+        Action<int>? inner = null;
+        inner = v => { log.Add($"inner{v}"); if (v == 2) { ch.Register(late); ch.Unregister(inner!); } };
+        ch.Register(outer);
+        ch.Register(inner);
+        ch.Raise(1);
+        Assert.Equal(new[] { "outer1", "outer2", "inner2", "inner1" }, log);
+        log.Clear();
+        ch.Raise(3);
+        Assert.Equal(new[] { "outer3", "late3" }, log);
+    }
+
+    [Fact]
+    public void Listeners_coming_and_going_between_raises_allocate_nothing_even_after_a_raise_threw()
+    {
+        using var host = TestHost.Create(rethrow: false);
+        var ch = DataAsset.Create<BoolEvent>("e");
+        var plain = DataAsset.Create<VoidEvent>("p");
+        Action<bool> boom = _ => throw new InvalidOperationException();
+        ch.Register(boom);
+        Assert.Throws<InvalidOperationException>(() => ch.Raise(true));
+        ch.Unregister(boom);
+        var many = new Action<bool>[40];
+        for (int i = 0; i < many.Length; i++) many[i] = _ => { };
+        Action p = () => { };
+        foreach (var a in many) ch.Register(a);   // sized once
+        plain.Register(p); plain.Unregister(p);
+        foreach (var a in many) ch.Unregister(a);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int round = 0; round < 3; round++)
+        {
+            foreach (var a in many) ch.Register(a);
+            ch.Raise(false);
+            for (int i = many.Length - 1; i >= 0; i -= 2) ch.Unregister(many[i]);
+            for (int i = 0; i < many.Length; i += 2) ch.Unregister(many[i]);
+            plain.Register(p); plain.Raise(); plain.Unregister(p);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ch.ListenerCount + plain.ListenerCount);
+    }
+
+    [Fact]
     public void Variable_raises_changed_then_history_only_on_a_new_value_and_changed_is_replaceable()
     {
         using var host = TestHost.Create(rethrow: false);
