@@ -160,7 +160,7 @@ public class FlowTests : IDisposable
     [Fact]
     public void Steady_play_with_a_drag_allocates_nothing_per_frame()
     {
-        using var g = new Game(_data, level: 2);
+        using var g = new Game(_data, level: 1);
         g.WaitForIdle();
         // The level's crowd is switched off: new contacts between humans grow the physics backend's
         // contact pool (a few bytes a frame, measured by the sim bench); this measures everything else.
