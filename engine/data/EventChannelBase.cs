@@ -11,7 +11,7 @@ public abstract class EventChannelBase : DataAsset, IListenable
 {
     // A raise walks the listeners it started with, so listeners may come and go during it;
     // neither raising nor steady registering allocates.
-    private ListenerSet<Action> _plain;
+    [NonSerialized] private ListenerSet<Action> _plain;
 
     public int PlainListenerCount => _plain.Count;
     public virtual int ListenerCount => _plain.Count;

@@ -5,7 +5,7 @@ namespace Tessel.Data;
 /// <summary>An event with a payload of type T; it also accepts callbacks without parameters.</summary>
 public class EventChannel<T> : EventChannelBase, IListenable<T>
 {
-    private ListenerSet<Action<T>> _typed;
+    [NonSerialized] private ListenerSet<Action<T>> _typed;
 
     public override int ListenerCount => base.ListenerCount + _typed.Count;
 
