@@ -17,6 +17,14 @@ public sealed class RectTransform : Component
     public Vector2 anchorMax = new(0.5f, 0.5f);
     public Vector2 pivot = new(0.5f, 0.5f);
     public Vector2 sizeDelta = new(100, 100);
+    /// <summary>
+    /// Shrinks the object evenly (never grows it) so that its rect, widened by <see cref="fitPadding"/>,
+    /// fits inside its parent's: a panel laid out for a tall screen stays whole on a short one.
+    /// Applies on top of the local scale, so scale animations keep working.
+    /// </summary>
+    public bool fitInParent;
+    /// <summary>Canvas units added to the rect's size for the fit: parts drawn outside the rect, and a margin.</summary>
+    public Vector2 fitPadding;
 
     /// <summary>The pivot's offset from the anchor reference point: the object's local position x and y.</summary>
     public Vector2 AnchoredPosition

@@ -41,6 +41,11 @@ internal static class UiLayout
         r = new UiRect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
 
         Vector3 sc = t.LocalScale;
+        if (rt != null && rt.fitInParent)
+        {
+            float k = FitScale(size + rt.fitPadding, parentR);
+            sc = new Vector3(sc.X * k, sc.Y * k, sc.Z);
+        }
         Matrix3x2 local = Matrix3x2.CreateScale(sc.X, sc.Y);
         Quaternion q = t.LocalRotation;
         if (q.X != 0f || q.Y != 0f || q.Z != 0f)
@@ -51,6 +56,15 @@ internal static class UiLayout
         }
         local *= Matrix3x2.CreateTranslation(at);
         m = local * parentM;
+    }
+
+    /// <summary>The even shrink (at most 1) that fits a size inside a parent rect.</summary>
+    public static float FitScale(Vector2 need, in UiRect parent)
+    {
+        float k = 1f;
+        if (need.X > 0f && parent.Width > 0f) k = MathF.Min(k, parent.Width / need.X);
+        if (need.Y > 0f && parent.Height > 0f) k = MathF.Min(k, parent.Height / need.Y);
+        return k;
     }
 
     /// <summary>Screen matrix and own rect of any object under a canvas; false when none is above it.</summary>

@@ -70,4 +70,25 @@ public class LayoutTests
         panel.Transform.LocalScale = Vector3.Zero;
         Assert.False(panel.ContainsScreenPoint(new Vector2(270, 480)));
     }
+    // A portrait panel 880 x 1100 whose header sticks out: whole on a tall screen, shrunk evenly on a short one.
+    [Theory]
+    [InlineData(540, 960, 1f)]                  // canvas 1080 x 1920: room to spare, never grown
+    [InlineData(960, 540, 1080f / 1360f)]       // canvas 1920 x 1080: the padded height decides
+    [InlineData(400, 960, 0.88524f)]            // narrow: the width decides (canvas 929.5 units wide, 880 + 170 needed)
+    public void A_fitted_panel_shrinks_to_its_parent_and_keeps_its_scale_animation(float w, float h, float k)
+    {
+        using var host = NewHost(w, h);
+        var canvas = Canvas();
+        var panel = Rect(canvas, "panel", Center, new Vector2(880, 1100));
+        panel.fitInParent = true;
+        panel.fitPadding = new Vector2(170, 260);
+        float s = canvas.ScaleFactor;
+
+        AssertRect(new UiRect(w / 2 - 440 * k * s, h / 2 - 550 * k * s, 880 * k * s, 1100 * k * s), panel.ScreenRect, 0.01f);
+        Assert.True(panel.ContainsScreenPoint(new Vector2(w / 2, h / 2 + 540 * k * s)));
+        Assert.False(panel.ContainsScreenPoint(new Vector2(w / 2, h / 2 + 560 * k * s)));
+
+        panel.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);   // mid pop-in
+        Assert.Equal(1100 * k * s * 0.5f, panel.ScreenRect.Height, 1);
+    }
 }
