@@ -22,6 +22,11 @@ public class VX_PauseMenu : VX_UI_Panel
     public EventChannel<bool>? gamePauseRequest;
     /// <summary>The keyboard's pause key; <see cref="Key.None"/> turns it off.</summary>
     public Key toggleKey = Key.Escape;
+    /// <summary>
+    /// Cards drawn above the menu (the rating card): while one of them shows, the key does nothing,
+    /// so the menu never opens half hidden under a card that has the screen.
+    /// </summary>
+    public SharedVariable<GameObject?>?[] keyBlockers = Array.Empty<SharedVariable<GameObject?>?>();
 
     [RuntimeOnly] private bool _buttonShown, _open;
 
@@ -45,9 +50,22 @@ public class VX_PauseMenu : VX_UI_Panel
 
     protected override void OnUpdate()
     {
-        if (toggleKey == Key.None || !_buttonShown || !Input.WasKeyPressed(toggleKey)) return;
+        if (toggleKey == Key.None || !_buttonShown || !Input.WasKeyPressed(toggleKey) || KeyBlocked()) return;
         if (_open) Close();
         else Open();
+    }
+
+    /// <summary>
+    /// A rewarded video holds game time itself and puts it back when it ends, which would run the game
+    /// under a menu opened meanwhile; a blocking card shows above the menu.
+    /// </summary>
+    private bool KeyBlocked()
+    {
+        if (Host.Device.RewardedVideo.IsShowing) return true;
+        var blockers = keyBlockers;
+        for (int i = 0; i < blockers.Length; i++)
+            if (blockers[i]?.Value is { } go && go.ActiveInHierarchy) return true;
+        return false;
     }
 
     public void ShowButton()

@@ -299,6 +299,33 @@ public class PauseMenuTests
     }
 
     [Fact]
+    public void Escape_does_nothing_while_a_card_above_the_menu_or_a_rewarded_video_shows()
+    {
+        using var rig = new MenuRig().Playing();
+        var card = new GameObject("RateCard");
+        var shown = DataAsset.Create<GameObjectVariable>("RatePanel");
+        shown.Value = card;
+        rig.Pause.keyBlockers = new SharedVariable<GameObject?>?[] { null, shown };
+
+        rig.Host.TapKey(Key.Escape);
+        rig.Host.Step();
+        Assert.False(rig.Pause.IsOpen);
+
+        card.SetActive(false);
+        rig.Host.Device.RewardedVideo.Show("free", _ => { }, () => { });
+        rig.Host.Step();
+        rig.Host.TapKey(Key.Escape);
+        rig.Host.Step();
+        Assert.False(rig.Pause.IsOpen);
+
+        rig.Host.Device.RewardedVideo.Cancel();
+        rig.Host.Step();
+        rig.Host.TapKey(Key.Escape);
+        rig.Host.Step();
+        Assert.True(rig.Pause.IsOpen);
+    }
+
+    [Fact]
     public void Restarting_from_the_open_menu_resumes_closes_it_and_loads_with_time_running()
     {
         using var rig = new MenuRig().Playing();
