@@ -197,7 +197,7 @@ LEVELS = [
       portals=[((-15, -20), (-4, -3))],
       chest=(14, -20, 20), station=(4, -22),
       teaches="rooms, a portal and a chest"),
-    L(title="Blizzard", w=36, d=52, goal=75,
+    L(title="Blizzard", w=36, d=52, goal=70,
       colours={"normal": "pink", "speedy": "violet", "fatty": "red"},
       worms=[("pink", -11, 21, -1), ("violet", 11, 21, -1), ("red", 0, 23, -1)],
       walls=[(-12.5, 5, 9, 1), (12.5, 5, 9, 1)],
