@@ -21,10 +21,19 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         public Vector2 FillRange;
     }
 
-    private Shader _mesh, _sprite;
-    private int _uViewProj, _uFillRange, _uLightDir, _uLightColor, _uSky, _uGround, _uCamPos, _uFogColor, _uFog, _uFogCenter;
+    /// <summary>A compiled variant of the mesh shader and its uniform slots.</summary>
+    private sealed class MeshProgram
+    {
+        public Shader Shader;
+        public int ViewProj, FillRange, LightDir, LightColor, Sky, Ground, CamPos, FogColor, Fog, FogCenter, Texture;
+    }
+
+    // Untextured meshes (nearly all) use a variant without the sampler: software GL filters a
+    // texture for every pixel even when it is a 1x1 white one.
+    private readonly MeshProgram _plain, _textured;
+    private MeshProgram _bound;
+    private Shader _sprite;
     private int _sViewProj, _sCamRight, _sCamUp;
-    private int _uTexture;
     private readonly List<Texture> _textures = new();
     private RenderSystem? _system;
     // A ring of instance buffers, one per frame in flight, each filled by a single upload before
@@ -43,24 +52,51 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     public RaylibBackend()
     {
-        _mesh = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex, ShaderSources.MeshFragment);
+        _plain = LoadMeshProgram(textured: false);
+        _textured = LoadMeshProgram(textured: true);
+        _bound = _plain;
         _sprite = Raylib.LoadShaderFromMemory(ShaderSources.SpriteVertex, ShaderSources.SpriteFragment);
-        if (_mesh.Id == 0 || _mesh.Id == Rlgl.GetShaderIdDefault() || _sprite.Id == 0 || _sprite.Id == Rlgl.GetShaderIdDefault())
+        if (_plain.Shader.Id == 0 || _textured.Shader.Id == 0 || _sprite.Id == 0 || _sprite.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("The world shaders did not compile (see the GL log above).");
-        _uViewProj = Raylib.GetShaderLocation(_mesh, "uViewProj");
-        _uFillRange = Raylib.GetShaderLocation(_mesh, "uFillRange");
-        _uLightDir = Raylib.GetShaderLocation(_mesh, "uLightDir");
-        _uLightColor = Raylib.GetShaderLocation(_mesh, "uLightColor");
-        _uSky = Raylib.GetShaderLocation(_mesh, "uSky");
-        _uGround = Raylib.GetShaderLocation(_mesh, "uGround");
-        _uCamPos = Raylib.GetShaderLocation(_mesh, "uCamPos");
-        _uFogColor = Raylib.GetShaderLocation(_mesh, "uFogColor");
-        _uFog = Raylib.GetShaderLocation(_mesh, "uFog");
-        _uFogCenter = Raylib.GetShaderLocation(_mesh, "uFogCenter");
-        _uTexture = Raylib.GetShaderLocation(_mesh, "texture0");
         _sViewProj = Raylib.GetShaderLocation(_sprite, "uViewProj");
         _sCamRight = Raylib.GetShaderLocation(_sprite, "uCamRight");
         _sCamUp = Raylib.GetShaderLocation(_sprite, "uCamUp");
+    }
+
+    private static MeshProgram LoadMeshProgram(bool textured)
+    {
+        var sh = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex, ShaderSources.MeshFragment(textured));
+        // Raylib hands back its default shader when ours fails to compile.
+        if (sh.Id == Rlgl.GetShaderIdDefault()) sh.Id = 0;
+        return new MeshProgram
+        {
+            Shader = sh,
+            ViewProj = Raylib.GetShaderLocation(sh, "uViewProj"),
+            FillRange = Raylib.GetShaderLocation(sh, "uFillRange"),
+            LightDir = Raylib.GetShaderLocation(sh, "uLightDir"),
+            LightColor = Raylib.GetShaderLocation(sh, "uLightColor"),
+            Sky = Raylib.GetShaderLocation(sh, "uSky"),
+            Ground = Raylib.GetShaderLocation(sh, "uGround"),
+            CamPos = Raylib.GetShaderLocation(sh, "uCamPos"),
+            FogColor = Raylib.GetShaderLocation(sh, "uFogColor"),
+            Fog = Raylib.GetShaderLocation(sh, "uFog"),
+            FogCenter = Raylib.GetShaderLocation(sh, "uFogCenter"),
+            Texture = textured ? Raylib.GetShaderLocation(sh, "texture0") : -1,
+        };
+    }
+
+    private static void SetFrameUniforms(MeshProgram m, in Matrix4x4 vp, Vector3 lightDir, Vector3 lightCol, Vector3 sky, Vector3 ground, Vector3 camPos, Vector3 fog, Vector2 fogRange, Vector3 focus)
+    {
+        Rlgl.EnableShader(m.Shader.Id);
+        Rlgl.SetUniformMatrix(m.ViewProj, vp);
+        SetVec3(m.LightDir, lightDir);
+        SetVec3(m.LightColor, lightCol);
+        SetVec3(m.Sky, sky);
+        SetVec3(m.Ground, ground);
+        SetVec3(m.CamPos, camPos);
+        SetVec3(m.FogColor, fog);
+        SetVec2(m.Fog, fogRange);
+        SetVec3(m.FogCenter, focus);
     }
 
     public void Draw(RenderSystem system, Camera camera, RenderQueue queue)
@@ -90,18 +126,12 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         }
         var fogC = camera.FogColor.A > 0 ? camera.FogColor : camera.ClearColor;
 
-        Rlgl.EnableShader(_mesh.Id);
-        Rlgl.SetUniformMatrix(_uViewProj, vp);
-        SetVec3(_uLightDir, lightDir);
-        SetVec3(_uLightColor, lightCol);
-        SetVec3(_uSky, sky);
-        SetVec3(_uGround, ground);
-        SetVec3(_uCamPos, camPos);
-        SetVec3(_uFogColor, Rgb(fogC));
         var focus = camera.FocusPoint;
         float reach = Vector3.Distance(camPos, focus);
-        SetVec2(_uFog, new Vector2(camera.FogStart * reach, camera.FogEnd * reach));
-        SetVec3(_uFogCenter, focus);
+        var fogRange = new Vector2(camera.FogStart * reach, camera.FogEnd * reach);
+        SetFrameUniforms(_textured, vp, lightDir, lightCol, sky, ground, camPos, Rgb(fogC), fogRange, focus);
+        SetFrameUniforms(_plain, vp, lightDir, lightCol, sky, ground, camPos, Rgb(fogC), fogRange, focus);
+        _bound = _plain;
 
         // Opaque batches: all instances in one upload, then one instanced draw per mesh.
         var batches = queue.Batches;
@@ -133,7 +163,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         // See-through meshes, back to front, without writing depth.
         if (queue.TransparentCount > 0)
         {
-            Rlgl.EnableShader(_mesh.Id);
+            Rlgl.EnableShader(_bound.Shader.Id);
             Rlgl.DisableDepthMask();
             for (int i = 0; i < queue.TransparentCount; i++)
             {
@@ -155,12 +185,18 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     private void BindTexture(Texture? t)
     {
-        uint id = Rlgl.GetTextureIdDefault();
-        if (t != null && Load(t) is Texture2D tex) id = tex.Id;
+        uint texId = t != null && Load(t) is Texture2D tex ? tex.Id : 0;
+        var program = texId != 0 ? _textured : _plain;
+        if (program != _bound)
+        {
+            _bound = program;
+            Rlgl.EnableShader(program.Shader.Id);
+        }
+        if (program != _textured) return;
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.EnableTexture(id);
+        Rlgl.EnableTexture(texId);
         int unit = 0;
-        Rlgl.SetUniform(_uTexture, &unit, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(program.Texture, &unit, (int)ShaderUniformDataType.Int, 1);
     }
 
     private Texture2D? Load(Texture t)
@@ -201,7 +237,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             Rlgl.EnableVertexAttribute(4 + k);
             Rlgl.SetVertexAttributeDivisor(4 + k, 1);
         }
-        SetVec2(_uFillRange, gm.FillRange);
+        SetVec2(_bound.FillRange, gm.FillRange);
         Rlgl.DrawVertexArrayElementsInstanced(0, gm.IndexCount, null, count);
     }
 
@@ -254,7 +290,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Rlgl.DrawVertexArrayElementsInstanced(0, quad.IndexCount, null, n);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableShader(_mesh.Id);
+        Rlgl.EnableShader(_bound.Shader.Id);
     }
 
     private void EnsureInstanceCapacity(int count)
@@ -338,7 +374,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         _textures.Clear();
         foreach (var v in _instanceVbos) if (v != 0) Rlgl.UnloadVertexBuffer(v);
         if (_spriteVbo != 0) Rlgl.UnloadVertexBuffer(_spriteVbo);
-        Raylib.UnloadShader(_mesh);
+        Raylib.UnloadShader(_plain.Shader);
+        Raylib.UnloadShader(_textured.Shader);
         Raylib.UnloadShader(_sprite);
     }
 }

@@ -48,8 +48,10 @@ internal static class ShaderSources
         }
         """;
 
-    public const string MeshFragment = """
-        #version 330
+    /// <summary>The mesh fragment shader; the untextured variant (every mesh without a texture) skips the sampler.</summary>
+    public static string MeshFragment(bool textured) => (textured ? "#version 330\n#define TEXTURED 1\n" : "#version 330\n") + MeshFragmentBody;
+
+    private const string MeshFragmentBody = """
         in vec3 vWorld;
         in vec3 vNormal;
         in vec4 vAlbedo;
@@ -59,7 +61,9 @@ internal static class ShaderSources
         in float vAlong;
         in vec2 vUv;
 
-        uniform sampler2D texture0;   // white when the material has no texture
+        #ifdef TEXTURED
+        uniform sampler2D texture0;
+        #endif
         uniform vec3 uLightDir;     // direction the light travels
         uniform vec3 uLightColor;   // colour × intensity
         uniform vec3 uSky;          // ambient from above
@@ -75,7 +79,11 @@ internal static class ShaderSources
         {
             vec3 n = normalize(vNormal);
             if (!gl_FrontFacing) n = -n;
+        #ifdef TEXTURED
             vec4 tex = texture(texture0, vUv);
+        #else
+            const vec4 tex = vec4(1.0);
+        #endif
             vec3 albedo = vAlbedo.rgb * tex.rgb;
             if (vProps.z > 0.0 && vAlong <= vProps.z) albedo = vFill.rgb;
             albedo = mix(albedo, vFlash, clamp(vProps.y, 0.0, 1.0));
@@ -91,9 +99,13 @@ internal static class ShaderSources
                 float diff = smoothstep(-0.35, 1.0, ndl);
                 vec3 ambient = mix(uGround, uSky, n.y * 0.5 + 0.5);
                 vec3 v = normalize(uCamPos - vWorld);
-                float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0) * vProps.w;
+                // Powers by multiplication: software GL pays an exp and a log for every pow.
+                float edge = 1.0 - clamp(dot(n, v), 0.0, 1.0);
+                float rim = edge * edge * edge * vProps.w;
                 vec3 h = normalize(toLight + v);
-                float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.12;
+                float s = max(dot(n, h), 0.0);
+                s *= s; s *= s; s *= s; s *= s; s *= s;
+                float spec = s * 0.12;
                 col = albedo * (ambient + uLightColor * diff) + (uLightColor * spec) + vec3(rim * 0.28);
             }
             float d = length((vWorld - uFogCenter).xz);
