@@ -48,12 +48,34 @@ public class ScreenLayoutTests : IDisposable
 
     private static bool Overlap(UiRect a, UiRect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
 
+    private static bool OnScreen(UiRect r, float w, float h) => r.XMin >= 0 && r.YMin >= 0 && r.XMax <= w && r.YMax <= h;
+
+    /// <summary>The tallest panels, opened, keep their title ribbon and their card on screen; the toast keeps off the HUD.</summary>
+    private static void PanelsAndToastFit(float w, float h, UiRect[] hud, string[] names)
+    {
+        foreach (var panel in new[] { "PauseMenu/Body", "EndLevelPanel/Body" })
+        {
+            var body = GameObject.Find(panel.Split('/')[0])!.Transform.FindPath("Body")!;
+            var scale = body.LocalScale;
+            body.LocalScale = Vector3.One;   // as when fully popped in
+            var card = ScreenRectOf(panel);
+            var header = ScreenRectOf(panel + "/Card/Header");
+            body.LocalScale = scale;
+            Assert.True(OnScreen(card, w, h) && OnScreen(header, w, h), $"{panel} leaves the {w}x{h} screen: card {card}, header {header}");
+        }
+        var toast = ScreenRectOf("Toast");
+        Assert.True(OnScreen(toast, w, h), $"the toast leaves the {w}x{h} screen: {toast}");
+        for (int i = 0; i < hud.Length; i++)
+            Assert.False(Overlap(toast, hud[i]), $"the toast overlaps {names[i]} at {w}x{h}");
+    }
+
     [Theory]
     [MemberData(nameof(Screens))]
     public void No_HUD_widget_overlaps_another_or_a_worm_marker_and_all_lie_on_screen(float w, float h)
     {
         var host = Boot(5, w, h);
         var rects = HudWidgets.Select(ScreenRectOf).ToArray();
+        PanelsAndToastFit(w, h, rects, HudWidgets);
         for (int i = 0; i < rects.Length; i++)
         {
             Assert.True(rects[i].XMin >= 0 && rects[i].YMin >= 0 && rects[i].XMax <= w && rects[i].YMax <= h, $"{HudWidgets[i]} leaves the {w}x{h} screen: {rects[i]}");
