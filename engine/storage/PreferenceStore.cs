@@ -31,6 +31,10 @@ public sealed class PreferenceStore
     private bool _failureReported;
     private bool _flushRequested;
     private double _lastSaveTime;
+    private string? _tempPath;
+    private ArrayBufferWriter<byte>? _buffer;
+    private Utf8JsonWriter? _writer;
+    private readonly List<string> _keys = new();
 
     /// <summary>Longest time a change waits in memory before the frame's end writes it.</summary>
     public const double AutoSaveSeconds = 2.0;
@@ -132,11 +136,12 @@ public sealed class PreferenceStore
             ReportFailure($"Preferences not saved: {FilePath} could not be read earlier and is kept as it is.");
             return false;
         }
-        string temp = FilePath + ".tmp";
+        string temp = _tempPath ??= FilePath + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // One span is written: no stream buffer.
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 fs.Write(Serialize());
                 fs.Flush(flushToDisk: durable);
@@ -167,22 +172,25 @@ public sealed class PreferenceStore
 
     private ReadOnlySpan<byte> Serialize()
     {
-        var buffer = new ArrayBufferWriter<byte>();
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("version", FormatVersion);
-            WriteSection(w, "ints", Kind.Int);
-            WriteSection(w, "floats", Kind.Float);
-            WriteSection(w, "strings", Kind.String);
-            w.WriteEndObject();
-        }
+        // The auto-save runs every couple of seconds in play: the buffer and writer are kept.
+        var buffer = _buffer ??= new ArrayBufferWriter<byte>(4096);
+        buffer.ResetWrittenCount();
+        var w = _writer ??= new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
+        w.Reset(buffer);
+        w.WriteStartObject();
+        w.WriteNumber("version", FormatVersion);
+        WriteSection(w, "ints", Kind.Int);
+        WriteSection(w, "floats", Kind.Float);
+        WriteSection(w, "strings", Kind.String);
+        w.WriteEndObject();
+        w.Flush();
         return buffer.WrittenSpan;
     }
 
     private void WriteSection(Utf8JsonWriter w, string name, Kind kind)
     {
-        var keys = new List<string>();
+        var keys = _keys;
+        keys.Clear();
         foreach (var (k, e) in _values) if (e.Kind == kind) keys.Add(k);
         keys.Sort(StringComparer.Ordinal);
         w.WriteStartObject(name);

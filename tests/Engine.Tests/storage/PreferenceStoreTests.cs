@@ -66,6 +66,12 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Directory.Delete(PrefsFile + ".tmp");
         Assert.True(host.Prefs.Save());
+        // A longer save then a shorter one: nothing of the longer is left in the file.
+        host.Prefs.SetString("name", new string('x', 9000));
+        Assert.True(host.Prefs.Save());
+        host.Prefs.DeleteKey("name");
+        Assert.True(host.Prefs.Save());
+        Assert.Equal(before.Replace("3", "4"), File.ReadAllText(PrefsFile));
         using var again = new Host(1, _dir);
         Assert.Equal(4, again.Prefs.GetInt("vx_current_level"));
     }
