@@ -44,13 +44,29 @@ public class CurrencyUI : Component
         ListenUntilDestroyed<CurrencyObject>(_onCurrencyObjectPickup, OnCurrencyObjectPickup);
         if (_currencyData.Icon != null) UpdateIcon(_currencyData.Icon);
         if (_valueText != null && _valueText.text.Length == 0)
-            UpdateText(_currencyData.StartingValue.Value.ToString(CultureInfo.InvariantCulture));
+            UpdateText(Short(_currencyData.StartingValue.Value));
         if (_iconTemplate != null) _iconTemplatePool = new ObjectPooler(_iconTemplate, PooledIcons, _iconTemplatePoolParent);
     }
 
     public void UpdateIcon(Sprite icon)
     {
         if (_currencyIcon != null) _currencyIcon.sprite = icon;
+    }
+
+    /// <summary>
+    /// A balance as the counter shows it: whole up to 99999, then in K, M or B (one decimal under 10),
+    /// rounded down so the counter never shows more than the player has; a long figure would be cut
+    /// off by the counter's box.
+    /// </summary>
+    public static string Short(int v)
+    {
+        if (v < 100_000) return v.ToString(CultureInfo.InvariantCulture);
+        long n = v;
+        (long unit, string suffix) = n >= 1_000_000_000 ? (1_000_000_000L, "B") : n >= 1_000_000 ? (1_000_000L, "M") : (1_000L, "K");
+        long whole = n / unit;
+        if (whole >= 10) return whole.ToString(CultureInfo.InvariantCulture) + suffix;
+        long tenth = n * 10 / unit % 10;
+        return whole.ToString(CultureInfo.InvariantCulture) + (tenth > 0 ? "." + tenth.ToString(CultureInfo.InvariantCulture) : "") + suffix;
     }
 
     public void UpdateText(string value)
@@ -72,7 +88,7 @@ public class CurrencyUI : Component
             icon.TweenPunchScale(Punch, PunchDuration, 5, 1f).OnComplete(_resetIconScale);
         }
         _currentCurrencyValue = v;
-        UpdateText(v.ToString(CultureInfo.InvariantCulture));
+        UpdateText(Short(v));
     }
 
     private void ResetIconScale()

@@ -130,4 +130,17 @@ public class CurrencyUITests
 
     private static void AssertNear(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < 0.5f, $"expected {expected}, got {actual}");
+    [Theory]
+    [InlineData(-4, "-4")]
+    [InlineData(99_999, "99999")]
+    [InlineData(100_000, "100K")]
+    [InlineData(999_999, "999K")]
+    [InlineData(1_000_000, "1M")]
+    [InlineData(1_290_000, "1.2M")]   // rounded down: never more than the balance
+    [InlineData(12_345_678, "12M")]
+    [InlineData(2_147_483_647, "2.1B")]
+    public void A_long_balance_is_shortened_to_fit_the_counter(int balance, string shown)
+    {
+        Assert.Equal(shown, CurrencyUI.Short(balance));
+    }
 }
