@@ -36,8 +36,9 @@ public sealed class VirtualScreen : IDisposable
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            // -displayfd: the server writes the number once it is ready for windows.
-            foreach (var a in new[] { ":" + n, "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            // -displayfd: the server writes the number once it is ready for windows. -noreset: the
+            // display probe is a client too; its leaving must not reset the server under our window.
+            foreach (var a in new[] { ":" + n, "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start");
             p.ErrorDataReceived += (_, _) => { };
             p.BeginErrorReadLine();

@@ -31,11 +31,9 @@ public class LevelShotsTests
             psi.Environment[ContentLocator.EnvironmentVariable] = content;
             // With Xvfb at hand, no display at all: the tool makes its own.
             if (XServer.FindXvfb() != null) psi.Environment.Remove("DISPLAY");
-            using var p = Process.Start(psi)!;
-            var err = p.StandardError.ReadToEndAsync();
-            string output = p.StandardOutput.ReadToEnd();
-            Assert.True(p.WaitForExit(120_000));
-            Assert.True(p.ExitCode == 0, output + err.Result);
+            var (exited, exitCode, output, err) = WindowRun.Run(psi, 120_000);
+            Assert.True(exited);
+            Assert.True(exitCode == 0, output + err);
             Assert.Contains("1 levels drawn into", output);
 
             var start = ImageFile.ReadRgba(Path.Combine(shots, "01-level-2-start.png"), out int w, out int h);

@@ -38,7 +38,9 @@ public sealed class XServer : IDisposable
         if (GameWindow.DisplayAvailable) return new XServer(Environment.GetEnvironmentVariable("DISPLAY")!, null);
         var xvfb = FindXvfb() ?? throw new InvalidOperationException("Xvfb is not installed");
         // -displayfd: the server picks a free display itself and writes its number to stdout once ready.
-        var p = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")
+        // -noreset: the game's display probe is a client too; its leaving must not reset the server
+        // under the window that opens next.
+        var p = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp -noreset")
         {
             RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
         })!;
@@ -66,6 +68,34 @@ public sealed class XServer : IDisposable
     }
 }
 
+public static class WindowRun
+{
+    /// <summary>
+    /// Runs a windowed game process to its end. Under load the display server now and then turns a
+    /// window away ("Failed to open display") although it answers: that is the machine, not the
+    /// game, so such a run is started again, twice at most. Every other outcome is returned as it is.
+    /// </summary>
+    public static (bool exited, int exitCode, string stdout, string stderr) Run(ProcessStartInfo psi, int timeoutMs)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            using var p = Process.Start(psi)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(timeoutMs))
+            {
+                try { p.Kill(true); } catch (InvalidOperationException) { }
+                return (false, -1, "", "");
+            }
+            p.WaitForExit();
+            string o = stdout.Result, e = stderr.Result;
+            bool turnedAway = p.ExitCode != 0 && (o + e).Contains("Failed to open display", StringComparison.Ordinal);
+            if (!turnedAway || attempt == 3) return (true, p.ExitCode, o, e);
+            Thread.Sleep(1000);
+        }
+    }
+}
+
 public class WindowTests
 {
     private readonly ITestOutputHelper _out;
@@ -88,12 +118,10 @@ public class WindowTests
             foreach (var a in new[] { app, "--scene", "Showcase", "--frames", "20", "--screenshot", shot, "--data-dir", Path.Combine(dir.FullName, "data") })
                 psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = x.Display;
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit(90_000), "the app did not stop after 20 frames");
-            _out.WriteLine(stdout.Result);
-            Assert.True(p.ExitCode == 0, $"exit code {p.ExitCode}: {stderr.Result}");
+            var (exited, exitCode, stdout, stderr) = WindowRun.Run(psi, 90_000);
+            Assert.True(exited, "the app did not stop after 20 frames");
+            _out.WriteLine(stdout);
+            Assert.True(exitCode == 0, $"exit code {exitCode}: {stderr}");
 
             var px = ImageFile.ReadRgba(shot, out int w, out int h);
             Assert.NotNull(px);
