@@ -35,22 +35,41 @@ public sealed class GameWindow : IDisposable
     {
         get
         {
-            if (!OperatingSystem.IsLinux()) return true;
-            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
-            var display = Environment.GetEnvironmentVariable("DISPLAY");
-            if (string.IsNullOrEmpty(display)) return false;
-            // The window library crashes on a display that does not answer, so knock first on a local one.
-            if (!display.StartsWith(':')) return true;
-            var number = display[1..].Split('.')[0];
-            var socketPath = $"/tmp/.X11-unix/X{number}";
-            try
-            {
-                using var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
-                s.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socketPath));
-                return true;
-            }
-            catch (System.Net.Sockets.SocketException) { return false; }
+            bool answers = Knock(out var held);
+            held?.Dispose();
+            return answers;
         }
+    }
+
+    // The window library crashes on a display that does not answer, so knock first on a local one.
+    // The caller may keep the door open while the window opens: a bare X server resets when its
+    // last client leaves, and a window that connects during that reset is turned away.
+    private static bool Knock(out System.Net.Sockets.Socket? held)
+    {
+        held = null;
+        if (!OperatingSystem.IsLinux()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return false;
+        if (!display.StartsWith(':')) return true;
+        var number = display[1..].Split('.')[0];
+        var socketPath = $"/tmp/.X11-unix/X{number}";
+        var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        try
+        {
+            s.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socketPath));
+            held = s;
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException) { s.Dispose(); return false; }
+    }
+
+    /// <summary>Opens a window with the knock on the display held until it is open (see <see cref="Knock"/>).</summary>
+    internal static void InitWindowHeld(int width, int height, string title)
+    {
+        Knock(out var held);
+        try { Raylib.InitWindow(width, height, title); }
+        finally { held?.Dispose(); }
     }
 
     /// <summary>Opens the window for <paramref name="host"/>; throws with a clear message when no window can be opened.</summary>
@@ -68,7 +87,7 @@ public sealed class GameWindow : IDisposable
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        InitWindowHeld(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (no usable display or OpenGL 3.3). Run with --headless.");
         _open = true;

@@ -15,7 +15,7 @@ public static class MessageScreen
         if (!GameWindow.DisplayAvailable) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        GameWindow.InitWindowHeld(options.Width, options.Height, options.Title);
         if (!Raylib.IsWindowReady()) return;
         try { Loop(options, title, message, 0); }
         finally { Raylib.CloseWindow(); }
