@@ -33,4 +33,16 @@ public static class Sdf
         }
         return s * MathF.Sqrt(d);
     }
+
+    /// <summary>The ten corners of a five-pointed star, point up (to fill with <see cref="Polygon"/>).</summary>
+    public static Vector2[] StarPoints(Vector2 centre, float outer, float inner)
+    {
+        var v = new Vector2[10];
+        for (int i = 0; i < 10; i++)
+        {
+            float r = i % 2 == 0 ? outer : inner, a = -MathF.PI / 2 + i * MathF.PI / 5;
+            v[i] = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+        }
+        return v;
+    }
 }

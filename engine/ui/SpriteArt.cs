@@ -97,21 +97,10 @@ internal static class SpriteArt
         return c.Bytes();
     }
 
-    private static Vector2[] StarPoints(Vector2 centre, float outer, float inner)
-    {
-        var v = new Vector2[10];
-        for (int i = 0; i < 10; i++)
-        {
-            float r = i % 2 == 0 ? outer : inner, a = -MathF.PI / 2 + i * MathF.PI / 5;
-            v[i] = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
-        }
-        return v;
-    }
-
     private static byte[] Star()
     {
         var c = new SpriteCanvas(128, 128);
-        var pts = StarPoints(new Vector2(64, 68), 56, 25);
+        var pts = Sdf.StarPoints(new Vector2(64, 68), 56, 25);
         c.Paint(p => Sdf.Polygon(pts, p) - 4, p => SpriteCanvas.Grey(1f - 0.16f * Math.Clamp((p.Y - 40) / 80f, 0, 1)));
         return c.Bytes();
     }

@@ -105,22 +105,11 @@ internal static class VX_UIPackArt
         return c.Bytes();
     }
 
-    private static Vector2[] StarPoints(Vector2 centre, float outer, float inner)
-    {
-        var v = new Vector2[10];
-        for (int i = 0; i < 10; i++)
-        {
-            float r = i % 2 == 0 ? outer : inner, a = -MathF.PI / 2 + i * MathF.PI / 5;
-            v[i] = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
-        }
-        return v;
-    }
-
     /// <summary>An unlit star: the theme's pale tone inside a dark rim.</summary>
     private static byte[] StarShape(uint fill, uint rim)
     {
         var c = new SpriteCanvas(128, 128);
-        var pts = StarPoints(new Vector2(64, 68), 58, 26);
+        var pts = Sdf.StarPoints(new Vector2(64, 68), 58, 26);
         c.Paint(p => Sdf.Polygon(pts, p) - 4, Shade(rim, 1f, 0.85f));
         c.Paint(p => Sdf.Polygon(pts, p) + 3, p => Vector4.Lerp(SpriteCanvas.Rgb(fill), Shade(fill, 0.85f), Math.Clamp((p.Y - 40) / 80f, 0, 1)));
         return c.Bytes();
