@@ -11,7 +11,8 @@ namespace Tessel.Storage;
 /// at the end of a frame that asked for it (<see cref="FlushSoon"/>), at most
 /// <see cref="AutoSaveSeconds"/> after any change, and at quit. Writes are atomic (a temp file in the
 /// same folder, flushed, then renamed over). Reading goes key by key: a bad value is dropped with a
-/// warning naming it and the original file is copied aside; a file that is not a store at all is
+/// warning naming it and the original file is copied aside (so is a value its owner later finds out
+/// of range, <see cref="RejectOutOfRange"/>); a file that is not a store at all is
 /// moved aside and the store starts empty. A folder that cannot hold the file is reported once and
 /// the game plays on without saving. Main thread only.
 /// </summary>
@@ -35,6 +36,11 @@ public sealed class PreferenceStore
     private ArrayBufferWriter<byte>? _buffer;
     private Utf8JsonWriter? _writer;
     private readonly List<string> _keys = new();
+    // Keys as the file gave them (not set since), the file's bytes and where this run copied them:
+    // an owner that finds a stored value out of its range drops it the way a bad value is dropped.
+    private readonly HashSet<string> _fromFile = new(StringComparer.Ordinal);
+    private byte[]? _original;
+    private string? _asideCopy;
 
     /// <summary>Longest time a change waits in memory before the frame's end writes it.</summary>
     public const double AutoSaveSeconds = 2.0;
@@ -96,13 +102,34 @@ public sealed class PreferenceStore
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(Check(key))) _dirty = true;
+        _fromFile.Remove(Check(key));
+        if (_values.Remove(key)) _dirty = true;
     }
 
     public void DeleteAll()
     {
         if (_values.Count > 0) _dirty = true;
         _values.Clear();
+        _fromFile.Clear();
+    }
+
+    /// <summary>
+    /// The owner of an int key says which values the game can have stored there. An int read from
+    /// the file outside <paramref name="min"/>..<paramref name="max"/> (and not set since) is damage:
+    /// it is dropped as a value of the wrong kind is, with a warning naming the key and the original
+    /// file copied aside, and the key then reads as its default. True when it was dropped.
+    /// </summary>
+    public bool RejectOutOfRange(string key, int min, int max)
+    {
+        if (!_fromFile.Contains(Check(key)) || !_values.TryGetValue(key, out var e) || e.Kind != Kind.Int) return false;
+        if (e.Int >= min && e.Int <= max) return false;
+        _values.Remove(key);
+        _fromFile.Remove(key);
+        string range = max == int.MaxValue ? $"below {min}" : min == int.MinValue ? $"above {max}" : $"outside {min} to {max}";
+        var dropped = new List<string>(1);
+        Drop(dropped, $"key \"{key}\" in \"ints\" holds the number {e.Int}, {range}; it reads as its default");
+        KeepCopy(dropped);
+        return true;
     }
 
     /// <summary>The --reset flag: forgets every key and writes the empty store at once.</summary>
@@ -117,6 +144,7 @@ public sealed class PreferenceStore
     {
         if (_values.TryGetValue(Check(key), out var old) && old.Equals(e)) return;
         _values[key] = e;
+        _fromFile.Remove(key);
         _dirty = true;
     }
 
@@ -234,6 +262,7 @@ public sealed class PreferenceStore
         var dropped = new List<string>();
         if (TryParse(bytes, dropped, out string? problem))
         {
+            _original = bytes;
             if (dropped.Count > 0) KeepCopy(dropped);
             ProbeFolder();
             return;
@@ -310,6 +339,7 @@ public sealed class PreferenceStore
                                 Drop(dropped, $"key \"{item.Name}\" in \"{p.Name}\" holds {Describe(item.Value)}; it reads as its default");
                             else if (!_values.TryAdd(item.Name, e))
                                 Drop(dropped, $"key \"{item.Name}\" appears again in \"{p.Name}\"; the first one is kept");
+                            else _fromFile.Add(item.Name);
                         }
                         break;
                     default:
@@ -373,15 +403,22 @@ public sealed class PreferenceStore
         }
     }
 
-    /// <summary>Some keys were dropped: the original stays beside the store, and the cleaned store is written at the next save.</summary>
+    /// <summary>Some keys were dropped: the original stays beside the store (one copy a run), and the cleaned store is written at the next save.</summary>
     private void KeepCopy(List<string> dropped)
     {
         _dirty = true;
+        if (_asideCopy != null)
+        {
+            _host.Log.Warning($"Preferences file {FilePath}: {dropped.Count} more problem(s), every other key kept; the original was copied to {_asideCopy}.");
+            return;
+        }
         string? aside = FreeAsideName();
-        if (aside == null) return;
+        if (aside == null || _original == null) return;
         try
         {
-            File.Copy(FilePath, aside);
+            // The bytes as read: a save since may have replaced the file.
+            using (var fs = new FileStream(aside, FileMode.CreateNew, FileAccess.Write)) fs.Write(_original);
+            _asideCopy = aside;
             _host.Log.Warning($"Preferences file {FilePath}: {dropped.Count} problem(s), every other key kept; the original is copied to {aside}.");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -14,6 +14,8 @@ public static class Prefs
     public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
     public static void SetString(string key, string value) => Store.SetString(key, value);
     public static bool HasKey(string key) => Store.HasKey(key);
+    /// <summary>Drops a stored int outside min..max as damage (see <see cref="PreferenceStore.RejectOutOfRange"/>).</summary>
+    public static bool RejectOutOfRange(string key, int min, int max) => Store.RejectOutOfRange(key, min, max);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
     public static bool Save() => Store.Save();

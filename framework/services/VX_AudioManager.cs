@@ -6,7 +6,8 @@ namespace Vellix.Audio;
 /// <summary>
 /// Plays requested sound sets on one audio source, behind the player's sound switch, at most once
 /// per set per frame. The switch is read from the preference store ("audioON", absent means on,
-/// anything but 1 reads as off) each time the manager is enabled and stored on every change.
+/// anything but 1 reads as off; a stored value other than 0 or 1 is damage, dropped with a warning)
+/// each time the manager is enabled and stored on every change.
 /// </summary>
 public class VX_AudioManager : Component
 {
@@ -30,6 +31,7 @@ public class VX_AudioManager : Component
     protected override void OnEnable()
     {
         playedThisFrame = new List<VX_SoundSet>();
+        Prefs.RejectOutOfRange(audioKey, 0, 1);   // a switch stores 0 or 1: anything else is damage and reads as on
         if (audioStatus != null) audioStatus.Value = Prefs.GetInt(audioKey, 1) == 1;
         else Host.Log.Warning($"<color=#4cff99>Audio: no sound switch assigned on '{Name}'; nothing plays.</color>");
         Listen(onAudioStatusChange, Save);

@@ -4,9 +4,19 @@ using Tessel.UI;
 
 namespace Vellix.RV;
 
+/// <summary>What the video panel tells the player a placement's video pays.</summary>
+[Serializable]
+public class VX_RVCaption
+{
+    public string placement = "";
+    public string caption = "";
+}
+
 /// <summary>
 /// Draws the device's rewarded video while it plays: the panel is shown with the whole seconds
-/// left; its close control calls <see cref="Cancel"/> (no reward). With <see cref="pauseGame"/>
+/// left and the caption authored for the video's placement (none for a placement without one: the
+/// placement is an id for the ad service, not words for the player); its close control calls
+/// <see cref="Cancel"/> (no reward). With <see cref="pauseGame"/>
 /// game time stands still while it shows (the crowd would keep chasing an idle player) and the
 /// time scale it found is put back after.
 /// </summary>
@@ -15,6 +25,7 @@ public class VX_RVCountdownPanel : Component
     public GameObject? panel;
     public Text? secondsLabel;
     public Text? placementLabel;
+    public VX_RVCaption[] captions = Array.Empty<VX_RVCaption>();
     public bool pauseGame = true;
 
     [RuntimeOnly] private int _shownSeconds = -1;
@@ -34,7 +45,7 @@ public class VX_RVCountdownPanel : Component
         if (panel != null && panel.ActiveSelf != showing)
         {
             panel.SetActive(showing);
-            if (showing && placementLabel != null) placementLabel.text = video.Placement ?? "";
+            if (showing && placementLabel != null) placementLabel.text = CaptionOf(video.Placement);
         }
         if (showing != _paused && (pauseGame || _paused)) HoldTime(showing);
         if (!showing) { _shownSeconds = -1; return; }
@@ -45,6 +56,14 @@ public class VX_RVCountdownPanel : Component
     }
 
     public void Cancel() => Host.Device.RewardedVideo.Cancel();
+
+    public string CaptionOf(string? placement)
+    {
+        if (placement == null || captions == null) return "";
+        foreach (var c in captions)
+            if (c != null && string.Equals(c.placement, placement, StringComparison.Ordinal)) return c.caption ?? "";
+        return "";
+    }
 
     protected override void OnDisable()
     {

@@ -5,7 +5,7 @@ namespace Vellix.Vibration;
 /// <summary>
 /// Forwards haptic requests to the device's haptics facility behind the player's vibration switch.
 /// The switch is read from the preference store ("vibrationON", absent means on, anything but 1
-/// reads as off) each time the manager is enabled and stored on every change. The continuous
+/// reads as off; a stored value other than 0 or 1 is damage, dropped with a warning) each time the manager is enabled and stored on every change. The continuous
 /// haptic does not consult the switch. The facility is the host's desktop layer unless
 /// <see cref="Haptics"/> is given another.
 /// </summary>
@@ -34,6 +34,7 @@ public class VX_VibrationManager : Component
 
     protected override void OnEnable()
     {
+        Prefs.RejectOutOfRange(vibrationKey, 0, 1);   // a switch stores 0 or 1: anything else is damage and reads as on
         if (vibrationStatus != null) vibrationStatus.Value = Prefs.GetInt(vibrationKey, 1) == 1;
         else Host.Log.Warning($"<color=#ffb8e0>Vibration: no vibration switch assigned on '{Name}'; nothing vibrates.</color>");
         Listen(onVibrationStatusChange, Save);

@@ -68,7 +68,11 @@ public class EconomyManager : Component
             {
                 var c = _currencies[i];
                 if (c?.ValueVariable == null) continue;
-                int v = Prefs.GetInt(CurrencyKeys.Of(c.CurrencyId), 0);
+                string key = CurrencyKeys.Of(c.CurrencyId);
+                // Balances are kept at 0 or more: a stored negative is damage (it then loads as the
+                // starting value, as a stored 0 does).
+                Prefs.RejectOutOfRange(key, 0, int.MaxValue);
+                int v = Prefs.GetInt(key, 0);
                 if (v <= 0) v = c.StartingValue.Value;
                 c.ValueVariable.Value = v;
             }

@@ -104,6 +104,7 @@ public class UnlockArea : Component
 
     public void LoadState()
     {
+        Prefs.RejectOutOfRange(_unlockAreaSaveKey, 0, 1);
         if (Prefs.GetInt(_unlockAreaSaveKey, 0) == 1) Unlock(true);
     }
 

@@ -43,6 +43,7 @@ public class Upgradable : Component
         {
             if (upgradeData == null) continue;
             string id = upgradeData.UpgradeID;
+            if (id.Length > 0) Prefs.RejectOutOfRange(id, -1, int.MaxValue);
             int level = id.Length > 0 && Prefs.HasKey(id) ? Prefs.GetInt(id) : -1;
             if (level < -1)
             {

@@ -10,6 +10,8 @@ namespace Wormfeed.Game.Economy;
 public class UpgradeData : DataAsset
 {
     internal string _upgradeID = "";
+    /// <summary>What the player reads on the upgrade's row; the identifier is a save key, not a caption.</summary>
+    internal string _upgradeName = "";
     internal Upgrade[] _upgrades = Array.Empty<Upgrade>();
     internal SharedVariable<float>? _baseValue;
     internal SharedVariable<float>? _valueToUpgrade;
@@ -19,6 +21,7 @@ public class UpgradeData : DataAsset
 
     public int CurrentLevel { get => _currentLevel; set => _currentLevel = value; }
     public string UpgradeID => _upgradeID ?? "";
+    public string UpgradeName => _upgradeName ?? "";
     public int MaxLevel => Steps.Length;
     public bool IsMaxed => _currentLevel >= Steps.Length;
     public IReadOnlyList<Upgrade> Upgrades => Steps;

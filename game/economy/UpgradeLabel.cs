@@ -5,7 +5,7 @@ using Wormfeed.Game.Records;
 namespace Wormfeed.Game.Economy;
 
 /// <summary>
-/// One row of the upgrade panel: the next step's price, a level gauge with a separator per step,
+/// One row of the upgrade panel: the upgrade's name, the next step's price, a level gauge with a separator per step,
 /// and whether the player can pay. Its button buys the next step with the upgrade's currency and
 /// raises the upgrade channel, on which the upgradable applies the step.
 /// </summary>
@@ -14,6 +14,7 @@ public class UpgradeLabel : Component
     /// <summary>Raised after a purchase, so that the panel refreshes every label against the new balance.</summary>
     public event Action? OnLabelUpdate;
 
+    internal Text? _nameText;
     internal Text? _costText;
     internal Image? _fill;
     internal Image? _upgradeIcon;
@@ -39,6 +40,7 @@ public class UpgradeLabel : Component
         _upgradeDataRef = upgradeData;
         BuildSeparators(upgradeData.MaxLevel);
 
+        if (_nameText != null) _nameText.text = upgradeData.UpgradeName;
         var currency = upgradeData.CurrencyData;
         if (_currencyIcon != null) _currencyIcon.sprite = currency?.Icon;
         if (_upgradeIcon != null)

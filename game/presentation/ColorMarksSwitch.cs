@@ -16,6 +16,7 @@ public class ColorMarksSwitch : Component
 
     protected override void OnEnable()
     {
+        Prefs.RejectOutOfRange(_key, 0, 1);
         if (_marksOn != null) _marksOn.Value = Prefs.GetInt(_key, 0) == 1;
         Listen(_onMarksChanged, Save);
     }

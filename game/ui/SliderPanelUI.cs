@@ -8,6 +8,9 @@ public class SliderPanelUI : PanelUI
     internal float _openHeight;
     internal float _closedHeight = -1400f;
 
+    /// <summary>The body's local height when slid in.</summary>
+    public float OpenHeight => _openHeight;
+
     protected override void InitPanel()
     {
         if (_mainPanel != null) _mainPanel.Transform.LocalPosition = new Vector3(0, _closedHeight, 0);

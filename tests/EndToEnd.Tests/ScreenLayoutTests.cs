@@ -33,7 +33,7 @@ public class ScreenLayoutTests : IDisposable
 
     public static TheoryData<float, float> Screens => new()
     {
-        { 540, 960 }, { 720, 1280 }, { 540, 1200 }, { 1080, 1920 }, { 768, 1024 }, { 960, 540 }, { 1280, 720 }, { 1920, 1080 },
+        { 540, 960 }, { 720, 1280 }, { 540, 1200 }, { 1080, 1920 }, { 768, 1024 }, { 960, 540 }, { 1280, 720 }, { 1920, 1080 }, { 1200, 500 },
     };
 
     private static readonly string[] HudWidgets = { "PauseButton", "LevelLabel", "ProgressBar/Bar/Frame", "ProgressBar/Bar/Star", "CoinCounter", "SpringCounter", "FreeCoinsButton" };
@@ -53,14 +53,16 @@ public class ScreenLayoutTests : IDisposable
     /// <summary>The tallest panels, opened, keep their title ribbon and their card on screen; the toast keeps off the HUD.</summary>
     private static void PanelsAndToastFit(float w, float h, UiRect[] hud, string[] names)
     {
-        foreach (var panel in new[] { "PauseMenu/Body", "EndLevelPanel/Body" })
+        foreach (var panel in new[] { "PauseMenu/Body", "EndLevelPanel/Body", "UpgradePanel/Body" })
         {
             var body = GameObject.Find(panel.Split('/')[0])!.Transform.FindPath("Body")!;
-            var scale = body.LocalScale;
+            var (scale, at) = (body.LocalScale, body.LocalPosition);
             body.LocalScale = Vector3.One;   // as when fully popped in
+            var slider = body.Parent!.GameObject.GetComponent<SliderPanelUI>();
+            if (slider != null) body.LocalPosition = at with { Y = slider.OpenHeight };   // as when slid in
             var card = ScreenRectOf(panel);
             var header = ScreenRectOf(panel + "/Card/Header");
-            body.LocalScale = scale;
+            (body.LocalScale, body.LocalPosition) = (scale, at);
             Assert.True(OnScreen(card, w, h) && OnScreen(header, w, h), $"{panel} leaves the {w}x{h} screen: card {card}, header {header}");
         }
         var toast = ScreenRectOf("Toast");

@@ -141,6 +141,47 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(File.Exists(PrefsFile + ".damaged-2"));
     }
 
+    // A value of the right kind its owner says the game cannot have stored takes the same path as a
+    // bad value: a warning naming the key, the original as read copied aside (once), the key dropped.
+    [Fact]
+    public void A_value_out_of_its_owners_range_is_dropped_like_a_bad_one()
+    {
+        Directory.CreateDirectory(_dir);
+        string text = "{ \"version\": 1, \"ints\": { \"coins\": -50, \"springs\": 0, \"audioON\": 7, \"vibrationON\": 1, \"colorMarksON\": 1 } }";
+        File.WriteAllText(PrefsFile, text);
+
+        using (var host = new Host(1, _dir))
+        {
+            var p = host.Prefs;
+            Assert.False(p.RejectOutOfRange("springs", 0, int.MaxValue));   // a spent-down 0 is a real balance
+            Assert.False(p.RejectOutOfRange("vibrationON", 0, 1));
+            Assert.False(p.RejectOutOfRange("missing", 0, 1));
+            Assert.True(p.RejectOutOfRange("coins", 0, int.MaxValue));
+            Assert.Equal(10, p.GetInt("coins", 10));
+            Assert.False(p.HasKey("coins"));
+            Assert.Equal(1, host.Log.Count("key \"coins\" in \"ints\" holds the number -50, below 0", LogLevel.Warning));
+            Assert.Equal(text, File.ReadAllText(PrefsFile + ".damaged-1"));
+
+            // A save replaces the file; a later find still keeps the original, in the copy already made.
+            p.SetInt("colorMarksON", 0);
+            Assert.True(p.Save());
+            Assert.True(p.RejectOutOfRange("audioON", 0, 1));
+            Assert.Equal(1, host.Log.Count("key \"audioON\" in \"ints\" holds the number 7, outside 0 to 1", LogLevel.Warning));
+            Assert.Equal(1, host.Log.Count("the original was copied to " + PrefsFile + ".damaged-1", LogLevel.Warning));
+            Assert.False(File.Exists(PrefsFile + ".damaged-2"));
+            Assert.Equal(text, File.ReadAllText(PrefsFile + ".damaged-1"));
+
+            // Set in this run: the game's own value, not the file's.
+            p.SetInt("colorMarksON", 5);
+            Assert.False(p.RejectOutOfRange("colorMarksON", 0, 1));
+            p.SetInt("colorMarksON", 1);
+        }
+        using var again = new Host(1, _dir);
+        Assert.False(again.Prefs.HasKey("coins") || again.Prefs.HasKey("audioON"));
+        Assert.Equal((0, 1, 1), (again.Prefs.GetInt("springs", -1), again.Prefs.GetInt("vibrationON"), again.Prefs.GetInt("colorMarksON")));
+        Assert.Equal(0, again.Log.Count("", LogLevel.Warning));
+    }
+
     [Fact]
     public void A_byte_order_mark_is_read_past()
     {

@@ -159,6 +159,17 @@ public class SwitchTests
         });
         Assert.Equal((on, on), (rig.AudioOn.Value, rig.VibrationOn.Value));
     }
+
+    [Fact]
+    public void A_stored_switch_neither_0_nor_1_is_damage_reported_by_key_and_reads_as_on()
+    {
+        using var rig = new ServiceRig(h => File.WriteAllText(Path.Combine(h.DataFolder, Tessel.Storage.PreferenceStore.FileName),
+            "{ \"version\": 1, \"ints\": { \"audioON\": 7, \"vibrationON\": 0 } }"));
+        Assert.Equal((true, false), (rig.AudioOn.Value, rig.VibrationOn.Value));
+        Assert.Equal(1, rig.Host.Log.Count("key \"audioON\" in \"ints\" holds the number 7", LogLevel.Warning));
+        Assert.Equal(0, rig.Host.Log.Count("vibrationON", LogLevel.Warning));
+        Assert.True(File.Exists(Path.Combine(rig.Folder, Tessel.Storage.PreferenceStore.FileName + ".damaged-1")));
+    }
 }
 
 public class VibrationManagerTests

@@ -105,7 +105,7 @@ public class DesktopRewardedVideoTests
         public readonly DeviceRig D = new();
         public readonly VX_RVManager Manager = DataAsset.Create<VX_RVManager>("RV");
         public readonly VX_RVCountdownPanel Panel;
-        public readonly Text Seconds;
+        public readonly Text Seconds, Caption;
         public readonly List<string> Answers = new();
 
         public Rig()
@@ -122,6 +122,9 @@ public class DesktopRewardedVideoTests
             Panel.panel = new GameObject("Video");
             Seconds = new GameObject("Seconds").AddComponent<Text>();
             Panel.secondsLabel = Seconds;
+            Caption = new GameObject("Caption").AddComponent<Text>();
+            Panel.placementLabel = Caption;
+            Panel.captions = new[] { new VX_RVCaption { placement = "coins", caption = "Reward: 50 coins" } };
             Panel.GameObject.SetActive(true);
             D.Host.Step();
         }
@@ -138,6 +141,7 @@ public class DesktopRewardedVideoTests
         r.D.Host.Step();
         Assert.True(r.Panel.panel.ActiveSelf);
         Assert.Equal("5", r.Seconds.text);
+        Assert.Equal("Reward: 50 coins", r.Caption.text);
         Assert.Equal(0f, r.D.Host.Clock.PendingTimeScale);
         r.D.Host.StepSeconds(4.2f);
         Assert.Equal("1", r.Seconds.text);
@@ -163,5 +167,11 @@ public class DesktopRewardedVideoTests
         r.D.Host.StepSeconds(6f);
         Assert.Equal(2, r.Answers.Count);   // exactly one answer per request
         Assert.Equal(1f, r.D.Host.Clock.PendingTimeScale);
+
+        // A placement without a caption shows none: its id is not words for the player.
+        r.Manager.RequestRV("skip");
+        r.D.Host.Step();
+        Assert.True(r.Panel.panel!.ActiveSelf);
+        Assert.Equal("", r.Caption.text);
     }
 }

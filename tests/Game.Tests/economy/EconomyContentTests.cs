@@ -14,6 +14,8 @@ public class EconomyContentTests
         using var iso = new HostSession();
         var container = iso.Host.Content.Asset<UpgradeDataContainer>("economy/upgrades/WeaponUpgrades");
         Assert.Equal(new[] { "WeaponWidth", "WeaponStrength", "HumansToChargeSpecial" }, container.UpgradeDataList.Select(u => u.UpgradeID));
+        // The panel's rows say what they raise, not the save keys.
+        Assert.Equal(new[] { "BAR WIDTH", "BAR STRENGTH", "SPECIAL CHARGE" }, container.UpgradeDataList.Select(u => u.UpgradeName));
         foreach (var u in container.UpgradeDataList)
         {
             Assert.All(u._upgrades, s => Assert.Equal(ValueSetType.set, s.SetType));

@@ -56,6 +56,20 @@ public class EconomyManagerTests
     }
 
     [Fact]
+    public void A_negative_stored_balance_is_reported_as_damage_and_a_stored_zero_is_not()
+    {
+        using var f = new Fixture();
+        File.WriteAllText(Path.Combine(f.Isolated.DataFolder, PreferenceStore.FileName),
+            "{ \"version\": 1, \"ints\": { \"coins\": -50, \"springs\": 0 } }");
+        f.Start();
+        f.Host.StepSeconds(0.2f);
+        Assert.Equal((50, 3), (f.Coins.ValueVariable!.Value, f.Springs.ValueVariable!.Value));
+        Assert.Equal(1, f.Host.Log.Count("key \"coins\" in \"ints\" holds the number -50", LogLevel.Warning));
+        Assert.Equal(0, f.Host.Log.Count("\"springs\"", LogLevel.Warning));
+        Assert.True(File.Exists(Path.Combine(f.Isolated.DataFolder, PreferenceStore.FileName + ".damaged-1")));
+    }
+
+    [Fact]
     public void Spending_below_zero_leaves_and_stores_zero_and_every_change_is_stored()
     {
         using var f = new Fixture();

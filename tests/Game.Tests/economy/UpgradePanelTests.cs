@@ -57,6 +57,7 @@ public class UpgradePanelTests
         {
             var d = DataAsset.Create<UpgradeData>(id);
             d._upgradeID = id;
+            d._upgradeName = id.ToUpperInvariant();
             d._valueToUpgrade = driven;
             d._currencyData = Coins;
             d._upgrades = steps.Select(s => new Upgrade { Cost = s.cost, UpgradedValue = s.value, SetType = ValueSetType.set }).ToArray();
@@ -98,6 +99,7 @@ public class UpgradePanelTests
         Assert.Same(f.Strength, strength.UpgradeData);
         Assert.True(labels.GetChild(0).Position.Y > labels.GetChild(1).Position.Y);   // stacked downwards
 
+        Assert.Equal(("WIDTH", "STRENGTH"), (width._nameText!.text, strength._nameText!.text));
         Assert.Equal(("20", "15"), (Cost(width), Cost(strength)));
         Assert.Equal(1f / 3f, width._fill!.FillAmount, 4);
         Assert.Equal(0f, strength._fill!.FillAmount);                                  // level -1 shows empty
