@@ -30,13 +30,32 @@ public static class ProcessDeterminism
         if (Pinned) return true;
         try
         {
+            // Hash once first: the accessor hands out the field without running HashCode's static
+            // constructor, which could then run later and draw a new seed over ours.
+            _ = HashCode.Combine(0);
             SeedField(default) = HashSeed;
-            Pinned = HashCode.Combine(1, 2) == HashCode.Combine(1, 2) && SeedField(default) == HashSeed;
+            // Judged by what hashing gives, not by reading the field back: an optimised build may
+            // read a static readonly field as the constant it held when the method was compiled.
+            Pinned = HashCode.Combine(1, 2) == (int)CombineWithSeed(HashSeed, 1, 2);
         }
         catch (Exception ex) when (ex is MissingFieldException or MemberAccessException)
         {
             Pinned = false;
         }
         return Pinned;
+    }
+
+    /// <summary>What <see cref="HashCode.Combine{T1, T2}"/> gives for two ints under a given seed.</summary>
+    internal static uint CombineWithSeed(uint seed, int a, int b)
+    {
+        const uint Prime2 = 2246822519U, Prime3 = 3266489917U, Prime4 = 668265263U, Prime5 = 374761393U;
+        static uint Round(uint hash, uint value) => System.Numerics.BitOperations.RotateLeft(hash + value * Prime3, 17) * Prime4;
+        uint h = seed + Prime5 + 8;
+        h = Round(h, (uint)a);
+        h = Round(h, (uint)b);
+        h ^= h >> 15; h *= Prime2;
+        h ^= h >> 13; h *= Prime3;
+        h ^= h >> 16;
+        return h;
     }
 }
