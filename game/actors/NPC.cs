@@ -77,8 +77,6 @@ public class NPC : Component
     [RuntimeOnly] private NavPath? currentPath;
     [RuntimeOnly] private float _pathCalculationDelay;
     [RuntimeOnly] private float _currentSpeed;
-    // Its wait ended before the first touch: it starts when play does.
-    [RuntimeOnly] private bool _heldForIdle;
     [RuntimeOnly] private float _groundedTimerCheck;
     [RuntimeOnly] private RigidbodyConstraints _constraints;
     [RuntimeOnly] private bool _movingAnim, _groundedAnim, _hitAnim;
@@ -367,13 +365,10 @@ public class NPC : Component
         _weaponPushEventData = npcData.WeaponPushEventData;
     }
 
-    /// <summary>Starts running, unless held in a locked gate, by the tutorial or by a level not yet started.</summary>
+    /// <summary>Starts running, unless held in a locked gate or by the tutorial.</summary>
     public void EnableAI()
     {
         if (_isInGate || (_tutorialActive != null && _tutorialActive.Value)) return;
-        // Before the first touch the level is on show: the crowd waits in its yard instead of
-        // walking onto a player who has not moved yet.
-        if (InIdle) { _heldForIdle = true; return; }
         _enabled = true;
         if (_rigidbody != null) _rigidbody.IsKinematic = false;
         if (_collider != null) _collider.Enabled = true;
@@ -500,22 +495,15 @@ public class NPC : Component
 
     // ---- reactions ----
 
-    private bool InIdle => _gameState != null && _gameState.Value == VX_GameState.Idle;
-
     private void OnGameStateUpdate()
     {
         bool over = _gameState != null && _gameState.Value == VX_GameState.GameOver;
-        // Idle: one already running (its wait ran out while the level loaded) stands too.
-        _currentSpeed = over || InIdle ? 0f : _npcMovementSpeed.Value;
-        if (_heldForIdle && !InIdle)
-        {
-            _heldForIdle = false;
-            if (GameObject.ActiveInHierarchy) EnableAI();
-        }
+        // Entering Idle gives speed too: the crowd moves before the first touch on purpose.
+        _currentSpeed = over ? 0f : _npcMovementSpeed.Value;
     }
 
     private void OnPanelOpened() => _currentSpeed = 0f;
-    private void OnPanelClosed() => _currentSpeed = InIdle ? 0f : _npcMovementSpeed.Value;
+    private void OnPanelClosed() => _currentSpeed = _npcMovementSpeed.Value;
     private void OnHintHidden() => Schedule(EnableAIMethod, _enableAIWaitTime.Value);
 
     protected override void OnTriggerEnter(Component other)

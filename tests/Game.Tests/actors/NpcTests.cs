@@ -410,33 +410,6 @@ public class NpcTests
         Assert.True(npc.AIEnabled);
     }
 
-    [Fact]
-    public void Before_the_first_touch_the_crowd_waits_where_it_stands_and_play_starts_it()
-    {
-        using var f = new CrowdFixture();
-        f.PlayerPosition.Value = new Vector3(8f, 0f, 0f);
-        var running = f.SpawnRunning(new Vector3(0f, 0f, 4f));   // its wait ran out while the level loaded
-        f.GameState.Value = VX_GameState.Idle;
-        f.OnGameStateUpdate.Raise(VX_GameState.Idle);
-        var waiting = f.Spawn(Vector3.Zero);
-        f.Seconds(3f);
-        f.OpenPanel.Raise(UIPanelID.upgradePanel);   // a card shown over the start and closed again
-        f.ClosePanel.Raise(UIPanelID.upgradePanel);
-        f.Seconds(3f);
-        Assert.False(waiting.AIEnabled);
-        Assert.True(waiting.Rigidbody!.IsKinematic);
-        Assert.Equal(0f, waiting.Transform.Position.X, 0.01f);
-        Assert.Equal(0f, running.CurrentSpeed);
-        Assert.Equal(0f, running.Transform.Position.X, 0.1f);
-
-        f.GameState.Value = VX_GameState.Playing;
-        f.OnGameStateUpdate.Raise(VX_GameState.Playing);
-        Assert.True(waiting.AIEnabled);
-        Assert.True(waiting.MovingAnimation);
-        f.Seconds(1f);
-        Assert.True(waiting.Transform.Position.X > 2f && running.Transform.Position.X > 2f, $"{waiting.Transform.Position} {running.Transform.Position}");
-    }
-
     private static GateArea MakeGate(CrowdFixture f, Vector3 center, Vector3 size, Transform? parent = null)
     {
         var go = new GameObject("GateArea");
