@@ -27,6 +27,8 @@ public static class LevelShots
         {
             Directory.CreateDirectory(dir);
             using var screen = VirtualScreen.Ensure();
+            if (screen.PrivateDisplay != null)
+                Console.Out.WriteLine($"drawing on a private X server, display {screen.PrivateDisplay} (Xvfb, process {screen.PrivateServerId})");
             using var host = GameApp.CreateHost(new AppOptions { Seed = options.Seed, DataDir = data, Scene = "Main" });
             var window = new WindowOptions
             {

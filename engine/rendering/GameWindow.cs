@@ -30,66 +30,37 @@ public sealed class GameWindow : IDisposable
     public int FramesDrawn => _frames;
     public bool IsOpen => _open;
 
-    /// <summary>True when a window can be opened here: on Linux, DISPLAY names a server that answers (or Wayland is set).</summary>
-    public static bool DisplayAvailable
-    {
-        get
-        {
-            bool answers = Knock(out var held);
-            held?.Dispose();
-            return answers;
-        }
-    }
+    /// <summary>True when a window can be opened here: on Linux, the X display DISPLAY names answers.</summary>
+    public static bool DisplayAvailable => XDisplay.Answers();
 
-    // The window library crashes on a display that does not answer, so knock first on a local one.
-    // The caller may keep the door open while the window opens: a bare X server resets when its
-    // last client leaves, and a window that connects during that reset is turned away.
-    private static bool Knock(out System.Net.Sockets.Socket? held)
-    {
-        held = null;
-        if (!OperatingSystem.IsLinux()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display)) return false;
-        if (!display.StartsWith(':')) return true;
-        var number = display[1..].Split('.')[0];
-        var socketPath = $"/tmp/.X11-unix/X{number}";
-        var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
-        try
-        {
-            s.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint(socketPath));
-            held = s;
-            return true;
-        }
-        catch (System.Net.Sockets.SocketException) { s.Dispose(); return false; }
-    }
-
-    /// <summary>Opens a window with the knock on the display held until it is open (see <see cref="Knock"/>).</summary>
+    /// <summary>
+    /// Opens the window library's window with a connection of our own to the display held until it
+    /// is open (see <see cref="XDisplay"/>); throws, saying why, when the display does not answer or
+    /// the window does not open.
+    /// </summary>
     internal static void InitWindowHeld(int width, int height, string title)
     {
-        Knock(out var held);
-        try { Raylib.InitWindow(width, height, title); }
-        finally { held?.Dispose(); }
+        using var held = XDisplay.Open(out string? problem)
+            ?? throw new InvalidOperationException(problem + " Run with --headless, or start an X server (e.g. Xvfb :99 &) and set DISPLAY=:99.");
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException($"The window could not be opened{(XDisplay.Name is { } d ? $" on the X display '{d}'" : "")} (it needs OpenGL 3.3). Run with --headless.");
     }
 
-    /// <summary>Opens the window for <paramref name="host"/>; throws with a clear message when no window can be opened.</summary>
     /// <summary>Fixed steps a windowed frame runs at most (a 20 fps frame still keeps game time).</summary>
     public const int WindowFixedStepCap = 3;
 
+    /// <summary>Opens the window for <paramref name="host"/>; throws with a clear message when no window can be opened.</summary>
     public GameWindow(Host host, WindowOptions options)
     {
         _host = host;
         _options = options;
-        if (!DisplayAvailable)
-            throw new InvalidOperationException($"No display to open a window on (DISPLAY is {(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ? "not set" : $"'{Environment.GetEnvironmentVariable("DISPLAY")}', which does not answer")}). Run with --headless, or start an X server (e.g. Xvfb :99 and DISPLAY=:99).");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (ConfigFlags)0;
         if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.Antialias) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         InitWindowHeld(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("The window could not be opened (no usable display or OpenGL 3.3). Run with --headless.");
         _open = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 240);

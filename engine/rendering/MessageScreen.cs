@@ -12,11 +12,11 @@ public static class MessageScreen
     /// <summary>Opens a window for the message (when no game window is open) and returns once it is closed.</summary>
     public static void Show(WindowOptions options, string title, string message)
     {
-        if (!GameWindow.DisplayAvailable) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        GameWindow.InitWindowHeld(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady()) return;
+        // Without a window the message has been said on the terminal only.
+        try { GameWindow.InitWindowHeld(options.Width, options.Height, options.Title); }
+        catch (InvalidOperationException) { return; }
         try { Loop(options, title, message, 0); }
         finally { Raylib.CloseWindow(); }
     }

@@ -99,17 +99,9 @@ public class ContentCheckTests : IDisposable
         using var x = XServer.Start();
         string shot = Path.Combine(_root, "message.png");
         // The budget of frames stands in for the player closing the window.
-        // A window the display turns away under load is the machine's fault: such a run goes again.
-        string errors = "";
-        int status = 0;
-        for (int attempt = 1; attempt <= 3; attempt++)
-        {
-            using var run = GameProcess.InWindow(x.Display, content, "--frames", "200", "--screenshot", shot, "--data-dir", Path.Combine(_root, "data"));
-            status = run.Finish(120);
-            errors = run.Errors;
-            if (!errors.Contains("Failed to open display", StringComparison.Ordinal)) break;
-            Thread.Sleep(1000);
-        }
+        using var run = GameProcess.InWindow(x.Display, content, "--frames", "200", "--screenshot", shot, "--data-dir", Path.Combine(_root, "data"));
+        int status = run.Finish(120);
+        string errors = run.Errors;
         Assert.Equal(1, status);
         Assert.Contains("Level1.json", errors);
         Assert.True(File.Exists(shot), "the message screen was not shown to its last frame");

@@ -30,11 +30,12 @@ public class LevelShotsTests
             foreach (var a in new[] { typeof(Boot).Assembly.Location, "--shoot-levels", shots, "--window", "270x480" }) psi.ArgumentList.Add(a);
             psi.Environment[ContentLocator.EnvironmentVariable] = content;
             // With Xvfb at hand, no display at all: the tool makes its own.
-            if (XServer.FindXvfb() != null) psi.Environment.Remove("DISPLAY");
+            if (PrivateXServer.FindXvfb() != null) psi.Environment.Remove("DISPLAY");
             var (exited, exitCode, output, err) = WindowRun.Run(psi, 120_000);
             Assert.True(exited);
             Assert.True(exitCode == 0, output + err);
             Assert.Contains("1 levels drawn into", output);
+            if (PrivateServer(output) is { } server) Assert.True(Processes.Gone(server), "the private X server outlived the run");
 
             var start = ImageFile.ReadRgba(Path.Combine(shots, "01-level-2-start.png"), out int w, out int h);
             var top = ImageFile.ReadRgba(Path.Combine(shots, "01-level-2-top.png"), out int tw, out int th);
@@ -54,5 +55,46 @@ public class LevelShotsTests
             Assert.Contains("(01-level-2-top.png)", index);
         }
         finally { dir.Delete(true); }
+    }
+
+    /// <summary>However the tool is stopped, its private X server goes with it.</summary>
+    [WindowTheory]
+    [InlineData(2)]    // Ctrl+C
+    [InlineData(15)]   // SIGTERM
+    [InlineData(9)]    // SIGKILL: nothing of the tool runs, the server ends as its last client goes
+    public void The_private_X_server_ends_with_the_tool_however_it_is_stopped(int signal)
+    {
+        var dir = Directory.CreateTempSubdirectory("wormfeed-shots-");
+        try
+        {
+            var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { typeof(Boot).Assembly.Location, "--shoot-levels", Path.Combine(dir.FullName, "shots"), "--window", "180x320" }) psi.ArgumentList.Add(a);
+            psi.Environment.Remove("DISPLAY");
+            using var p = Process.Start(psi)!;
+            _ = p.StandardError.ReadToEndAsync();
+            int? server = null;
+            string seen = "";
+            while (server == null && p.StandardOutput.ReadLine() is { } line)
+            {
+                seen += line + "\n";
+                server = PrivateServer(line);
+            }
+            Assert.True(server != null, "no private X server was reported: " + seen);
+            Assert.False(Processes.Gone(server!.Value));
+            Assert.Equal(0, kill(p.Id, signal));
+            Assert.True(p.WaitForExit(30_000), "the tool did not stop");
+            Assert.True(Processes.GoneWithin(server.Value, 10), $"the private X server (process {server}) is still running after signal {signal}");
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
+
+    /// <summary>The process id of the private X server the tool says it draws on.</summary>
+    private static int? PrivateServer(string output)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(output, @"private X server, display :\d+ \(Xvfb, process (\d+)\)");
+        return m.Success ? int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) : null;
     }
 }
