@@ -9,15 +9,16 @@ namespace Wormfeed.Bench.Render;
 /// <summary>
 /// Whole window frames at 540 × 960, unthrottled: input, the step at the real frame time, drawing
 /// and the buffer swap. First the game itself on the sim's arena (the real Loading and Main
-/// scenes, the arena level with about 100, 300 or 1,000 humans, the autopilot playing), then
-/// bare crowds of animated humans with blob shadows on a checker ground (no simulation), whose
-/// figures go back to the first render work. Needs a display (DISPLAY=:99 with Xvfb); prints a
-/// skip line otherwise.
+/// scenes, the arena level with 100, 300 or 1,000 humans kept at that size, the autopilot
+/// playing), measured in several repeats so that one run shows how far its own figures swing;
+/// then bare crowds of animated humans with blob shadows on a checker ground (no simulation),
+/// whose figures go back to the first render work. Needs a display (DISPLAY=:99 with Xvfb);
+/// prints a skip line otherwise.
 /// </summary>
 public sealed class RenderSuite : IBenchSuite
 {
     public string Name => "render";
-    public string Description => "window frames at 540x960: the game on the sim's arena (100/300/1,000 humans) and bare animated crowds (needs DISPLAY; --msaa, --no-lod, --no-shadows, --width=W, --humans=300, --marks: the colour-blind shapes on)";
+    public string Description => "window frames at 540x960: the game on the sim's arena (100/300/1,000 humans, kept at that size) in repeats, and bare animated crowds (needs DISPLAY; --humans=300, --repeats=5, --frames=N per repeat, --no-bare, --msaa, --no-lod, --no-shadows, --width=W, --marks: the colour-blind shapes on)";
 
     private const double FrameGoalMs = 1000.0 / 60.0;
 
@@ -31,19 +32,23 @@ public sealed class RenderSuite : IBenchSuite
         bool aa = ctx.Options.ContainsKey("msaa");
         int w = ctx.Options.TryGetValue("width", out var ws) ? int.Parse(ws) : 540, h = w * 16 / 9;
         var sizes = ctx.Options.TryGetValue("humans", out var only) ? only.Split(',').Select(int.Parse).ToArray() : new[] { 100, 300, 1_000 };
-        var table = new Table($"render: window frames at {w}x{h}{(aa ? ", 4x MSAA" : "")}, unthrottled",
-            "scene", "humans", "drawn parts", "ms/frame p50", "p95", "fps", "step p50", "draw+swap p50", "steps/frame", "game time %", "bytes/frame");
-        table.Note("step = the host's frame (simulation at the real frame time, animators, camera, draw queue); draw+swap = the rest of the frame (GL calls, llvmpipe, the swap)");
+        int repeats = ctx.Options.TryGetValue("repeats", out var rs) ? int.Parse(rs) : ctx.Quick ? 2 : 5;
+        int perRepeat = ctx.Options.TryGetValue("frames", out var fs) ? int.Parse(fs) : ctx.Frames(300);
+        var table = new Table($"render: window frames at {w}x{h}{(aa ? ", 4x MSAA" : "")}, unthrottled; the arena in {repeats} repeats of {perRepeat} frames",
+            "scene", "humans", "fewest", "drawn parts", "ms/frame p50", "range", "p95", "fps", "step", "world", "overlay", "present", "steps/frame", "game time %", "bytes/frame");
+        table.Note("ms/frame p50 = the median of the repeats' p50s, range = the lowest and highest of them; p95, fps and the stages are medians over the repeats (bare crowds: one repeat)");
+        table.Note("stages (ms, p50): step = the host's frame (simulation at the real frame time, animators, camera); world = the 3-D pass (draw queue, GL calls: software GL shades vertices here); overlay = the HUD; present = the buffer swap (software GL finishes the pixels here)");
+        table.Note("humans = in play when measuring starts (eaten ones come back 3 s later), fewest = the fewest in play while measuring");
         table.Note("steps/frame = fixed physics steps per frame (the window runs at most 3); game time % = game time over wall time: under 100 the frames are too slow for real time and the game runs slow instead of catching up");
-        var window = new WindowOptions { Title = "Wormfeed bench", Width = w, Height = h, TargetFps = 0, Audio = false, Antialias = aa };
-        int frames = ctx.Frames(600);
-        double arena300 = -1;
+        table.Note($"environment: LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset (llvmpipe: one thread per core)"}, this process may run on {Environment.ProcessorCount} cores, load {LoadAverage()}");
+        var window = new WindowOptions { Title = "Wormfeed bench", Width = w, Height = h, TargetFps = 0, Audio = false, Antialias = aa, StepTime = dt => _frozen ? 0f : dt };
+        double arena300 = -1, arena300Hi = -1;
 
         using (var content = new ArenaContent())
             foreach (int n in sizes)
             {
                 content.WriteArena(n);
-                using var game = new ArenaGame(content, multithreaded: false);
+                using var game = new ArenaGame(content, multithreaded: false) { AreaSide = content.LastAreaSide };
                 var host = game.Host;
                 var clock = PhaseClock.Attach(host);
                 using var win = new GameWindow(host, window);
@@ -54,34 +59,114 @@ public sealed class RenderSuite : IBenchSuite
                 host.TargetFrameRate = 0;
                 // Warm-up on game time: the crowd spawns, waits and starts to chase.
                 double until = host.Clock.UnscaledTime + (ctx.Quick ? 6 : 15);
-                while (host.Clock.UnscaledTime < until) win.Frame();
-                var r = Frames(host, win, clock, frames);
-                table.Row("game arena", game.Active.Count, host.GetSystem<RenderSystem>().LastDrawnInstances, r.Frame.Median, r.Frame.P95, 1000 / r.Mean, r.Step.Median, r.Frame.Median - r.Step.Median, r.StepsPerFrame, r.GameTimePercent, r.Frame.BytesPerSample);
-                if (Math.Abs(n - 300) < 30) arena300 = r.Frame.Median;
+                while (host.Clock.UnscaledTime < until) { win.Frame(); game.Respawn(); }
+                int start = game.Active.Count;
+                _render = host.GetSystem<RenderSystem>();
+                if (ctx.Options.TryGetValue("picture", out var pic)) ComparePictures(win, pic.Split(','), ctx.Options.TryGetValue("picture-dir", out var pd) ? pd : "/tmp/wormfeed-render-pictures", $"arena{n}", ctx.Out);
+                var runs = new List<Result>();
+                int fewest = start;
+                var variants = new List<string> { "base" };
+                if (ctx.Options.TryGetValue("ab", out var ab)) variants.AddRange(ab.Split(','));
+                var byVariant = variants.ToDictionary(v => v, _ => new List<double>());
+                for (int k = 0; k < repeats * variants.Count; k++)
+                {
+                    string v = variants[k % variants.Count];
+                    Set(v, true);
+                    var rr = Frames(host, win, perRepeat, game, ref fewest);
+                    Set(v, false);
+                    byVariant[v].Add(rr.Frame.Median);
+                    Console.WriteLine($"  {v}: p50 {rr.Frame.Median:F2} step {rr.Step:F2} world {rr.World:F2} overlay {rr.Overlay:F2} present {rr.Present:F2}");
+                    if (v == "base") runs.Add(rr);
+                }
+                if (ctx.Options.TryGetValue("screenshot", out var shot)) win.Frame(shot.Replace("N", n.ToString()));
+                foreach (var v in variants) Console.WriteLine($"  variant {v}: median p50 {Median(byVariant[v]):F2} [{string.Join(" ", byVariant[v].Select(x => x.ToString("F1")))}]");
+                var p50s = runs.Select(r => r.Frame.Median).ToArray();
+                double mid = Median(p50s);
+                table.Row("game arena", start, fewest, host.GetSystem<RenderSystem>().LastDrawnInstances, mid, $"{Table.Fmt(p50s.Min())}-{Table.Fmt(p50s.Max())}",
+                    Median(runs.Select(r => r.Frame.P95)), Median(runs.Select(r => 1000 / r.Mean)),
+                    Median(runs.Select(r => r.Step)), Median(runs.Select(r => r.World)), Median(runs.Select(r => r.Overlay)), Median(runs.Select(r => r.Present)),
+                    Median(runs.Select(r => r.StepsPerFrame)), Median(runs.Select(r => r.GameTimePercent)), runs.Average(r => r.Frame.BytesPerSample));
+                if (n == 300) { arena300 = mid; arena300Hi = p50s.Max(); }
             }
 
-        foreach (int n in new[] { 0, 100, 300, 1_000 })
+        if (!ctx.Options.ContainsKey("no-bare"))
+            foreach (int n in new[] { 0, 100, 300, 1_000 })
+            {
+                using var host = new Host();
+                host.Log.ToConsole = false;
+                Build(host, n, shadows: !ctx.Options.ContainsKey("no-shadows"));
+                using var win = new GameWindow(host, window);
+                host.GetSystem<RenderSystem>().UseLods = !ctx.Options.ContainsKey("no-lod");
+                for (int i = 0; i < 60; i++) win.Frame();
+                int fewest = n;
+                var r = Frames(host, win, ctx.Frames(300), null, ref fewest);
+                table.Row("bare crowd", n, n, host.GetSystem<RenderSystem>().LastDrawnInstances, r.Frame.Median, "", r.Frame.P95, 1000 / r.Mean,
+                    r.Step, r.World, r.Overlay, r.Present, r.StepsPerFrame, r.GameTimePercent, r.Frame.BytesPerSample);
+            }
+        if (arena300 >= 0)
         {
-            using var host = new Host();
-            host.Log.ToConsole = false;
-            var clock = PhaseClock.Attach(host);
-            Build(host, n, shadows: !ctx.Options.ContainsKey("no-shadows"));
-            using var win = new GameWindow(host, window);
-            host.GetSystem<RenderSystem>().UseLods = !ctx.Options.ContainsKey("no-lod");
-            for (int i = 0; i < 60; i++) win.Frame();
-            var r = Frames(host, win, clock, ctx.Frames(300));
-            table.Row("bare crowd", n, host.GetSystem<RenderSystem>().LastDrawnInstances, r.Frame.Median, r.Frame.P95, 1000 / r.Mean, r.Step.Median, r.Frame.Median - r.Step.Median, r.StepsPerFrame, r.GameTimePercent, r.Frame.BytesPerSample);
+            table.Goal("game arena, 300 humans, whole frame p50 (median of the repeats)", arena300, FrameGoalMs, " ms");
+            table.Goal("game arena, 300 humans, whole frame p50 (slowest repeat)", arena300Hi, FrameGoalMs, " ms");
         }
-        if (arena300 >= 0) table.Goal("game arena, 300 humans, whole frame p50", arena300, FrameGoalMs, " ms");
         table.Print(ctx.Out);
     }
 
-    private sealed record Result(Sample Frame, Sample Step, double Mean, double StepsPerFrame, double GameTimePercent);
+    private static RenderSystem? _render;
+    private static bool _frozen;
 
-    private static Result Frames(Host host, GameWindow win, PhaseClock clock, int frames)
+    /// <summary>
+    /// Draws the same frozen moment (steps of no time) with each variant and compares every
+    /// picture with the plain one, after checking that two plain draws agree to the pixel.
+    /// </summary>
+    private static void ComparePictures(GameWindow win, string[] variants, string dir, string name, TextWriter output)
+    {
+        _frozen = true;
+        try
+        {
+            win.Frame();
+            string Shot(string v) => Path.Combine(dir, $"{name}-{v}.png");
+            win.Frame(Shot("base"));
+            win.Frame(Shot("base-again"));
+            output.WriteLine($"  picture {name}: base again: {PixelDiff.Compare(Shot("base"), Shot("base-again"), Path.Combine(dir, $"{name}-base-again-diff.png"))}");
+            foreach (var v in variants)
+            {
+                Set(v, true);
+                win.Frame(Shot(v));
+                Set(v, false);
+                output.WriteLine($"  picture {name}: {v}: {PixelDiff.Compare(Shot("base"), Shot(v), Path.Combine(dir, $"{name}-{v}-diff.png"), Shot("base-again"))} (pixels that moved between the two plain draws left out)");
+            }
+        }
+        finally { _frozen = false; }
+    }
+
+    private static void Set(string v, bool on)
+    {
+        switch (v)
+        {
+            case "noshadows": _render!.DrawShadows = !on; break;
+            case "bigfirst": _render!.BigLast = !on; break;
+            case "nolod": _render!.UseLods = !on; break;
+        }
+    }
+
+    private static double Median(IEnumerable<double> values) => new Sample(values.ToArray(), 0).Median;
+
+    private static string LoadAverage()
+    {
+        try { return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "unknown"; }
+        catch (UnauthorizedAccessException) { return "unknown"; }
+    }
+
+    private sealed record Result(Sample Frame, double Step, double World, double Overlay, double Present, double Mean, double StepsPerFrame, double GameTimePercent);
+
+    private static Result Frames(Host host, GameWindow win, int frames, ArenaGame? game, ref int fewest)
     {
         var times = new double[frames];
-        var steps = new double[frames];
+        var step = new double[frames];
+        var world = new double[frames];
+        var overlay = new double[frames];
+        var present = new double[frames];
         long bytes = 0;
         var c = host.Clock;
         long steps0 = c.FixedStepCount;
@@ -93,11 +178,16 @@ public sealed class RenderSuite : IBenchSuite
             win.Frame();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
-            steps[i] = clock.LastStepMs;
+            var t = win.LastTimes;
+            step[i] = t.Step; world[i] = t.World; overlay[i] = t.Overlay; present[i] = t.Present;
+            if (game == null) continue;
+            // The crowd stays at its size: eaten humans come back (between frames, not timed).
+            game.Respawn();
+            fewest = Math.Min(fewest, game.Active.Count);
         }
         double mean = times.Average();
         double wall = c.UnscaledTime - wall0;
-        return new Result(new Sample(times, (double)bytes / frames), new Sample(steps, 0), mean,
+        return new Result(new Sample(times, (double)bytes / frames), Median(step), Median(world), Median(overlay), Median(present), mean,
             (double)(c.FixedStepCount - steps0) / frames, wall > 0 ? 100 * (c.ScaledTime - scaled0) / wall : 0);
     }
 

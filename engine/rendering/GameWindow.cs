@@ -30,6 +30,18 @@ public sealed class GameWindow : IDisposable
     public int FramesDrawn => _frames;
     public bool IsOpen => _open;
 
+    /// <summary>Where the last frame's time went, in milliseconds (for the benches).</summary>
+    public readonly record struct FrameTimes(double Step, double World, double Overlay, double Present);
+    public FrameTimes LastTimes { get; private set; }
+    private long _stamp;
+    private static double Lap(ref long stamp)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        double ms = (now - stamp) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        stamp = now;
+        return ms;
+    }
+
     /// <summary>True when a window can be opened here: on Linux, the X display DISPLAY names answers.</summary>
     public static bool DisplayAvailable => XDisplay.Answers();
 
@@ -118,6 +130,7 @@ public sealed class GameWindow : IDisposable
         float dt = Raylib.GetFrameTime();
         if (!(dt > 0f)) dt = 1f / 60f;
         dt = MathF.Min(dt, 0.25f);
+        _stamp = System.Diagnostics.Stopwatch.GetTimestamp();
         _host.Step(_options.StepTime?.Invoke(dt) ?? dt);
         if (_host.IsQuitting) return;
         if (_host.Input.WasKeyPressed(Key.F11)) ToggleFullscreen();
@@ -158,6 +171,7 @@ public sealed class GameWindow : IDisposable
 
     private void Draw(string? screenshotPath)
     {
+        double step = Lap(ref _stamp);
         Raylib.BeginDrawing();
         var clear = _render.ClearColor;
         Raylib.ClearBackground(new Raylib_cs.Color(clear.R8, clear.G8, clear.B8, (byte)255));
@@ -169,9 +183,12 @@ public sealed class GameWindow : IDisposable
             Raylib.EndMode3D();
         }
         PollBetween();
+        double world = Lap(ref _stamp);
         _host.DrawOverlay();
+        double overlay = Lap(ref _stamp);
         if (screenshotPath != null) SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();
+        LastTimes = new FrameTimes(step, world, overlay, Lap(ref _stamp));
     }
 
     /// <summary>Saves what has been drawn so far this frame (call between drawing and the buffer swap).</summary>

@@ -7,5 +7,7 @@ namespace Tessel.Rendering;
 internal interface IRenderBackend
 {
     void Draw(RenderSystem system, Camera camera, RenderQueue queue);
+    /// <summary>Whether the queue's big opaque meshes may be drawn after the rest (<see cref="RenderQueue.BigLast"/>).</summary>
+    bool CanDrawBigLast { get; }
     void Release();
 }

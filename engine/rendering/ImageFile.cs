@@ -5,6 +5,9 @@ namespace Tessel.Rendering;
 /// <summary>Reads image files (PNG and the like) into RGBA pixels, top row first; needs no window.</summary>
 public static unsafe class ImageFile
 {
+    // Raylib reports every file it reads or writes otherwise.
+    static ImageFile() => Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
     /// <summary>The pixels of an image file, or null when it cannot be read.</summary>
     public static Color32[]? ReadRgba(string path, out int width, out int height)
     {
@@ -25,6 +28,20 @@ public static unsafe class ImageFile
             finally { Raylib.UnloadImageColors(colors); }
         }
         finally { Raylib.UnloadImage(img); }
+    }
+
+    /// <summary>Writes RGBA pixels (top row first) as a PNG; false when the file could not be written.</summary>
+    public static bool WriteRgba(string path, Color32[] pixels, int width, int height)
+    {
+        if (pixels.Length < width * height || width <= 0 || height <= 0) return false;
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        fixed (Color32* px = pixels)
+        {
+            var img = new Image { Data = px, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            return Raylib.ExportImage(img, full);
+        }
     }
 
     /// <summary>

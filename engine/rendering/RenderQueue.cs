@@ -46,15 +46,18 @@ internal struct TransparentItem
 }
 
 /// <summary>
-/// What one frame draws, gathered from the renderers: opaque instances batched by mesh, see-through
-/// ones kept for a back-to-front pass, and soft discs. Culls by the camera's frustum with bounding
-/// spheres. Reused every frame: its arrays only grow, so steady frames allocate nothing.
+/// What one frame draws, gathered from the renderers: opaque instances batched by mesh, big opaque
+/// ones (the ground, long walls) kept for after them, see-through ones kept for a back-to-front
+/// pass, and soft discs. Culls by the camera's frustum with bounding spheres. Reused every frame:
+/// its arrays only grow, so steady frames allocate nothing.
 /// </summary>
 internal sealed class RenderQueue
 {
     private readonly List<MeshBatch> _table = new();
     private readonly Dictionary<(Mesh, Texture), MeshBatch> _textured = new();
     private readonly List<MeshBatch> _active = new();
+    private TransparentItem[] _late = new TransparentItem[16];
+    private int _lateCount;
     private TransparentItem[] _transparent = new TransparentItem[16];
     private int _transparentCount;
     private SpriteInstance[] _sprites = new SpriteInstance[64];
@@ -64,8 +67,19 @@ internal sealed class RenderQueue
     private float _focalPixels;
     /// <summary>Draw coarser models when they are small on screen.</summary>
     public bool UseLods = true;
+    /// <summary>
+    /// Opaque meshes at least <see cref="LateRadius"/> big draw after the others. The ground lies
+    /// under everything: drawn last, the depth test spares shading it wherever something stands
+    /// on it, which on software GL is most of a frame's pixel work. Ties at equal depth go to
+    /// what was drawn first, so a mark flush with the ground stays on top of it.
+    /// </summary>
+    public bool BigLast = true;
+    public float LateRadius = 12f;
 
     public IReadOnlyList<MeshBatch> Batches => _active;
+    /// <summary>Big opaque instances, drawn after the batches (see <see cref="BigLast"/>).</summary>
+    public int LateCount => _lateCount;
+    public TransparentItem[] Late => _late;
     public int TransparentCount => _transparentCount;
     public TransparentItem[] Transparent => _transparent;
     public int SpriteCount => _spriteCount;
@@ -79,6 +93,7 @@ internal sealed class RenderQueue
         for (int i = 0; i < _active.Count; i++) _active[i].Count = 0;
         _active.Clear();
         _transparentCount = 0;
+        _lateCount = 0;
         _spriteCount = 0;
         Culled = 0; Drawn = 0;
         _cameraPos = cameraPos; _cameraForward = cameraForward;
@@ -124,11 +139,12 @@ internal sealed class RenderQueue
         float sx = new Vector3(world.M11, world.M12, world.M13).Length();
         float sy = new Vector3(world.M21, world.M22, world.M23).Length();
         float sz = new Vector3(world.M31, world.M32, world.M33).Length();
-        if (!IsVisible(c, mesh.BoundsRadius * MathF.Max(sx, MathF.Max(sy, sz)))) return;
-        AddUnculled(mesh, world, material);
+        float radius = mesh.BoundsRadius * MathF.Max(sx, MathF.Max(sy, sz));
+        if (!IsVisible(c, radius)) return;
+        AddUnculled(mesh, world, material, BigLast && radius >= LateRadius);
     }
 
-    public void AddUnculled(Mesh mesh, in Matrix4x4 world, Material? material)
+    public void AddUnculled(Mesh mesh, in Matrix4x4 world, Material? material, bool late = false)
     {
         if (mesh.TriangleCount == 0) return;
         Drawn++;
@@ -155,6 +171,13 @@ internal sealed class RenderQueue
             ref var t = ref _transparent[_transparentCount++];
             t.Mesh = mesh; t.Texture = material?.Texture; t.Instance = inst;
             t.Depth = Vector3.Dot(world.Translation - _cameraPos, _cameraForward);
+            return;
+        }
+        if (late)
+        {
+            if (_lateCount == _late.Length) Array.Resize(ref _late, _late.Length * 2);
+            ref var l = ref _late[_lateCount++];
+            l.Mesh = mesh; l.Texture = material?.Texture; l.Instance = inst;
             return;
         }
         var batch = material?.Texture is { } tex ? TexturedBatch(mesh, tex) : BatchFor(mesh);

@@ -25,6 +25,12 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>Draw coarser models (<see cref="Model.Lod"/>) when they are small on screen.</summary>
     public bool UseLods { get => Queue.UseLods; set => Queue.UseLods = value; }
 
+    /// <summary>Draw the big opaque meshes (the ground) after the rest (see <see cref="RenderQueue.BigLast"/>).</summary>
+    public bool BigLast { get; set; } = true;
+
+    /// <summary>Draw the blob shadows (off: the benches' look at what they cost).</summary>
+    public bool DrawShadows { get; set; } = true;
+
     /// <summary>Draw statistics of the last frame drawn.</summary>
     public int LastDrawnInstances { get; private set; }
     public int LastCulled { get; private set; }
@@ -104,9 +110,10 @@ public sealed class RenderSystem : EngineSystem
             var r = _renderers[i];
             if (r.Visible) r.Collect(q);
         }
-        for (int i = 0; i < _shadows.Count; i++)
-            if (_shadows[i].Resolve(out var c, out float radius, out float opacity))
-                q.AddSprite(c, radius, new Color(0.08f, 0.06f, 0.14f, opacity), billboard: false, softness: 0.75f);
+        if (DrawShadows)
+            for (int i = 0; i < _shadows.Count; i++)
+                if (_shadows[i].Resolve(out var c, out float radius, out float opacity))
+                    q.AddSprite(c, radius, new Color(0.08f, 0.06f, 0.14f, opacity), billboard: false, softness: 0.75f);
         for (int i = 0; i < _particles.Count; i++) _particles[i].Collect(q);
         q.SortTransparent();
         LastDrawnInstances = q.Drawn;
@@ -116,7 +123,9 @@ public sealed class RenderSystem : EngineSystem
 
     protected internal override void OnDraw3D()
     {
-        if (Backend == null || !BuildFrame(out var cam)) return;
+        if (Backend == null) return;
+        Queue.BigLast = BigLast && Backend.CanDrawBigLast;
+        if (!BuildFrame(out var cam)) return;
         Backend.Draw(this, cam, Queue);
     }
 

@@ -49,6 +49,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private GpuMesh? _quad;
     private readonly List<Mesh> _uploaded = new();
     private bool _released;
+    // Big meshes drawn last need ties at equal depth to go to what was drawn first.
+    public bool CanDrawBigLast { get; } = GlDepth.Resolve();
 
     public RaylibBackend()
     {
@@ -137,10 +139,12 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         var batches = queue.Batches;
         int total = 0;
         for (int i = 0; i < batches.Count; i++) total += batches[i].Count;
-        total += queue.TransparentCount;
+        total += queue.LateCount + queue.TransparentCount;
         if (_staging.Length < total) _staging = new MeshInstance[NextPow2(total)];
         int n = 0;
         for (int i = 0; i < batches.Count; i++) { Array.Copy(batches[i].Items, 0, _staging, n, batches[i].Count); n += batches[i].Count; }
+        var late = queue.Late;
+        for (int i = 0; i < queue.LateCount; i++) _staging[n++] = late[i].Instance;
         var items = queue.Transparent;
         for (int i = 0; i < queue.TransparentCount; i++) _staging[n++] = items[i].Instance;
         _ringSlot = (_ringSlot + 1) % Ring;
@@ -155,6 +159,18 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             BindTexture(b.Texture);
             DrawInstanced(Upload(b.Mesh), offset, b.Count);
             offset += b.Count;
+        }
+        // Big opaque meshes after the rest, failing the depth test where something already stands.
+        if (queue.LateCount > 0)
+        {
+            GlDepth.Less();
+            for (int i = 0; i < queue.LateCount; i++)
+            {
+                BindTexture(late[i].Texture);
+                DrawInstanced(Upload(late[i].Mesh), offset, 1);
+                offset++;
+            }
+            GlDepth.LessOrEqual();
         }
 
         // Soft discs on the ground (blob shadows) darken what is under them.

@@ -1,0 +1,51 @@
+using Tessel.Rendering;
+
+namespace Tessel.Tests.rendering;
+
+public class BigMeshesLastTests
+{
+    private static MeshRenderer Place(Mesh mesh, Vector3 at, Vector3 scale, Material material)
+    {
+        var go = new GameObject("thing");
+        go.Transform.Position = at;
+        go.Transform.LocalScale = scale;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
+        return r;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Big_opaque_meshes_wait_for_the_rest_unless_turned_off(bool bigLast)
+    {
+        using var host = TestHost.Create();
+        var cam = new GameObject("cam") { Tag = Camera.MainCameraTag };
+        cam.AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 30, -20);
+        cam.Transform.Rotation = VMath.Euler(55f, 0, 0);
+        var box = Meshes.Box();
+        var grass = new Material("grass", Color.White);
+        Place(box, new Vector3(0, -0.5f, 0), new Vector3(56, 1, 56), grass);               // the ground
+        Place(box, new Vector3(0, 1, 28), new Vector3(56, 2, 1), grass);                   // an outer wall
+        Place(box, new Vector3(0, 1, 0), new Vector3(2, 2, 1), grass);                     // a block
+        Place(box, new Vector3(1, 0.9f, 0), new Vector3(0.5f, 1.8f, 0.5f), grass);         // someone standing
+        Place(box, new Vector3(0, 0, 5), new Vector3(40, 0.1f, 40), new Material("water", new Color(1, 1, 1, 0.5f)));
+        host.Step();
+        var rs = host.GetSystem<RenderSystem>();
+        rs.Queue.BigLast = bigLast;
+        rs.BuildFrame(out _);
+        var q = rs.Queue;
+
+        int batched = q.Batches.Sum(b => b.Count);
+        Assert.Equal(bigLast ? 2 : 4, batched);
+        Assert.Equal(bigLast ? 2 : 0, q.LateCount);
+        // A big see-through mesh keeps to the see-through pass, which needs what is behind it drawn.
+        Assert.Equal(1, q.TransparentCount);
+        if (bigLast)
+            Assert.All(q.Late.Take(q.LateCount), l => Assert.True(l.Instance.Model.M11 >= 56f));
+
+        Assert.Equal(0, Allocated.By(() => { for (int i = 0; i < 50; i++) rs.BuildFrame(out _); }));
+    }
+}
