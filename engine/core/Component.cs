@@ -137,6 +137,11 @@ public abstract class Component
     // ---- routines ----
     /// <summary>Runs <paramref name="body"/> up to its first wait now; it then resumes as its waits end.</summary>
     public Routine? StartRoutine(IEnumerator body) => Host.Routines.Start(this, body);
+    /// <summary>
+    /// As <see cref="StartRoutine"/> for a routine nobody needs a handle to (it cannot be stopped
+    /// alone; deactivation and <see cref="StopAllRoutines"/> still stop it): its record is reused.
+    /// </summary>
+    public void RunRoutine(IEnumerator body) => Host.Routines.Run(this, body);
     public void StopRoutine(Routine? routine) { if (routine != null) Host.Routines.Stop(routine); }
     public void StopAllRoutines() => Host.Routines.StopAll(this);
 

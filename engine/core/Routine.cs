@@ -13,6 +13,8 @@ public sealed class Routine
     internal bool Finished;
     internal long StartedFrame;
     internal Routine? Parent;
+    // Nobody holds this record (started by RunRoutine): it is reused once it has ended.
+    internal bool Reusable;
 
     public bool IsRunning => !Finished;
 }
@@ -23,18 +25,31 @@ internal sealed class RoutineRunner
     private readonly Host _host;
     private readonly List<Routine> _active = new();
     private readonly List<Routine> _pass = new();
+    private readonly Stack<Routine> _spare = new();
 
     public RoutineRunner(Host host) => _host = host;
     public int Count => _active.Count;
 
-    public Routine? Start(Component owner, IEnumerator body)
+    public Routine? Start(Component owner, IEnumerator body) => Start(owner, body, reusable: false);
+
+    /// <summary>
+    /// Starts a routine whose record the caller does not keep: it goes back to a spare list when
+    /// the routine has ended, so a routine started again and again allocates no record.
+    /// </summary>
+    public void Run(Component owner, IEnumerator body) => Start(owner, body, reusable: true);
+
+    private Routine? Start(Component owner, IEnumerator body, bool reusable)
     {
         if (owner.owner == null || !owner.owner.ActiveInHierarchy || owner.Destroyed)
         {
             _host.Log.Warning($"Routine not started: '{owner.Name}' ({owner.GetType().Name}) is inactive.");
             return null;
         }
-        var r = new Routine { Owner = owner, Body = body, StartedFrame = _host.Clock.FrameCount };
+        var r = reusable && _spare.Count > 0 ? _spare.Pop() : new Routine();
+        r.Owner = owner;
+        r.Body = body;
+        r.StartedFrame = _host.Clock.FrameCount;
+        r.Reusable = reusable;
         owner.routines.Add(r);
         _active.Add(r);
         Advance(r);
@@ -73,7 +88,28 @@ internal sealed class RoutineRunner
         }
         _pass.Clear();
         _inPass = false;
-        _active.RemoveAll(static r => r.Finished);
+        int w = 0;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var r = _active[i];
+            if (!r.Finished) { _active[w++] = r; continue; }
+            if (r.Reusable) Recycle(r);
+        }
+        _active.RemoveRange(w, _active.Count - w);
+    }
+
+    // Off every list by now: its owner's (Stop), the pass (cleared) and the active list (being compacted).
+    private void Recycle(Routine r)
+    {
+        r.Owner = null;
+        r.Body = null;
+        r.Waiting = null;
+        r.Parent = null;
+        r.WaitUntilTime = 0;
+        r.WaitUnscaled = false;
+        r.Reusable = false;
+        r.Finished = false;
+        _spare.Push(r);
     }
 
     private bool IsDue(Routine r, long frame)

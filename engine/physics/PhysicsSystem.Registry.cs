@@ -176,7 +176,7 @@ public sealed partial class PhysicsSystem
         _ = World;
         c.system = this;
         if (_freeIds.Count > 0) { c.id = _freeIds.Pop(); _byId[c.id] = c; }
-        else { c.id = _byId.Count; _byId.Add(c); }
+        else { c.id = _byId.Count; _byId.Add(c); ReserveForColliders(_byId.Count); }
         c.serial++;
         Attach(c);
     }

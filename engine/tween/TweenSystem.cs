@@ -113,6 +113,28 @@ public sealed class TweenSystem : EngineSystem
         pool.Push(c);
     }
 
+    internal void Reserve(int moves, int jumps)
+    {
+        Spare<VectorTween>(moves);
+        Spare<JumpTween>(jumps);
+        int n = Math.Max(0, moves) + Math.Max(0, jumps);
+        _pending.EnsureCapacity(n);
+        _active.EnsureCapacity(_active.Count + n);
+    }
+
+    private void Spare<T>(int count) where T : TweenCore, new()
+    {
+        if (!_pools.TryGetValue(typeof(T), out var pool)) _pools[typeof(T)] = pool = new Stack<TweenCore>(count);
+        pool.EnsureCapacity(count);
+        while (pool.Count < count)
+        {
+            var c = new T { Sys = this };
+            c.Recycle();
+            c.Pooled = true;
+            pool.Push(c);
+        }
+    }
+
     /// <summary>A tween joining a sequence leaves the frame lists (a pending one at once, a listed one at the next pass).</summary>
     internal void Adopt(TweenCore child)
     {

@@ -23,4 +23,11 @@ public static class Tweens
     public static int KillAll(bool complete = false) => S.KillAll(complete);
     public static bool IsTweening(object? target) => S.IsTweening(target);
     public static int ActiveCount => S.ActiveCount;
+
+    /// <summary>
+    /// Makes spare tweens now, so that up to <paramref name="moves"/> position tweens and
+    /// <paramref name="jumps"/> jump tweens running at once later make none (a level's start, sized
+    /// from what it holds). Counts spares only: asking twice for the same number makes none the second time.
+    /// </summary>
+    public static void Reserve(int moves, int jumps) => S.Reserve(moves, jumps);
 }

@@ -424,6 +424,15 @@ public class NPC : Component
         _onNPCDead?.Raise(this);
     }
 
+    // The worm's tween callbacks, made once: a method group would be a new delegate every meal.
+    [RuntimeOnly] private Action? _eatenAction, _heldAction, _enableAIAction;
+    /// <summary><see cref="HandleWormEat"/> as a callback.</summary>
+    public Action EatenAction => _eatenAction ??= HandleWormEat;
+    /// <summary><see cref="PrepareToBeSpit"/> as a callback.</summary>
+    public Action HeldAction => _heldAction ??= PrepareToBeSpit;
+    /// <summary><see cref="EnableAI"/> as a callback.</summary>
+    public Action EnableAIAction => _enableAIAction ??= EnableAI;
+
     /// <summary>Held inside a worm of another colour until it is spat out.</summary>
     public void PrepareToBeSpit()
     {

@@ -48,6 +48,8 @@ public class Worm : Component
     internal EventChannel? _onWormStartEating;
     /// <summary>Optional: raised with the worm's position at every bite (the camera shakes when the player is near).</summary>
     internal EventChannel<Vector3>? _onWormBite;
+    /// <summary>Optional: the level's humans in play; the coin pool is sized from it as the crowd arrives.</summary>
+    internal SharedList<GameObject>? _activeNpcs;
 
     // ---- state ----
     [RuntimeOnly] internal WormState _currentState;
@@ -68,6 +70,11 @@ public class Worm : Component
     [RuntimeOnly] private Action<NPC>? _onEnter, _onExit;
     // Waits reused meal after meal: a routine reads the seconds when it yields the wait.
     [RuntimeOnly] private readonly WaitSeconds _biteWait = new(0f), _chewWait = new(0f), _spitWait = new(0f);
+    // The meal's routines, reused meal after meal (made on first use).
+    [RuntimeOnly] private MealSteps? _meal;
+    [RuntimeOnly] private SpitSteps? _coinSpit, _humanSpit;
+    // The most humans seen in play at once: more than ever before means the coin pool may be short.
+    [RuntimeOnly] private int _crowdSeen;
 
     public ColorID WormColor => _wormColor;
     public WormState CurrentState => _currentState;
@@ -152,6 +159,39 @@ public class Worm : Component
         _currentState = WormState.idle;
         _spitsRunning = 0;
         _ateNPCs.Clear();
+        if (_meal != null) _meal.Running = false;
+        if (_coinSpit != null) _coinSpit.Running = false;
+        if (_humanSpit != null) _humanSpit.Running = false;
+    }
+
+    protected override void OnUpdate()
+    {
+        var crowd = _activeNpcs;
+        if (crowd == null || crowd.Count <= _crowdSeen) return;
+        _crowdSeen = crowd.Count;
+        ReserveCoins(crowd);
+    }
+
+    /// <summary>
+    /// Every human of this worm's colour in play may end up in its mouth, and every coin waiting to
+    /// be spat needs a copy: those are made as the crowd arrives (the level's start), not as coins
+    /// are spat, where each new copy would be a new body and collider in the middle of play.
+    /// </summary>
+    private void ReserveCoins(SharedList<GameObject> crowd)
+    {
+        if (_currencyTemplatePool == null) return;
+        int mine = 0;
+        for (int i = 0; i < crowd.Count; i++)
+        {
+            var go = crowd[i];
+            var npc = go != null ? go.GetComponent<NPC>() : null;
+            if (npc != null && npc.ColorID == _wormColor) mine++;
+        }
+        _currencyTemplatePool.EnsureFree(mine + _validValues.Count);
+        // Every human may be pulled to a mouth at once, and every coin jumps out.
+        int pulls = crowd.Count, jumps = crowd.Count + _currencyTemplatePool.Pool.Count;
+        if (_moveType == WormMoveType.jump) Tweens.Reserve(0, pulls + jumps);
+        else Tweens.Reserve(pulls, jumps);
     }
 
     protected override void OnDestroyed()
@@ -179,7 +219,7 @@ public class Worm : Component
     {
         if (_animator != null) _animator.SetTrigger(_eatId);
         _currentState = WormState.eating;
-        StartRoutine(Eat(_ateNPCs));
+        RunRoutine(Eat(_ateNPCs));
     }
 
     // ---- the meal ----
@@ -190,9 +230,18 @@ public class Worm : Component
     /// </summary>
     public virtual IEnumerator Eat(List<NPC> npcsToEat)
     {
-        _biteWait.Seconds = _eatAnimationWaitTime.Value;
-        yield return _biteWait;
+        var meal = _meal is { Running: false } m ? m : _meal = new MealSteps(this);
+        return meal.Begin(npcsToEat);
+    }
 
+    private WaitSeconds BiteWait()
+    {
+        _biteWait.Seconds = _eatAnimationWaitTime.Value;
+        return _biteWait;
+    }
+
+    private WaitSeconds Swallow(List<NPC> npcsToEat)
+    {
         _onWormStartEating?.Raise();
         _onWormBite?.Raise(Transform.Position);
         SetChewing(true);
@@ -210,24 +259,115 @@ public class Worm : Component
                 if (_validNPCs.Contains(npc)) continue;
                 _validNPCs.Add(npc);
                 _validValues.Add(npc.SellingValue);
-                MoveToMouth(npc, npc.HandleWormEat);
+                MoveToMouth(npc, npc.EatenAction);
             }
             else
             {
                 if (_invalidNPCs.Contains(npc)) continue;
                 _invalidNPCs.Add(npc);
-                MoveToMouth(npc, npc.PrepareToBeSpit);
+                MoveToMouth(npc, npc.HeldAction);
             }
         }
         if (_validNPCs.Count > 0 && _bloodVFX != null) _bloodVFX.Play();
         npcsToEat.Clear();
 
         _chewWait.Seconds = _chewingTime.Value;
-        yield return _chewWait;
+        return _chewWait;
+    }
 
+    private void StartSpits()
+    {
         _spitsRunning = 2;
-        StartRoutine(SpitCurrency(_validNPCs));
-        StartRoutine(SpitNPCs(_invalidNPCs));
+        RunRoutine(SpitCurrency(_validNPCs));
+        RunRoutine(SpitNPCs(_invalidNPCs));
+    }
+
+    /// <summary>The meal as a routine: bite wait, swallowing and chew wait, then the spits start.</summary>
+    private sealed class MealSteps : IEnumerator
+    {
+        private readonly Worm _worm;
+        private List<NPC>? _list;
+        private int _step;
+        /// <summary>Between <see cref="Begin"/> and the end of the routine running it.</summary>
+        public bool Running;
+
+        public MealSteps(Worm worm) => _worm = worm;
+
+        public MealSteps Begin(List<NPC> list)
+        {
+            _list = list;
+            _step = 0;
+            Current = null;
+            Running = true;
+            return this;
+        }
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0: Current = _worm.BiteWait(); return true;
+                case 1: Current = _worm.Swallow(_list!); return true;
+                case 2: _worm.StartSpits(); break;
+            }
+            Running = false;
+            Current = null;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    /// <summary>A spit sequence as a routine: one item, then the spit wait, until the list is done.</summary>
+    private sealed class SpitSteps : IEnumerator
+    {
+        private readonly Worm _worm;
+        private readonly bool _coins;
+        private List<NPC>? _list;
+        private int _next;
+        public bool Running;
+
+        public SpitSteps(Worm worm, bool coins)
+        {
+            _worm = worm;
+            _coins = coins;
+        }
+
+        public SpitSteps Begin(List<NPC> list)
+        {
+            _list = list;
+            _next = 0;
+            Current = null;
+            Running = true;
+            return this;
+        }
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (!Running) return false;
+            var list = _list!;
+            if (_next < list.Count)
+            {
+                int i = _next++;
+                if (_coins) _worm.SpitCoin(i < _worm._validValues.Count ? _worm._validValues[i] : list[i].SellingValue);
+                else _worm.SpitHuman(list[i]);
+                _worm._spitWait.Seconds = _worm._spitWaitTime.Value;
+                Current = _worm._spitWait;
+                return true;
+            }
+            Running = false;
+            Current = null;
+            list.Clear();
+            if (_coins) _worm._validValues.Clear();
+            _worm.SpitFinished();
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Pulls a human to the mouth (gliding or jumping), then runs <paramref name="moveToMouthAction"/>.</summary>
@@ -243,16 +383,8 @@ public class Worm : Component
     /// <summary>One coin per eaten human, worth its selling value, <c>_spitWaitTime</c> apart.</summary>
     public virtual IEnumerator SpitCurrency(List<NPC> validNPCs)
     {
-        for (int i = 0; i < validNPCs.Count; i++)
-        {
-            int value = i < _validValues.Count ? _validValues[i] : validNPCs[i].SellingValue;
-            SpitCoin(value);
-            _spitWait.Seconds = _spitWaitTime.Value;
-            yield return _spitWait;
-        }
-        validNPCs.Clear();
-        _validValues.Clear();
-        SpitFinished();
+        var spit = _coinSpit is { Running: false } c ? c : _coinSpit = new SpitSteps(this, coins: true);
+        return spit.Begin(validNPCs);
     }
 
     private void SpitCoin(int value)
@@ -267,21 +399,17 @@ public class Worm : Component
     /// <summary>The humans of other colours, back out alive, <c>_spitWaitTime</c> apart.</summary>
     public virtual IEnumerator SpitNPCs(List<NPC> invalidNPCs)
     {
-        for (int i = 0; i < invalidNPCs.Count; i++)
-        {
-            var npc = invalidNPCs[i];
-            if (npc != null)
-            {
-                npc.GameObject.SetActive(true);
-                npc.Transform.Position = SpitOrigin;
-                npc.Transform.KillTweens();
-                npc.Transform.TweenJump(SpitTarget(), SpitJumpHeight, 1, SpitJumpDuration).OnComplete(npc.EnableAI);
-            }
-            _spitWait.Seconds = _spitWaitTime.Value;
-            yield return _spitWait;
-        }
-        invalidNPCs.Clear();
-        SpitFinished();
+        var spit = _humanSpit is { Running: false } h ? h : _humanSpit = new SpitSteps(this, coins: false);
+        return spit.Begin(invalidNPCs);
+    }
+
+    private void SpitHuman(NPC npc)
+    {
+        if (npc == null) return;
+        npc.GameObject.SetActive(true);
+        npc.Transform.Position = SpitOrigin;
+        npc.Transform.KillTweens();
+        npc.Transform.TweenJump(SpitTarget(), SpitJumpHeight, 1, SpitJumpDuration).OnComplete(npc.EnableAIAction);
     }
 
     private Vector3 SpitOrigin => _spitOriginPosition != null ? _spitOriginPosition.Position : Transform.Position;

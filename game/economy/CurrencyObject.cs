@@ -49,8 +49,17 @@ public class CurrencyObject : Component
         GameObject.SetActive(false);
     }
 
-    protected override void OnStart()
+    [RuntimeOnly] private bool _listening;
+
+    // At creation (pools make their coins switched off, and a coin's first use in play must not be
+    // where its listening is set up), or on the first frame for a coin built in code.
+    protected override void OnCreate() => ListenToLevel();
+    protected override void OnStart() => ListenToLevel();
+
+    private void ListenToLevel()
     {
+        if (_listening || _onLevelWin == null) return;
+        _listening = true;
         ListenUntilDestroyed(_onLevelWin, OnLevelWin);
     }
 

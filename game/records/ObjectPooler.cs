@@ -23,6 +23,32 @@ public class ObjectPooler
         }
     }
 
+    /// <summary>Copies not in use (inactive).</summary>
+    public int FreeCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _pool.Count; i++)
+                if (_pool[i] != null && !_pool[i].ActiveInHierarchy) n++;
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// Makes copies (switched off) until at least <paramref name="free"/> are not in use, so that
+    /// what play will ask for is made now rather than mid-play.
+    /// </summary>
+    public void EnsureFree(int free)
+    {
+        for (int missing = free - FreeCount; missing > 0; missing--)
+        {
+            var copy = GameObject.Instantiate(_pooledObject, _poolParent);
+            copy.SetActive(false);
+            _pool.Add(copy);
+        }
+    }
+
     /// <summary>Every copy made, in creation order.</summary>
     public IReadOnlyList<GameObject> Pool => _pool;
 

@@ -31,6 +31,17 @@ public class TimingTests
         }
     }
 
+    /// <summary>Two frames, then done; re-armed for every run, as a reused routine body would be.</summary>
+    private sealed class TwoFrames : IEnumerator
+    {
+        public int Runs, Steps;
+        private int _left;
+        public TwoFrames Arm() { _left = 2; Runs++; return this; }
+        public object? Current => null;
+        public bool MoveNext() { Steps++; return _left-- > 0; }
+        public void Reset() { }
+    }
+
     private static (Host, Timed) Make()
     {
         var host = TestHost.Create();
@@ -99,6 +110,36 @@ public class TimingTests
         string innerEnd = t.Log.Single(s => s.StartsWith("inner-end@"));
         string after = t.Log.Single(s => s.StartsWith("after-inner@"));
         Assert.Equal(innerEnd.Split('@')[1], after.Split('@')[1]);   // resumes in the frame the inner one ends
+    }
+
+    [Fact]
+    public void Routines_run_without_a_handle_reuse_their_records_and_never_a_kept_one()
+    {
+        var (host, t) = Make();
+        using var _ = host;
+        var body = new TwoFrames();
+        var kept = t.StartRoutine(new TwoFrames().Arm())!;
+        host.StepFrames(4);
+        Assert.False(kept.IsRunning);
+
+        for (int i = 0; i < 3; i++) { t.RunRoutine(body.Arm()); host.StepFrames(4); }   // the spare list fills
+        long bytes = Allocated.By(() =>
+        {
+            for (int i = 0; i < 50; i++) { t.RunRoutine(body.Arm()); host.StepFrames(4); }
+        });
+        Assert.Equal(0, bytes);
+        Assert.Equal(53 * 3, body.Steps);      // each run: two waits and the end, none lost or doubled
+        Assert.False(kept.IsRunning);          // a kept handle never comes back as someone else's routine
+
+        // Deactivation stops a reused routine for good; its record is free again after.
+        t.RunRoutine(body.Arm());
+        t.GameObject.SetActive(false);
+        t.GameObject.SetActive(true);
+        host.StepFrames(4);
+        Assert.Equal(53 * 3 + 1, body.Steps);
+        t.RunRoutine(body.Arm());
+        host.StepFrames(4);
+        Assert.Equal(53 * 3 + 4, body.Steps);
     }
 
     [Fact]

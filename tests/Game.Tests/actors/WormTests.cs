@@ -165,4 +165,27 @@ public class WormTests
         Assert.All(f.Worm.CurrencyPool.Pool, c => Assert.Same(f.Worm.Transform, c.Transform.Parent));
         Assert.Equal(WormState.idle, f.Worm.CurrentState);
     }
+
+    [Fact]
+    public void Coins_for_the_whole_crowd_of_its_colour_are_made_as_it_arrives_and_a_big_meal_makes_none()
+    {
+        using var f = new WormFixture(ColorID.red);
+        f.Worm._activeNpcs = f.Crowd.ActiveNpcs;
+        // Far from the hole: they arrive in play, not in the worm.
+        for (int i = 0; i < 30; i++) f.Human(ColorID.red, new Vector3(-20f + i * 0.9f, 0f, 20f));
+        for (int i = 0; i < 5; i++) f.Human(ColorID.pink, new Vector3(-20f + i * 0.9f, 0f, 24f));
+        f.Frames(2);
+        var pool = f.Worm.CurrencyPool!;
+        Assert.Equal(30, pool.Pool.Count);                    // one per red human, none for the pink ones
+        Assert.All(pool.Pool, c => Assert.False(c.ActiveSelf));
+
+        // A meal of 25 more red humans at once: their coins were made when they came into play.
+        var meal = new List<NPC>();
+        for (int i = 0; i < 25; i++) meal.Add(f.Human(ColorID.red, new Vector3(-1.5f + (i % 5) * 0.75f, 0f, -1.5f + (i / 5) * 0.75f)));
+        f.Frames(1);
+        Assert.Equal(55, pool.Pool.Count);
+        f.Until(() => f.SpatCoins().Count == 25);
+        Assert.Equal(55, pool.Pool.Count);
+        Assert.Equal(25, f.Deaths.Count);
+    }
 }
