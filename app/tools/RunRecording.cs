@@ -47,7 +47,11 @@ public static class RunRecording
             if (Path.GetFullPath(file) == recordFull) continue;
             meta.Add(new("file", Path.GetFileName(file) + " " + Convert.ToBase64String(File.ReadAllBytes(file))));
         }
-        host.GetSystem<InputRecorder>().Start(options.Record!, meta);
+        try { host.GetSystem<InputRecorder>().Start(options.Record!, meta); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"--record cannot write {recordFull}: {ex.Message}", ex);
+        }
         host.Log.Info($"Recording input to {recordFull}.");
     }
 

@@ -150,4 +150,13 @@ public class RecordReplayTests : IDisposable
         string replayed = Run("--headless", "--replay", Rec);
         Assert.Contains("replay: 300 of 300 recorded frames; all 5 state hashes match", replayed);
     }
+
+    [Fact]
+    public void A_recording_that_cannot_be_written_is_said_with_the_flag_and_nothing_starts()
+    {
+        string inTheWay = Path.Combine(_dir, "a-file");
+        File.WriteAllText(inTheWay, "");
+        var ex = Assert.ThrowsAny<IOException>(() => GameApp.CreateHost(new AppOptions { Headless = true, DataDir = Path.Combine(_dir, "d"), Record = Path.Combine(inTheWay, "run.rec") }));
+        Assert.StartsWith("--record cannot write " + Path.Combine(inTheWay, "run.rec"), ex.Message);
+    }
 }
