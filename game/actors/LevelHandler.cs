@@ -128,17 +128,7 @@ public class LevelHandler : Component
     public void HandleProgressionReached()
     {
         Log.Info("<b><color=green>LevelHandler - Progression goal reached</color></b>");
-        int total = 0;
-        if (_activeNpcs != null)
-            foreach (var go in _activeNpcs)
-            {
-                var npc = go != null ? go.GetComponent<NPC>() : null;
-                if (npc != null) total += npc.SellingValue;
-            }
-        Host.Scenes.FindAll(_coinsFound);
-        foreach (var coin in _coinsFound)
-            if (coin.CurrencyData != null && coin.CurrencyData.CurrencyId == CurrencyID.coins) total += coin.Value;
-        _coinsFound.Clear();
+        int total = CollectableCoins();
         if (_leftCoins != null) _leftCoins.Value = total;
         if (_onOpenEndLevelPanel == null || _onOpenEndLevelPanel.ListenerCount == 0)
             Log.Info($"LevelHandler - end-of-level panel requested with {total} coins left; no panel is listening");
@@ -149,6 +139,46 @@ public class LevelHandler : Component
     }
 
     /// <summary>Credits coins (the end-of-level panel's collect control, through authored wiring).</summary>
+    /// <summary>The coins the player could still collect: the selling value of the humans in play and the coins lying in the level.</summary>
+    public int CollectableCoins()
+    {
+        int total = 0;
+        if (_activeNpcs != null)
+            foreach (var go in _activeNpcs)
+            {
+                var npc = go != null ? go.GetComponent<NPC>() : null;
+                if (npc != null) total = Balance.Add(total, npc.SellingValue);
+            }
+        Host.Scenes.FindAll(_coinsFound);
+        foreach (var coin in _coinsFound)
+            if (IsLyingCoin(coin)) total = Balance.Add(total, coin.Value);
+        _coinsFound.Clear();
+        return total;
+    }
+
+    private static bool IsLyingCoin(CurrencyObject coin)
+        => coin.GameObject.ActiveInHierarchy && coin.CurrencyData != null && coin.CurrencyData.CurrencyId == CurrencyID.coins;
+
+    /// <summary>
+    /// The coins left have been credited: what they were counted from leaves play, so that it
+    /// cannot be earned a second time (eaten after the panel is closed, or collected again after a
+    /// restart restores the crowd). Humans in play go as if eaten; coins lying are put away.
+    /// A human a worm holds (switched off) is left to the worm.
+    /// </summary>
+    public void CashInLeftCoins()
+    {
+        if (_activeNpcs != null)
+        {
+            var humans = new List<GameObject>(_activeNpcs.Count);
+            foreach (var go in _activeNpcs) if (go != null && go.ActiveInHierarchy) humans.Add(go);
+            foreach (var go in humans) go.GetComponent<NPC>()?.HandleWormEat();
+        }
+        Host.Scenes.FindAll(_coinsFound);
+        foreach (var coin in _coinsFound)
+            if (IsLyingCoin(coin)) coin.GameObject.SetActive(false);
+        _coinsFound.Clear();
+    }
+
     public void OnCollectLeftCoins(int collectedCoins)
     {
         var variable = _coins?.ValueVariable;

@@ -1,12 +1,15 @@
 using System.Globalization;
 using Tessel.UI;
+using Wormfeed.Game.Actors;
 using Wormfeed.Game.Records;
 
 namespace Wormfeed.Game.UI;
 
 /// <summary>
-/// The end-of-level panel: shows the coins still collectable when the level's goal was reached and
-/// credits them to the coin balance when its collect control is pressed.
+/// The end-of-level panel: shows the coins still collectable and credits them to the coin balance
+/// when its collect control is pressed. With a level in play the figure is counted again at every
+/// opening (a player who closed the panel and gathered some has fewer left), and a collect takes
+/// what it paid for out of play.
 /// </summary>
 public class EndLevelPanelUI : PopupPanelUI
 {
@@ -16,9 +19,13 @@ public class EndLevelPanelUI : PopupPanelUI
     /// <summary>The level listens to it; this panel never raises it.</summary>
     internal EventChannel<int>? _onCollectLeftCoins;
 
+    private static LevelHandler? Level => GameObject.FindFirst<LevelHandler>();
+
     public override void Open()
     {
         base.Open();
+        var level = Level;
+        if (level != null && _leftCoins != null) _leftCoins.Value = level.CollectableCoins();
         if (_moneyToCollectText != null && _leftCoins != null)
             _moneyToCollectText.text = _leftCoins.Value.ToString(CultureInfo.InvariantCulture);
     }
@@ -40,6 +47,8 @@ public class EndLevelPanelUI : PopupPanelUI
         if (amount == 0) return;
         balance.Value = Balance.Add(balance.Value, amount);
         _leftCoins.Value = 0;
+        // Paid for: the humans and coins counted must not pay again.
+        Level?.CashInLeftCoins();
         // The panel stays open after a collect: its figure must not keep offering the coins just credited.
         if (_moneyToCollectText != null) _moneyToCollectText.text = "0";
     }

@@ -200,6 +200,60 @@ public class LevelHandlerTests
         Assert.Equal(19, level.Coins.ValueVariable.Value);
     }
 
+    // Coins are paid once: the figure is what is still there at each opening, and what a collect
+    // paid for (humans in play, coins lying) leaves play, also from the crowd a restart restores.
+    [Fact]
+    public void The_end_panel_counts_what_is_left_at_each_opening_and_a_collect_takes_it_out_of_play()
+    {
+        using var f = new CrowdFixture();
+        var level = new Level(f, 5, goal: 40f);
+        var picked = level.LyingCoin(level.Coins, 5);
+        var lying = level.LyingCoin(level.Coins, 7);
+        level.Start();
+        var go = new GameObject("EndPanel");
+        var body = new GameObject("Body");
+        body.Transform.SetParent(go.Transform, false);
+        var panel = go.AddComponent<Wormfeed.Game.UI.EndLevelPanelUI>();
+        panel._panelID = UIPanelID.endLevelPanel;
+        panel._mainPanel = body.AddComponent<Tessel.UI.RectTransform>();
+        panel._UIOpen = DataAsset.Create<BoolVariable>("UIOpen");
+        panel._onOpenPanelUI = level.OpenPanel;
+        panel._onClosePanelUI = DataAsset.Create<PanelUIEvent>("Closed");
+        panel._coins = level.Coins;
+        panel._leftCoins = level.LeftCoins;
+        var figure = panel._moneyToCollectText = body.AddComponent<Tessel.UI.Text>();
+        f.Frames(1);
+
+        level.Eat(2);
+        f.Seconds(0.6f);
+        Assert.Equal(3 * 2 + 5 + 7, level.LeftCoins.Value);
+        Assert.Equal("18", figure.text);
+
+        // Closed to gather more: one human eaten, one coin picked up; the button opens it again.
+        panel.Close();
+        f.Seconds(0.5f);
+        level.Eat(1);
+        picked.Collect();
+        level.OpenPanel.Raise(UIPanelID.endLevelPanel);
+        f.Seconds(0.5f);
+        Assert.Equal("11", figure.text);
+
+        var balance = level.Coins.ValueVariable!;
+        balance.Value = 10;
+        panel.ColletLeftCoins();
+        Assert.Equal(21, balance.Value);
+        Assert.Equal(0, f.ActiveNpcs.Count);
+        Assert.False(lying.GameObject.ActiveSelf);
+        Assert.Equal(0, level.Pool.PoolsData.Sum(d => d.SpawnCount));   // a restart restores no one to pay again
+        panel.Close();
+        f.Seconds(0.5f);
+        level.OpenPanel.Raise(UIPanelID.endLevelPanel);
+        f.Seconds(0.5f);
+        Assert.Equal("0", figure.text);
+        panel.ColletLeftCoins();
+        Assert.Equal(21, balance.Value);
+    }
+
     [Fact]
     public void Obstacles_are_off_from_just_after_creation_until_the_humans_wait_plus_half_a_second()
     {
