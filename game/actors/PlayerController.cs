@@ -205,6 +205,9 @@ public class PlayerController : Component, ICurrencyCollector
     protected override void OnTriggerEnter(Component other)
     {
         if (_hitByNPC || other.GetComponent<NPC>() == null) return;
+        // A level won is over: a human spat out or landing after the win costs nothing (its dropped
+        // coin would be unloaded with the level before it could be picked up again).
+        if (_gameState != null && _gameState.Value is VX_GameState.GameOver or VX_GameState.Loading) return;
         _hitByNPC = true;
         HitBlink(1f);
         int lost = _moneyLostPerHit != null ? _moneyLostPerHit.Value : 0;

@@ -55,6 +55,22 @@ public class PlayerHitTests
         Assert.Equal(2, f.ActiveCoins().Count());
     }
 
+    [Theory]
+    [InlineData(Vellix.LevelManagement.VX_GameState.GameOver)]
+    [InlineData(Vellix.LevelManagement.VX_GameState.Loading)]
+    public void After_the_level_is_over_a_touch_costs_nothing(Vellix.LevelManagement.VX_GameState state)
+    {
+        using var f = new PlayerFixture();
+        f.Balance.Value = 20;
+        f.Spawn();
+        f.Frames(2);
+        f.GameState.Value = state;
+        f.Human(new Vector3(0.9f, 0f, 0f));
+        f.Frames(2);
+        Assert.Equal(20, f.Balance.Value);
+        Assert.Empty(f.ActiveCoins());
+    }
+
     [Fact]
     public void A_hit_at_a_zero_balance_leaves_the_balance_at_zero_and_a_full_coin_on_a_grounded_target()
     {
