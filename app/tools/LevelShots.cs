@@ -40,7 +40,7 @@ public static class LevelShots
                 // The same pictures on every run: fixed frame times, whatever the machine's speed.
                 StepTime = _ => 1f / 60f,
             };
-            using var win = Open(host, window);
+            using var win = new GameWindow(host, window);
             host.TargetFrameRate = 0;
             var settings = host.Content.Asset<VX_LevelsSettings>("levels/LevelsSettings");
             var index = new StringBuilder("# Levels\n\nEach level as it starts and from above, made with `--shoot-levels`.\n\n| # | level | start | from above |\n|---|---|---|---|\n");
@@ -85,18 +85,6 @@ public static class LevelShots
         finally
         {
             try { if (Directory.Exists(data)) Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
-    }
-
-    /// <summary>The window; a second try after a moment when the first fails (a display server busy with other clients).</summary>
-    private static GameWindow Open(Host host, WindowOptions window)
-    {
-        try { return new GameWindow(host, window); }
-        catch (InvalidOperationException ex)
-        {
-            Console.Error.WriteLine($"wormfeed: --shoot-levels: {ex.Message}; trying again");
-            using (var pause = new ManualResetEventSlim()) pause.Wait(1000);
-            return new GameWindow(host, window);
         }
     }
 

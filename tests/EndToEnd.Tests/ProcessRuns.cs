@@ -38,15 +38,17 @@ public sealed class GameProcess : IDisposable
     public bool WaitFor(string fragment, int seconds = 60)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until)
+        while (true)
         {
+            // Read once: at the deadline a second reading can be negative, which Wait refuses.
+            var left = until - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero) return false;
             var read = _p.StandardOutput.ReadLineAsync();
-            if (!read.Wait(until - DateTime.UtcNow)) return false;
+            if (!read.Wait(left)) return false;
             if (read.Result == null) return false;
             _lines.Add(read.Result);
             if (read.Result.Contains(fragment, StringComparison.Ordinal)) return true;
         }
-        return false;
     }
 
     /// <summary>Reads the rest of the output and waits for the exit; returns the exit status.</summary>
