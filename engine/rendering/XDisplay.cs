@@ -104,17 +104,22 @@ public sealed class XDisplay : IDisposable
         return (result, true);
     }
 
+    /// <summary>
+    /// Leaves the display by closing the connection's socket. XCloseDisplay would talk to the server
+    /// first, and on a server that has gone meanwhile Xlib ends the whole process; the few bytes of
+    /// Xlib's bookkeeping for this connection are left behind instead.
+    /// </summary>
     public void Dispose()
     {
         if (_display == IntPtr.Zero) return;
-        Library.Close(_display);
+        Library.Leave(_display);
         _display = IntPtr.Zero;
     }
 
     private static unsafe class Library
     {
         private static delegate* unmanaged<IntPtr, IntPtr> _open;
-        private static delegate* unmanaged<IntPtr, int> _close;
+        private static delegate* unmanaged<IntPtr, int> _socketOf;
         private static readonly object Gate = new();
         private static string? _loadedName;
 
@@ -130,7 +135,7 @@ public sealed class XDisplay : IDisposable
                     return false;
                 }
                 if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open)
-                    || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
+                    || !NativeLibrary.TryGetExport(lib, "XConnectionNumber", out var socketOf))
                 {
                     missing = $"{LibraryName} has no XOpenDisplay";
                     return false;
@@ -138,13 +143,20 @@ public sealed class XDisplay : IDisposable
                 // The window library makes Xlib thread-safe too; both connections may be used from different threads.
                 if (NativeLibrary.TryGetExport(lib, "XInitThreads", out var init)) ((delegate* unmanaged<int>)init)();
                 _open = (delegate* unmanaged<IntPtr, IntPtr>)open;
-                _close = (delegate* unmanaged<IntPtr, int>)close;
+                _socketOf = (delegate* unmanaged<IntPtr, int>)socketOf;
                 _loadedName = LibraryName;
                 return true;
             }
         }
 
         public static IntPtr Open(IntPtr name) => _open(name);
-        public static void Close(IntPtr display) => _close(display);
+        public static void Leave(IntPtr display)
+        {
+            int socket = _socketOf(display);
+            if (socket >= 0) close(socket);
+        }
+
+        [DllImport("libc", SetLastError = true)]
+        private static extern int close(int fd);
     }
 }
