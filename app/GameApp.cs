@@ -153,6 +153,9 @@ public static class GameApp
         try { win = new GameWindow(host, WindowOf(options)); }
         catch (InvalidOperationException ex)
         {
+            // Said once on the terminal, and kept in the log for a player who started the game without one.
+            host.Log.ToConsole = false;
+            host.Log.Error(ex.Message);
             Console.Error.WriteLine($"wormfeed: {ex.Message}");
             return 1;
         }

@@ -36,6 +36,7 @@ public class NoDisplayTests
             Assert.Contains(reason, said);
             if (display != "unset") Assert.Contains($"'{psi.Environment["DISPLAY"]}'", said);
             Assert.DoesNotContain("GLFW", stdout);
+            Assert.Contains(said["wormfeed: ".Length..], File.ReadAllText(Path.Combine(dir.FullName, "data", "log.txt")));
             // The retries are brief: the start-up (loading included) and ~2.5 s of trying, with room for a loaded machine.
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), $"took {clock.Elapsed.TotalSeconds:0.0} s");
         }
