@@ -16,10 +16,10 @@ public sealed class XDisplay : IDisposable
     internal static string LibraryName = "libX11.so.6";
 
     /// <summary>How long failed opens are tried again: a display that is starting, or resetting because its last client left, answers within it.</summary>
-    public static TimeSpan Patience = TimeSpan.FromSeconds(3);
+    internal static TimeSpan Patience = TimeSpan.FromSeconds(3);
 
     /// <summary>How long one open waits for the server's answer (a stopped server never answers).</summary>
-    public static TimeSpan AnswerTimeout = TimeSpan.FromSeconds(10);
+    internal static TimeSpan AnswerTimeout = TimeSpan.FromSeconds(10);
 
     private IntPtr _display;
 
