@@ -67,7 +67,11 @@ public class LevelShotsTests
         var dir = Directory.CreateTempSubdirectory("wormfeed-shots-");
         try
         {
-            var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+            string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+            // A test run started in the background of a script ignores Ctrl+C, and so would the tool.
+            bool unheard = Ignored(signal);
+            var psi = new ProcessStartInfo(unheard ? "env" : dotnet) { RedirectStandardOutput = true, RedirectStandardError = true };
+            if (unheard) { psi.ArgumentList.Add($"--default-signal={signal}"); psi.ArgumentList.Add(dotnet); }
             foreach (var a in new[] { typeof(Boot).Assembly.Location, "--shoot-levels", Path.Combine(dir.FullName, "shots"), "--window", "180x320" }) psi.ArgumentList.Add(a);
             psi.Environment.Remove("DISPLAY");
             using var p = Process.Start(psi)!;
@@ -90,6 +94,15 @@ public class LevelShotsTests
 
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int sig);
+
+    /// <summary>Whether this process ignores <paramref name="signal"/> (children inherit that).</summary>
+    private static bool Ignored(int signal)
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                return (ulong.Parse(line[7..].Trim(), System.Globalization.NumberStyles.HexNumber) >> (signal - 1) & 1) == 1;
+        return false;
+    }
 
     /// <summary>The process id of the private X server the tool says it draws on.</summary>
     private static int? PrivateServer(string output)
