@@ -16,6 +16,8 @@ public sealed class PhaseClock
     public double PhysicsWorld, PhysicsLayer;
     /// <summary>Our layer's part of the physics step, by phase.</summary>
     public double SyncIn, SyncOut, Triggers, Callbacks;
+    /// <summary>The physics step's before-step handlers (the crowd's parting), run ahead of the world step.</summary>
+    public double BeforeStep;
     public double Tweens;
     /// <summary>Everything else between the stages: input and UI, animators, camera rig, render queue, audio, destruction.</summary>
     public double Systems;
@@ -41,7 +43,7 @@ public sealed class PhaseClock
     public void Reset()
     {
         Hooks = PhysicsWorld = PhysicsLayer = Tweens = Systems = StepMs = 0;
-        SyncIn = SyncOut = Triggers = Callbacks = 0;
+        SyncIn = SyncOut = Triggers = Callbacks = BeforeStep = 0;
         PhysicsSteps = 0;
         HooksBytes = PhysicsBytes = TweensBytes = SystemsBytes = 0;
     }
@@ -94,6 +96,7 @@ public sealed class PhaseClock
             Clock.SyncOut += t.SyncOut;
             Clock.Triggers += t.Triggers;
             Clock.Callbacks += t.Callbacks;
+            Clock.BeforeStep += t.Before;
             Clock.PhysicsSteps++;
             // The span since the first probe is the physics step and the mirror; the mirror counts its own bytes.
             long b = GC.GetAllocatedBytesForCurrentThread();

@@ -16,7 +16,7 @@ namespace Wormfeed.Bench.Sim;
 public sealed class SimSuite : IBenchSuite
 {
     public string Name => "sim";
-    public string Description => "the game headless on a generated arena, 100/300/1,000 humans: ms/frame, its phases, bytes/frame, beside the bare physics step of the same crowd (--humans=300,1000, --pilot=loop, --warmup=FRAMES, --diag, --alloc-types: what the measured frames allocate, sampled by type, --frames=N measured)";
+    public string Description => "the game headless on a generated arena, 100/300/1,000 humans: ms/frame, its phases, bytes/frame, beside the bare physics step of the same crowd (--humans=300,1000, --pilot=loop, --warmup=FRAMES, --diag, --alloc-types: what the measured frames allocate, sampled by type, --frames=N measured, --threads=1|many: only those rows, --no-bare: without the bare world beside it, for profiling, --census: pairs the backend is asked about and the contacts it makes, by kind, per step; slow, one core only)";
 
     private sealed class Result
     {
@@ -40,13 +40,17 @@ public sealed class SimSuite : IBenchSuite
         table.Note("B/frame = bytes allocated per frame, of which backend B = inside the backend's own step (its pools growing); alloc frames = frames that allocated at all;");
         table.Note("humans = in play when measuring starts; end and fewest = in play at the end and at the fewest; eaten = removed by worms, back = eaten humans put back into play 3 s later (so the crowd stays the size measured), coins = coins picked up");
         _diag = ctx.Options.ContainsKey("diag");
+        _noBare = ctx.Options.ContainsKey("no-bare");
+        _census = ctx.Options.ContainsKey("census");
         _allocTypes = ctx.Options.ContainsKey("alloc-types") ? new AllocationTypes() : null;
         bool loop = ctx.Options.TryGetValue("pilot", out var pilot) && pilot == "loop";
         table.Note(loop ? "player: driven around a loop past the worms (--pilot=loop)" : "player: the game's autopilot (gathers humans on the bar, carries them to their worm)");
         var results = new List<Result>();
         using var content = new ArenaContent();
+        string threads = ctx.Options.TryGetValue("threads", out var th) ? th : "both";
         foreach (var (n, mt) in Configurations(sizes))
         {
+            if ((threads == "1" && mt) || (threads == "many" && !mt)) continue;
             var r = Measure(content, n, mt, warmup, frames, loop);
             results.Add(r);
             table.Row(r.Humans, mt ? "many" : "1", r.Frame.Median, r.Frame.P95, r.FrameMean, r.BareP50, r.Frame.Median / r.BareP50,
@@ -64,7 +68,7 @@ public sealed class SimSuite : IBenchSuite
         foreach (var n in sizes) if (n >= 300) yield return (n, true);
     }
 
-    private static bool _diag;
+    private static bool _diag, _noBare, _census;
     private static AllocationTypes? _allocTypes;
 
     private static Result Measure(ArenaContent content, int humans, bool mt, int warmup, int frames, bool loop)
@@ -74,31 +78,33 @@ public sealed class SimSuite : IBenchSuite
         var host = game.Host;
         var clock = PhaseClock.Attach(host);
         game.StartLevel(() => host.Step());
-        using var mirror = new RawMirror(host.GetSystem<PhysicsSystem>());
+        using var mirror = _noBare ? null : new RawMirror(host.GetSystem<PhysicsSystem>());
         var nav = host.Local<NavigationState>();
         for (int i = 0; i < warmup; i++) { host.Step(); game.Respawn(); }
 
         int startHumans = game.Active.Count, eaten0 = game.Eaten, coins0 = game.CoinsPicked, respawned0 = game.Respawned, fewest = startHumans;
         clock.Reset();
-        mirror.Reset();
+        mirror?.Reset();
         long queries0 = nav.Queries, navTicks0 = nav.QueryTicks;
         var times = new double[frames];
         long bytes = 0;
         _allocTypes?.Start();
         var world = host.GetSystem<PhysicsSystem>().World;
+        NarrowCensus? census = null; BroadCensus? broad = null;
+        if (_census) { census = new NarrowCensus(world.NarrowPhaseFilter); world.NarrowPhaseFilter = census; broad = new BroadCensus(world.BroadPhaseFilter!); world.BroadPhaseFilter = broad; }
         var stages = new double[(int)Jitter2.World.Timings.Last];
         long steps0 = host.Clock.FixedStepCount, lastSteps = steps0;
         int allocFrames = 0;
         for (int i = 0; i < frames; i++)
         {
-            double over0 = mirror.OverheadMs;
-            long mb0 = mirror.Bytes;
+            double over0 = mirror?.OverheadMs ?? 0;
+            long mb0 = mirror?.Bytes ?? 0;
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            long b = GC.GetAllocatedBytesForCurrentThread() - b0 - (mirror.Bytes - mb0);
-            times[i] = ms - (mirror.OverheadMs - over0);
+            long b = GC.GetAllocatedBytesForCurrentThread() - b0 - ((mirror?.Bytes ?? 0) - mb0);
+            times[i] = ms - ((mirror?.OverheadMs ?? 0) - over0);
             bytes += b;
             if (_diag && i % 120 == 0)
             {
@@ -111,7 +117,7 @@ public sealed class SimSuite : IBenchSuite
                 double rayUs = Stopwatch.GetElapsedTime(r0).TotalMilliseconds * 1000 / Math.Max(1, rays);
                 var lt = ps.LastTimings;
                 Console.WriteLine($"  ground probe {rayUs:F2} µs/ray; last step: sync in {lt.SyncIn:F3} world {lt.World:F3} sync out {lt.SyncOut:F3} triggers {lt.Triggers:F3} callbacks {lt.Callbacks:F3}; bodies {ps.BodyCount} colliders {ps.ColliderCount}");
-                Console.WriteLine($"  frame {i}: {times[i]:F2} ms, state {game.State}, level {GameObject.FindFirst<Wormfeed.Game.Actors.LevelHandler>()?.CurrentProgression:F0}%, eaten {game.Eaten}, active {game.Active.Count}, player {player?.Transform.Position}, bot {bot?.CurrentPhase} carried {bot?.Carried}; {mirror.Describe()}");
+                Console.WriteLine($"  frame {i}: {times[i]:F2} ms, state {game.State}, level {GameObject.FindFirst<Wormfeed.Game.Actors.LevelHandler>()?.CurrentProgression:F0}%, eaten {game.Eaten}, active {game.Active.Count}, player {player?.Transform.Position}, bot {bot?.CurrentPhase} carried {bot?.Carried}; {mirror?.Describe()}");
             }
             if (b > 0) allocFrames++;
             if (host.Clock.FixedStepCount != lastSteps)
@@ -126,12 +132,13 @@ public sealed class SimSuite : IBenchSuite
         }
         _allocTypes?.Stop();
         long stepsMeasured = Math.Max(1, lastSteps - steps0);
+        census?.Print(stepsMeasured); broad?.Print(stepsMeasured);
         var stageNote = string.Join(", ", Enumerable.Range(0, stages.Length).Where(k => stages[k] / stepsMeasured >= 0.005)
             .Select(k => $"{(Jitter2.World.Timings)k} {stages[k] / stepsMeasured:F3}"));
         if (_allocTypes != null) Console.WriteLine($"  {humans}/{(mt ? "many" : "1")} allocations sampled by type: {_allocTypes.Top(12)}");
         var frame = new Sample(times, (double)bytes / frames);
         double total = times.Sum();
-        var bare = new Sample(mirror.StepTimes.ToArray(), 0);
+        var bare = new Sample(mirror?.StepTimes.ToArray() ?? new[] { double.NaN }, 0);
         double navMs = (nav.QueryTicks - navTicks0) * 1000.0 / Stopwatch.Frequency;
         return new Result
         {
@@ -146,7 +153,7 @@ public sealed class SimSuite : IBenchSuite
             Frame = frame,
             FrameMean = total / frames,
             BareP50 = bare.Median,
-            BareMeanPerFrame = mirror.BareMs / frames,
+            BareMeanPerFrame = (mirror?.BareMs ?? double.NaN) / frames,
             Physics = (clock.PhysicsWorld + clock.PhysicsLayer) / frames,
             Layer = clock.PhysicsLayer / frames,
             Nav = navMs / frames,
@@ -155,8 +162,8 @@ public sealed class SimSuite : IBenchSuite
             Systems = clock.Systems / frames,
             Queries = (double)(nav.Queries - queries0) / frames,
             AllocFrames = allocFrames,
-            BackendBytes = (double)mirror.GameWorldBytes / frames,
-            BytesNote = $"{humans}/{(mt ? "many" : "1")}: backend ms/step (last step of a frame): {stageNote}; our layer ms/frame: sync in {clock.SyncIn / frames:F3}, sync out {clock.SyncOut / frames:F3}, triggers {clock.Triggers / frames:F3}, their callbacks {clock.Callbacks / frames:F3}; B/frame hooks {(double)clock.HooksBytes / frames:F0}, physics+mirror {(double)clock.PhysicsBytes / frames:F0} (mirror {(double)mirror.Bytes / frames:F0}), tweens {(double)clock.TweensBytes / frames:F0}, systems {(double)clock.SystemsBytes / frames:F0}",
+            BackendBytes = (double)(mirror?.GameWorldBytes ?? 0) / frames,
+            BytesNote = $"{humans}/{(mt ? "many" : "1")}: backend ms/step (last step of a frame): {stageNote}; our layer ms/frame: sync in {clock.SyncIn / frames:F3}, sync out {clock.SyncOut / frames:F3}, triggers {clock.Triggers / frames:F3}, their callbacks {clock.Callbacks / frames:F3}; before the step (crowd parting) {clock.BeforeStep / frames:F3}; B/frame hooks {(double)clock.HooksBytes / frames:F0}, physics+mirror {(double)clock.PhysicsBytes / frames:F0} (mirror {(double)(mirror?.Bytes ?? 0) / frames:F0}), tweens {(double)clock.TweensBytes / frames:F0}, systems {(double)clock.SystemsBytes / frames:F0}",
         };
     }
 

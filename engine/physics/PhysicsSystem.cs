@@ -70,11 +70,13 @@ public sealed partial class PhysicsSystem : EngineSystem
             Gravity = JConv.J(DefaultGravity),
             SubstepCount = _substeps,
             AllowDeactivation = _allowSleeping,
-            BroadPhaseFilter = new LayerFilter(_layers),
             // Extra points between flat faces steady resting boxes; our moving bodies are upright
             // capsules on flat ground, where they only add cost (a third of a crowd's narrow phase).
             EnableAuxiliaryContactPoints = false,
         };
+        w.BroadPhaseFilter = new PairFilters.WorldFilter(_layers, w);
+        // Pairs the layers never let collide (a crowd's humans with each other) stay out of the pair set.
+        w.DynamicTree.Filter = PairFilters.TreeFilter(_layers);
         return w;
     }
 
@@ -95,6 +97,7 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     protected internal override void OnFixedStep(float dt)
     {
+        long tb = Stopwatch.GetTimestamp();
         BeforeStep?.Invoke(dt);
         if (_world == null) return;
         long t0 = Stopwatch.GetTimestamp();
@@ -116,7 +119,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         DetectContacts();
         DispatchContactEvents();
         long t5 = Stopwatch.GetTimestamp();
-        LastTimings = new StepTimings(Ms(t1 - t0), Ms(t2 - t1b), Ms(t3 - t2b), Ms(t4 - t3), Ms(t5 - t4));
+        LastTimings = new StepTimings(Ms(t1 - t0), Ms(t2 - t1b), Ms(t3 - t2b), Ms(t4 - t3), Ms(t5 - t4), Ms(t0 - tb));
     }
 
     /// <summary>Benchmarks: sees the backend world just before and just after each step; its own time is left out of <see cref="LastTimings"/>.</summary>
@@ -130,8 +133,8 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
-    /// <summary>Milliseconds spent in each phase of the last step (diagnostics for benchmarks).</summary>
-    internal readonly record struct StepTimings(double SyncIn, double World, double SyncOut, double Triggers, double Callbacks)
+    /// <summary>Milliseconds spent in each phase of the last step (diagnostics for benchmarks); <c>Before</c> is the <see cref="BeforeStep"/> handlers'.</summary>
+    internal readonly record struct StepTimings(double SyncIn, double World, double SyncOut, double Triggers, double Callbacks, double Before = 0)
     {
         public double Layer => SyncIn + SyncOut + Triggers + Callbacks;
     }
@@ -178,16 +181,22 @@ public sealed partial class PhysicsSystem : EngineSystem
         foreach (var other in j.Connections) if (other.MotionType != MotionType.Static) other.SetActivationState(true);
         if (j.MotionType != MotionType.Static) j.SetActivationState(true);
         j.ClearContactCache();
+        // The tree judged this collider's pairs by its old layer: it must find them again.
+        var tree = _world!.DynamicTree;
+        if (c.shape != null && tree.Proxies.Contains(c.shape)) tree.Update(c.shape);
     }
 
     internal void LayerMatrixChanged()
     {
+        if (_world == null) return;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var j = _bodies[i].jbody!;
             j.SetActivationState(true);
             j.ClearContactCache();
         }
+        // A new filter makes the tree judge every pair again.
+        _world.DynamicTree.Filter = PairFilters.TreeFilter(_layers);
     }
 
     private void SyncBodyIn(Rigidbody rb, float dt)
@@ -358,24 +367,5 @@ public sealed partial class PhysicsSystem : EngineSystem
         rb.carrier = carrier;
         // Contacts with the new carrier made before it carried the body must go.
         rb.jbody?.ClearContactCache();
-    }
-
-    // ---- broad phase ----
-
-    /// <summary>Keeps triggers out of contact solving and applies the layer matrix. Runs on worker threads: read-only.</summary>
-    private sealed class LayerFilter : IBroadPhaseFilter
-    {
-        private readonly uint[] _rows;
-        public LayerFilter(LayerTable t) => _rows = t.rows;
-
-        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
-        {
-            if (a is not IOwnedShape sa || b is not IOwnedShape sb) return true;
-            var ca = sa.Owner; var cb = sb.Owner;
-            if (ca.triggerMode || cb.triggerMode) return false;
-            var ba = ca.body; var bb = cb.body;
-            if (ba != null && bb != null && (ba.carrier == bb || bb.carrier == ba)) return false;
-            return (_rows[ca.layer] & (1u << cb.layer)) != 0;
-        }
     }
 }

@@ -28,6 +28,8 @@ public sealed class CrowdGrid
     private const float AtPlayerMargin = 0.3f;
     // Larger than the largest two radii and the gap plus what runners move in a step: neighbours lie in the 3 x 3 cells around.
     private const float CellSize = 1.5f;
+    /// <summary>How much nearer than this two humans listed apart may be pushed in one step's passes (the parting moves them centimetres).</summary>
+    private const float PairMargin = 0.3f;
 
     private readonly List<NPC> _members = new();
     private int[] _bucketStart = new int[1025];
@@ -37,6 +39,8 @@ public sealed class CrowdGrid
     private int[] _bucketOf = new int[256];
     private bool[] _runs = new bool[256];
     private bool[] _atPlayer = new bool[256];
+    private int[] _pairStart = new int[257];
+    private int[] _pairs = new int[2048];
     private Vector2 _playerAt;
     private bool _hasPlayer;
     private int _mask = 1023;
@@ -87,9 +91,9 @@ public sealed class CrowdGrid
         bool any = false;
         for (int i = 0; i < n && !any; i++) any = _runs[i];
         if (!any) return;
+        FindPairs(n);
         Vector2 player = _playerAt;
         bool hasPlayer = _hasPlayer;
-        Span<int> seen = stackalloc int[9];
         int parted = 0;
         for (int pass = 0; pass < Passes; pass++)
         {
@@ -97,22 +101,7 @@ public sealed class CrowdGrid
             {
                 if (!_runs[i]) continue;
                 if (hasPlayer) parted += PartFrom(i, player, PlayerRadius);
-                var q = _from[i];
-                int cx = Cell(q.X), cz = Cell(q.Y), seenCount = 0;
-                for (int dz = -1; dz <= 1; dz++)
-                    for (int dx = -1; dx <= 1; dx++)
-                    {
-                        int b = Hash(cx + dx, cz + dz);
-                        // Two cells may share a bucket: visit each bucket once.
-                        if (seen[..seenCount].Contains(b)) continue;
-                        seen[seenCount++] = b;
-                        for (int k = _bucketStart[b], end = _bucketStart[b + 1]; k < end; k++)
-                        {
-                            int j = _order[k];
-                            if (j == i || (_runs[j] && j < i)) continue;   // a pair of runners is parted once, by the lower
-                            parted += Part(i, j);
-                        }
-                    }
+                for (int k = _pairStart[i], end = _pairStart[i + 1]; k < end; k++) parted += Part(i, _pairs[k]);
             }
         }
         LastParted = parted;
@@ -139,6 +128,45 @@ public sealed class CrowdGrid
             if (len > MaxSpeed) flat *= MaxSpeed / len;
             if (flat.X != v.X || flat.Y != v.Z) rb.Velocity = new Vector3(flat.X, v.Y, flat.Y);
         }
+    }
+
+    /// <summary>
+    /// Lists, once per step, the neighbours each runner may meet in the passes: those the hashed grid
+    /// gives that stand within reach plus a margin of where the runner would go. The passes then walk
+    /// flat lists instead of the grid three times over. A pair of runners is listed once, under the
+    /// lower index; the grid's order is kept, so a run parts the same way every time.
+    /// </summary>
+    private void FindPairs(int n)
+    {
+        Span<int> seen = stackalloc int[9];
+        int count = 0;
+        for (int i = 0; i < n; i++)
+        {
+            _pairStart[i] = count;
+            if (!_runs[i]) continue;
+            var q = _from[i];
+            var at = _to[i];
+            float ri = _radius[i];
+            int cx = Cell(q.X), cz = Cell(q.Y), seenCount = 0;
+            for (int dz = -1; dz <= 1; dz++)
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    int b = Hash(cx + dx, cz + dz);
+                    // Two cells may share a bucket: visit each bucket once.
+                    if (seen[..seenCount].Contains(b)) continue;
+                    seen[seenCount++] = b;
+                    for (int k = _bucketStart[b], end = _bucketStart[b + 1]; k < end; k++)
+                    {
+                        int j = _order[k];
+                        if (j == i || (_runs[j] && j < i)) continue;
+                        float reach = ri + _radius[j] + Gap + PairMargin;
+                        if (Vector2.DistanceSquared(at, _to[j]) >= reach * reach) continue;
+                        if (count == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
+                        _pairs[count++] = j;
+                    }
+                }
+        }
+        _pairStart[n] = count;
     }
 
     /// <summary>Parts runner <paramref name="i"/> from human <paramref name="j"/> (half each when both run); 1 when they overlapped.</summary>
@@ -183,6 +211,7 @@ public sealed class CrowdGrid
             int cap = Math.Max(n, _from.Length * 2);
             _from = new Vector2[cap]; _to = new Vector2[cap]; _radius = new float[cap];
             _bucketOf = new int[cap]; _order = new int[cap]; _runs = new bool[cap]; _atPlayer = new bool[cap];
+            _pairStart = new int[cap + 1];
         }
         int buckets = 1024;
         while (buckets < 2 * n) buckets *= 2;
