@@ -16,7 +16,7 @@ namespace Wormfeed.Bench.Campaign;
 public sealed class CampaignSuite : IBenchSuite
 {
     public string Name => "campaign";
-    public string Description => "the autopilot plays the tutorial and every catalogue level from a fresh data folder, 20 seeds: simulated seconds to each level's goal (--seeds=N, --levels=N, --threads=N)";
+    public string Description => "the autopilot plays the tutorial and every catalogue level from a fresh data folder, 20 seeds: simulated seconds to each level's goal (--seeds=N, --seed=K, --levels=N, --from=N, --coins=N, --threads=N, --verbose)";
 
     private const float MaxSeconds = 6 * 60;
     private static bool Verbose;
@@ -30,24 +30,29 @@ public sealed class CampaignSuite : IBenchSuite
         int seeds = ctx.Options.TryGetValue("seeds", out var s) ? int.Parse(s) : ctx.Quick ? 4 : 20;
         int threads = ctx.Options.TryGetValue("threads", out var t) ? int.Parse(t) : Math.Max(1, Environment.ProcessorCount / 2);
         int levels = ctx.Options.TryGetValue("levels", out var l) ? int.Parse(l) : CatalogueSize();
+        // --seed=K: that one seed alone (to replay a stall with --verbose).
+        int firstSeed = ctx.Options.TryGetValue("seed", out var one) ? int.Parse(one) : 1;
+        if (ctx.Options.ContainsKey("seed")) seeds = 1;
         var runs = new ConcurrentDictionary<int, List<CampaignRun.LevelResult>>();
         var wall = Stopwatch.StartNew();
-        Parallel.For(1, seeds + 1, new ParallelOptions { MaxDegreeOfParallelism = threads }, seed =>
+        Parallel.For(firstSeed, firstSeed + seeds, new ParallelOptions { MaxDegreeOfParallelism = threads }, seed =>
         {
             runs[seed] = PlayCampaign((ulong)seed, levels);
             Console.Error.WriteLine($"campaign: seed {seed} done ({wall.Elapsed.TotalSeconds:F0} s)");
         });
 
-        var table = new Table($"campaign: the autopilot from a fresh data folder, tutorial then levels 1-{levels}, {seeds} seeds",
+        string played = Start > 0 ? $"levels {Start}-{levels}" : $"tutorial then levels 1-{levels}";
+        var table = new Table($"campaign: the autopilot from a fresh data folder, {played}, {seeds} seeds",
             "level", "name", "crowd", "least s", "median s", "most s", "goal", "fell", "outside", "coins at start (median)");
         table.Note("seconds are simulated, from the level's spawn request to its goal; a run that misses the goal counts 6 minutes;");
         table.Note("fell = humans that dropped off the level in all runs, outside = humans outside the walls at the goal in all runs;");
         table.Note($"wall time {wall.Elapsed.TotalSeconds:F0} s on {threads} threads");
         double worstMedian = 0, bestMedian = double.MaxValue, worstRun = 0;
         int missed = 0, escaped = 0;
-        for (int i = 0; i <= levels; i++)
+        for (int i = Start; i <= levels; i++)
         {
-            var rows = runs.Values.Select(r => i < r.Count ? r[i] : null).ToList();
+            int k = i - Start;
+            var rows = runs.Values.Select(r => k < r.Count ? r[k] : null).ToList();
             var secs = rows.Select(r => r == null || !r.Reached ? (double)MaxSeconds : r.SecondsToGoal).OrderBy(x => x).ToArray();
             int reached = rows.Count(r => r is { Reached: true });
             int fell = rows.Sum(r => r?.Fell ?? 0), outside = rows.Sum(r => r?.Outside ?? 0);
@@ -55,13 +60,14 @@ public sealed class CampaignSuite : IBenchSuite
             double median = Median(secs);
             var coins = rows.Where(r => r != null).Select(r => (double)r!.CoinsAtStart).OrderBy(x => x).ToArray();
             table.Row(i, any?.Name ?? "", any?.Crowd ?? 0, secs[0], median, secs[^1], $"{reached}/{seeds}", fell, outside, coins.Length > 0 ? Median(coins) : 0);
-            if (i > 0) { worstMedian = Math.Max(worstMedian, median); bestMedian = Math.Min(bestMedian, median); }
+            // The tutorial is a level too: its median counts towards the quickest.
+            { worstMedian = Math.Max(worstMedian, median); bestMedian = Math.Min(bestMedian, median); }
             worstRun = Math.Max(worstRun, secs[^1]);
             missed += seeds - reached;
             escaped += fell + outside;
         }
-        table.Goal("slowest catalogue level's median", worstMedian, 150, " s");
-        table.GoalAtLeast("quickest catalogue level's median", bestMedian, 20, " s");
+        table.Goal("slowest level's median", worstMedian, 150, " s");
+        table.GoalAtLeast("quickest level's median", bestMedian, 20, " s");
         table.Goal("longest run", worstRun, MaxSeconds, " s");
         table.Goal("runs that missed a goal", missed, 0);
         table.Goal("humans out of their yard", escaped, 0);

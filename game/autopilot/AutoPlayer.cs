@@ -83,7 +83,9 @@ public class AutoPlayer : Component
     [RuntimeOnly] private readonly List<GateArea> _rooms = new();
     [RuntimeOnly] private readonly List<Component> _givenUp = new();
     [RuntimeOnly] private float _givenUpTimer, _deliverTime, _chaseTime, _sinceDelivery;
-    [RuntimeOnly] private NPC? _chase;
+    [RuntimeOnly] private int _chaseCarried;
+    [RuntimeOnly] private CurrencyObject? _coinChase;
+    [RuntimeOnly] private float _coinChaseTime;
     [RuntimeOnly] private int _dodges = 2;
     [RuntimeOnly] private Worm? _avoidWorm;
     [RuntimeOnly] private float _avoidWormTime;
@@ -330,9 +332,12 @@ public class AutoPlayer : Component
         if (nearest != null)
         {
             // One that will not come onto the bar (stuck behind a worm, in a corner) is left for a while.
-            if (nearest == _chase) _chaseTime += dt;
-            else { _chase = nearest; _chaseTime = 0f; }
-            if (_chaseTime > 8f && !_givenUp.Contains(nearest)) { _givenUp.Add(nearest); _chase = null; }
+            // The time counts while nothing new comes onto the bar, so two stuck side by side, nearest
+            // in turn, are left one after the other.
+            if (Carried > _chaseCarried) _chaseTime = 0f;
+            else _chaseTime += dt;
+            _chaseCarried = Carried;
+            if (_chaseTime > 8f) { _givenUp.Add(nearest); _chaseTime = 0f; }
             GoTo(me, Flat(nearest.Transform.Position), dt);
         }
         else if (roomWaiting != null)
@@ -607,28 +612,31 @@ public class AutoPlayer : Component
     {
         at = default;
         float best = reach * reach;
-        bool found = false;
+        CurrencyObject? pick = null;
         foreach (var worm in _worms)
-            if (worm != null && worm.CurrencyPool is { } pool) found |= Nearest(pool, me, ref best, ref at);
-        if (_player != null && _player.CoinPool is { } dropped) found |= Nearest(dropped, me, ref best, ref at);
-        return found;
+            if (worm != null && worm.CurrencyPool is { } pool) Nearest(pool, me, ref best, ref pick);
+        if (_player != null && _player.CoinPool is { } dropped) Nearest(dropped, me, ref best, ref pick);
+        if (pick == null) return false;
+        at = Flat(pick.Transform.Position);
+        // One that will not come to the player (lodged against a worm or a wall) is left for a while.
+        if (pick == _coinChase) _coinChaseTime += Time.DeltaTime;
+        else { _coinChase = pick; _coinChaseTime = 0f; }
+        if (_coinChaseTime > 5f) { _givenUp.Add(pick); _coinChase = null; }
+        return true;
     }
 
-    private static bool Nearest(ObjectPooler pool, Vector3 me, ref float best, ref Vector3 at)
+    private void Nearest(ObjectPooler pool, Vector3 me, ref float best, ref CurrencyObject? pick)
     {
-        bool found = false;
         var copies = pool.Pool;
         for (int i = 0; i < copies.Count; i++)
         {
             var go = copies[i];
             if (go == null || !go.ActiveInHierarchy) continue;
             var coin = go.GetComponent<CurrencyObject>();
-            if (coin == null || !coin.Collectable) continue;
-            var p = Flat(go.Transform.Position);
-            float d = Vector3.DistanceSquared(me, p);
-            if (d < best) { best = d; at = p; found = true; }
+            if (coin == null || !coin.Collectable || _givenUp.Contains(coin)) continue;
+            float d = Vector3.DistanceSquared(me, Flat(go.Transform.Position));
+            if (d < best) { best = d; pick = coin; }
         }
-        return found;
     }
 
     /// <summary>Heads for a point along the navigation surface, sidestepping for a moment when stuck.</summary>
@@ -644,8 +652,15 @@ public class AutoPlayer : Component
         var next = goal;
         if (_path.Count >= 2)
         {
-            next = Flat(_path[1]);
-            if (Vector3.DistanceSquared(me, next) < 0.09f && _path.Count >= 3) next = Flat(_path[2]);
+            int i = 1;
+            if (Vector3.DistanceSquared(me, Flat(_path[1])) < 0.09f && _path.Count >= 3) i = 2;
+            next = Flat(_path[i]);
+            if (i + 1 < _path.Count)
+            {
+                var wide = WideCorner(i == 1 ? me : Flat(_path[i - 1]), _path[i], Flat(_path[i + 1]));
+                // At the wide corner already: on to the next one.
+                next = Vector3.DistanceSquared(me, wide) < 0.25f ? Flat(_path[i + 1]) : wide;
+            }
         }
 
         // Stuck: the body has not moved for a while although the stick is pushed.
@@ -676,6 +691,24 @@ public class AutoPlayer : Component
             return;
         }
         Steer(next - me);
+    }
+
+    /// <summary>
+    /// A path corner moved out, away from what the path turns round: the path keeps a body's width
+    /// off walls and pillars, and a bar (with a crowd riding on it) reaches far wider; taken tight,
+    /// its end meets the wall's corner and the load jams there. Never further than half the free
+    /// way on that side, so the corner stays in the middle of a narrow passage.
+    /// </summary>
+    private Vector3 WideCorner(Vector3 from, Vector3 corner, Vector3 after)
+    {
+        var flat = Flat(corner);
+        var inside = VMath.Normalized(after - flat) - VMath.Normalized(flat - from);
+        if (inside.LengthSquared() < 0.01f) return flat;
+        float half = (_barWidth != null && _barWidth.Value > 0f ? _barWidth.Value : 3f) / 2f;
+        float margin = Carried > 0 ? half + 1.2f : 0.3f;
+        var to = corner - VMath.Normalized(inside) * margin;
+        if (Navigation.Raycast(corner, to, out var hit)) to = corner + (hit.Position - corner) * 0.5f;
+        return Flat(to);
     }
 
     /// <summary>Writes the joystick variables as a drag in that direction would (zero: the finger rests).</summary>

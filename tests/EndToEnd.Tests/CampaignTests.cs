@@ -58,6 +58,36 @@ public class CampaignTests : IDisposable
     }
 }
 
+/// <summary>A level's paths know only its own walls, not those of the level it follows.</summary>
+public class LevelPathsTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "wf-paths-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
+    }
+
+    [Fact]
+    public void The_next_level_bakes_its_paths_without_the_walls_of_the_level_fading_out()
+    {
+        // Level 17 walls a room in where level 18 is open ground, from the room's front (z 9) north.
+        using var host = GameApp.CreateHost(new AppOptions { Headless = true, DataDir = _data, Level = 17, Scene = "Empty" });
+        host.Scenes.LoadNow("Loading");
+        host.StepSeconds(4f);
+        var manager = GameObject.FindFirst<VX_GameManager>()!;
+        manager.requestLevelWinEvent!.Raise();
+        host.StepSeconds(2f);
+        manager.requestNextLevelEvent!.Raise();
+        host.StepSeconds(10f);
+        Assert.Equal(18, host.Content.Asset<IntVariable>("variables/CurrentLevelIndex").Value);
+
+        var path = new Tessel.Navigation.NavPath(32);
+        Assert.True(Tessel.Navigation.Navigation.CalculatePath(new Vector3(15f, 0f, 8.7f), new Vector3(-11f, 0f, 21f), path));
+        Assert.Equal(2, path.Count);   // straight across, no detour round a wall that is not there
+    }
+}
+
 /// <summary>
 /// Every catalogue level, on its own from a fresh data folder with a wallet that pays for its pads:
 /// it loads, the bot reaches its goal, and no human leaves the yard (falls off, or ends beyond the walls).

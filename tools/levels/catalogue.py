@@ -40,6 +40,10 @@ PACKS = [
 # yard's side of its middle, so the physics pushes it back in rather than out.
 OUTER_WALL = 5
 
+# Gaps a pillar leaves to walls and other pillars are this wide or more: a bar loaded with a whole
+# crowd jammed in narrower ones.
+PILLAR_GAP = 8
+
 # Inner walls and room walls are this thick, for the same reason (a loaded bar along a thin wall
 # pushed riders into it, and the ground timer removed them).
 INNER_WALL = 2
@@ -63,23 +67,23 @@ def L(**kw):
 # colours: one per pool kind ("normal": "red", ...). Worms: (colour, x, z, face) with face -1 = towards -Z.
 LEVELS = [
     # ---------------- Meadow: one new thing per level ----------------
-    L(title="First push", w=22, d=34, goal=90,
+    L(title="First push", w=22, d=38, goal=90,
       colours={"normal": "red"},
-      worms=[("red", 0, 11, -1)],
-      crowd=[("normal", 9, (-6, -4, 5, 4)), ("normal", 9, (6, -4, 5, 4))],
+      worms=[("red", 0, 13, -1)],
+      crowd=[("normal", 10, (-6, -3, 5, 4)), ("normal", 10, (6, -3, 5, 4))],
       teaches="the bar and one worm"),
     L(title="Two colours", w=24, d=44, goal=85,
       colours={"normal": "red", "speedy": "pink"},
       worms=[("red", -5, 17, -1), ("pink", 5, 17, -1)],
-      crowd=[("normal", 12, (-4, -3, 5, 4)), ("speedy", 6, (4, -3, 5, 4))],
+      crowd=[("normal", 14, (-4, -3, 5, 4)), ("speedy", 8, (4, -3, 5, 4))],
       teaches="colours: a worm pays only for its own"),
     L(title="The station", w=22, d=32, goal=80,
       colours={"normal": "red", "speedy": "pink"},
       worms=[("red", -5, 11, -1), ("pink", 5, 11, -1)],
       crowd=[("normal", 12, (-4, 1, 5, 5)), ("speedy", 8, (4, 2, 5, 5))],
-      pillars=[(-6, -3, 2, 2), (6, -3, 2, 2)],
+      pillars=[(0, -3, 3, 2)],
       station=(-7, -13),
-      teaches="upgrade station, pillars"),
+      teaches="upgrade station, a pillar"),
     L(title="Behind the gate", w=24, d=34, goal=80,
       colours={"normal": "red", "speedy": "pink"},
       worms=[("red", -8, 9, -1), ("pink", 8, 9, -1)],
@@ -100,7 +104,7 @@ LEVELS = [
       crowd=[("normal", 14, (-6, 3.5, 6, 3)), ("speedy", 8, (6, 2, 5, 5)), ("fatty", 6, (0, 6, 5, 3))],
       gloves=[dict(x=4, z=-6, dir="right", price=30)],
       gates=[dict(x=-6, z=-8, w=6, d=6, price=40, colour="violet", crowd=[("normal", 6)])],
-      pillars=[(9, -3, 2, 2)],
+      pillars=[(11.5, -3, 3, 2)],
       station=(4, -15), springs=[(10, -12, 10, 3)], chest=(-11, 3, 15),
       teaches="a glove trap sold at a pad"),
     # ---------------- Dunes: corridors and shortcuts ----------------
@@ -141,7 +145,7 @@ LEVELS = [
       colours={"normal": "violet", "speedy": "red", "fatty": "pink"},
       worms=[("violet", -8, 16, -1), ("red", 8, 16, -1), ("pink", 0, 18, -1)],
       crowd=[("normal", 20, (-7, 2, 7, 6)), ("speedy", 12, (7, 2, 7, 6)), ("fatty", 8, (0, 8, 6, 3))],
-      pillars=[(-10, -8, 2, 2), (-4, -8, 2, 2), (4, -8, 2, 2), (10, -8, 2, 2), (0, -2, 2, 2), (-4, 10, 2, 2), (4, 10, 2, 2)],
+      pillars=[(-5.5, -8, 2, 2), (5.5, -8, 2, 2), (-5.5, 8, 2, 2), (5.5, 8, 2, 2)],
       gloves=[dict(x=-12, z=11, dir="right", price=50)],
       station=(-5, -18), springs=[(12, -16, 30, 4)],
       teaches="a yard of pillars (obstacle walls); the glove again"),
@@ -183,7 +187,7 @@ LEVELS = [
       colours={"normal": "violet", "speedy": "pink", "fatty": "red"},
       worms=[("violet", -10, 19, -1), ("pink", 10, 19, -1), ("red", 0, 21, -1)],
       crowd=[("normal", 18, (-8, 2, 9, 7)), ("speedy", 10, (8, 2, 9, 7)), ("heavy", 6, (0, 10, 8, 3))],
-      pillars=[(-10, -8, 2, 2), (-3, -8, 2, 2), (3, -8, 2, 2), (10, -8, 2, 2), (-6, 12, 2, 2), (6, 12, 2, 2)],
+      pillars=[(-6, -8, 2, 2), (6, -8, 2, 2), (-6, 12, 2, 2), (6, 12, 2, 2)],
       bumpers=[dict(x=-10, z=10, price=90, land=(-10, 19))],
       gloves=[dict(x=14, z=8, dir="left", price=90)],
       station=(-6, -21), springs=[(14, -18, 25, 5), (-14, -18, 50, 5)],
@@ -202,7 +206,7 @@ LEVELS = [
       worms=[("pink", -11, 21, -1), ("violet", 11, 21, -1), ("red", 0, 23, -1)],
       walls=[(-12.5, 5, 9, 1), (12.5, 5, 9, 1)],
       crowd=[("normal", 18, (-9, -8, 10, 8)), ("speedy", 10, (9, -8, 10, 8)), ("heavy", 6, (0, 12, 8, 3))],
-      pillars=[(-4, -2, 2, 2), (4, -2, 2, 2)],
+      pillars=[(0, -3, 3, 2)],
       bumpers=[dict(x=8, z=12, price=120, land=(11, 21))],
       portals=[((-15, -20), (-4, 17))],
       station=(-5, -23), springs=[(15, -21, 30, 6)], chest=(-15, 0, 30),
@@ -212,7 +216,7 @@ LEVELS = [
       colours={"normal": "violet", "speedy": "red", "fatty": "pink"},
       worms=[("violet", -11, 21, -1), ("red", 11, 21, -1), ("pink", 0, 23, -1)],
       crowd=[("normal", 24, (-9, 2, 11, 8)), ("speedy", 12, (9, 2, 11, 8)), ("heavy", 8, (0, 12, 9, 3))],
-      pillars=[(-8, -10, 2, 2), (8, -10, 2, 2), (0, -4, 3, 2)],
+      pillars=[(-8, -10, 2, 2), (8, -10, 2, 2), (0, 0, 3, 2)],
       gloves=[dict(x=-14, z=10, dir="right", price=100)],
       station=(5, -23), chest=(-15, -18, 15), springs=[(15, -18, 20, 6)],
       teaches="a big crowd"),
@@ -238,7 +242,7 @@ LEVELS = [
       colours={"normal": "violet", "speedy": "pink", "fatty": "red"},
       worms=[("violet", -12, 22, -1), ("pink", 12, 22, -1), ("red", 0, 24, -1)],
       crowd=[("normal", 26, (-10, 2, 12, 9)), ("speedy", 12, (10, 2, 12, 9)), ("heavy", 8, (0, 13, 10, 3))],
-      pillars=[(-12, -10, 2, 2), (-4, -10, 2, 2), (4, -10, 2, 2), (12, -10, 2, 2), (-8, 15, 2, 2), (8, 15, 2, 2)],
+      pillars=[(-7, -10, 2, 2), (7, -10, 2, 2), (-8, 15, 2, 2), (8, 15, 2, 2)],
       gloves=[dict(x=-16, z=16, dir="right", price=120)],
       bumpers=[dict(x=12, z=12, price=160, land=(12, 22))],
       station=(-6, -24), springs=[(-16, -22, 20, 8), (16, -22, 45, 8)],
@@ -260,7 +264,6 @@ LEVELS = [
       crowd=[("normal", 20, (-9, 11, 10, 5)), ("speedy", 12, (9, 11, 10, 5)), ("heavy", 6, (0, 1, 6, 3))],
       gates=[dict(x=-13, z=-12, w=8, d=8, price=200, colour="pink", crowd=[("normal", 12)]),
              dict(x=13, z=-12, w=8, d=8, price=220, colour="red", crowd=[("speedy", 8)])],
-      pillars=[(-5, -2, 2, 2), (5, -2, 2, 2)],
       portals=[((-17, -25), (-4, 20)), ((17, -25), (4, 20))],
       bumpers=[dict(x=0, z=14, price=180, land=(-13, 24))],
       station=(-6, -26), chest=(-17, 0, 25), springs=[(17, 0, 30, 10)],
@@ -334,7 +337,7 @@ class Level:
         self.add({"name": "Indicators", "template": "worms/WormIndicators"})
         t = OUTER_WALL
         self.add({"name": "Ground", "layer": "Ground", "position": [0, -2, 0], "scale": vec(w + 2 * t + 2, 4, d + 2 * t + 2),
-                  "components": [{"type": "BoxCollider"}, {"type": "NavMeshSurface"},
+                  "components": [{"type": "BoxCollider"},
                                  {"type": "MeshRenderer", "Mesh": "mesh:box", "_sharedMaterials": ["asset:levels/materials/Ground"]}]})
         # The land beyond the walls: drawn only, a little lower than the yard.
         self.add({"name": "FarGround", "position": [0, -0.6, 0], "scale": vec(w + 90, 1, d + 90),
@@ -413,7 +416,10 @@ class Level:
             "_progressionGoal": s["goal"], "_obstacleWallsParent": "ref:#obstacles", "_spawnDataList": self.spawns}}})
         self.scenery()
         self.check()
-        return {"name": "Level %d" % self.n, "children": self.children}
+        # The humans' and the bot's paths are baked from this level's own colliders: the level left
+        # behind the fade is still in the scene on the new one's first frame, and its walls baked
+        # into the new surface stood invisible across the new yard.
+        return {"name": "Level %d" % self.n, "components": [{"type": "NavMeshSurface", "_childrenOnly": True}], "children": self.children}
 
     def check(self):
         """Everything inside the yard, clear of the walls, pillars and room walls, and of each other."""
@@ -429,6 +435,19 @@ class Level:
             for w in self.walls:
                 if overlap(t, w):
                     problems.append("%s at (%s, %s) meets wall %s" % (t[0], t[1], t[2], w[0]))
+        # A loaded bar is far wider than the player: a pillar stands against a wall or well clear of
+        # it and of other pillars, never a narrow gap away where a crowd on the bar jams.
+        for p in self.walls:
+            if p[0] != "pillar":
+                continue
+            for w in self.walls:
+                if w is p or (w[0] == "pillar" and w < p):
+                    continue
+                dx = max(0.0, abs(p[1] - w[1]) - (p[3] + w[3]) / 2)
+                dz = max(0.0, abs(p[2] - w[2]) - (p[4] + w[4]) / 2)
+                gap = math.hypot(dx, dz)
+                if 0 < gap < PILLAR_GAP:
+                    problems.append("pillar at (%s, %s) leaves a gap of %.1f to %s" % (p[1], p[2], gap, w[0]))
         for i, a in enumerate(self.things):
             for b in self.things[i + 1:]:
                 if overlap(a, b) and a[5] != b[5] and not (a[0].startswith("crowd") and b[0].startswith("crowd")):
