@@ -48,8 +48,11 @@ public class AutopilotTests : IDisposable
             });
             var balance = c.Asset<IntVariable>("economy/currencies/CoinsBalance");
             int last = 0;
-            balance.Changed!.Register(v =>
+            // The balance as it is, not the notice's value: the economy's clamp at 0 writes the
+            // variable from inside a change notice, so a later listener hears the stale value last.
+            balance.Changed!.Register(_ =>
             {
+                int v = balance.Value;
                 if (_playing) { if (v > last) Credited += v - last; else Lost += last - v; }
                 last = v;
             });

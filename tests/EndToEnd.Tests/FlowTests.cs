@@ -167,7 +167,8 @@ public class FlowTests : IDisposable
         g.Host.StepFrames(30);
         foreach (var human in g.Host.Content.Asset<GameObjectList>("humans/ActiveNpcs").Items.ToArray()) human.SetActive(false);
         g.Host.PointerDown(new Vector2(100, 100));
-        g.Host.StepFrames(60);
+        // Past the crowd's start (2.5 s into play): a crowd of more than 20 grows a list once then.
+        g.Host.StepFrames(180);
         Assert.Equal(0, Allocated.By(() =>
         {
             for (int i = 0; i < 120; i++)

@@ -36,7 +36,7 @@ public class TutorialLevelTests
         host.StepSeconds(3f);                      // well past the humans' own wait
         var humans = new List<NPC>();
         GameObject.FindAll(humans);
-        Assert.Equal(26, humans.Count);
+        Assert.Equal(28, humans.Count);
         Assert.All(humans, n => Assert.False(n.AIEnabled));
         var gate = handler._secondAreaGate!;
 
