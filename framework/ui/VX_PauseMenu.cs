@@ -5,7 +5,8 @@ namespace Vellix.UI;
 
 /// <summary>
 /// The pause menu and its pop-in pause button. Opening it asks the game to pause (when
-/// <see cref="PauseGameWithMenuOpen"/>), closing it to resume. The button is hidden from creation
+/// <see cref="PauseGameWithMenuOpen"/>), closing it to resume; where the game takes no pause
+/// (before the first touch) the menu stops game time itself while it is open. The button is hidden from creation
 /// until a level starts, and again from each level end (or gameplay end, with
 /// <see cref="HideOnEndScreen"/>). While the button shows, <see cref="toggleKey"/> opens and closes the menu.
 /// </summary>
@@ -28,7 +29,8 @@ public class VX_PauseMenu : VX_UI_Panel
     /// </summary>
     public SharedVariable<GameObject?>?[] keyBlockers = Array.Empty<SharedVariable<GameObject?>?>();
 
-    [RuntimeOnly] private bool _buttonShown, _open;
+    [RuntimeOnly] private bool _buttonShown, _open, _holdingTime;
+    [RuntimeOnly] private float _timeScaleBefore = 1f;
 
     public bool PauseGameWithMenuOpen => settings != null ? settings.pauseGameWithMenuOpen : pauseGameWithMenuOpen.Value;
     public bool HideOnEndScreen => settings != null ? settings.hidePauseMenuOnEndScreen : hideOnEndScreen.Value;
@@ -95,12 +97,37 @@ public class VX_PauseMenu : VX_UI_Panel
     protected override void OnOpen()
     {
         _open = true;
-        if (PauseGameWithMenuOpen && gamePauseRequest != null) gamePauseRequest.Raise(true);
+        if (!PauseGameWithMenuOpen) return;
+        gamePauseRequest?.Raise(true);
+        // The game takes a pause only while playing: before the first touch it stays running, and
+        // a menu that says "paused" would leave the crowd walking under it. It holds time itself.
+        if (!_holdingTime && Host.Clock.PendingTimeScale != 0f)
+        {
+            _holdingTime = true;
+            _timeScaleBefore = Host.Clock.PendingTimeScale;
+            Host.Clock.TimeScale = 0f;
+        }
     }
 
     protected override void OnClose()
     {
         _open = false;
-        if (PauseGameWithMenuOpen && gamePauseRequest != null) gamePauseRequest.Raise(false);
+        if (!PauseGameWithMenuOpen) return;
+        gamePauseRequest?.Raise(false);
+        ReleaseTime();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        ReleaseTime();
+    }
+
+    // Left alone if something else set the time scale meanwhile (a level load puts it back to 1).
+    private void ReleaseTime()
+    {
+        if (!_holdingTime) return;
+        _holdingTime = false;
+        if (Host.Clock.PendingTimeScale == 0f) Host.Clock.TimeScale = _timeScaleBefore;
     }
 }

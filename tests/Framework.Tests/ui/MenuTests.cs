@@ -339,6 +339,36 @@ public class PauseMenuTests
         Assert.True(rig.Pause.ButtonShown);   // popped in again by the new level's start
     }
 
+    // Before the first touch the game takes no pause request: the menu says "paused", so it stops
+    // game time itself, and gives it back on closing or when a restart leaves the level.
+    [Fact]
+    public void Opened_before_the_first_touch_the_menu_holds_game_time_itself()
+    {
+        using var rig = new MenuRig();
+        rig.Host.Step();
+        rig.Flow.FinishLoad();
+        rig.Host.Step();
+        rig.Pause.Open();
+        rig.Host.StepFrames(2);
+        Assert.Equal((VX_GameState.Idle, 0f), (rig.Flow.State.Value, rig.Host.Clock.TimeScale));
+        rig.Pause.Close();
+        rig.Host.StepFrames(2);
+        Assert.Equal((VX_GameState.Idle, 1f), (rig.Flow.State.Value, rig.Host.Clock.TimeScale));
+
+        rig.Pause.Open();
+        rig.Host.StepFrames(2);
+        rig.Flow.Restart.Raise();
+        rig.Host.StepFrames(2);
+        Assert.False(rig.Pause.IsOpen);
+        Assert.Equal(1f, rig.Host.Clock.TimeScale);
+        rig.Flow.FinishLoad();
+        rig.Flow.GameplayStart.Raise();
+        rig.Pause.Open();   // playing: the game's own pause, nothing held by the menu
+        rig.Pause.Close();
+        rig.Host.StepFrames(2);
+        Assert.Equal((VX_GameState.Playing, 1f), (rig.Flow.State.Value, rig.Host.Clock.TimeScale));
+    }
+
     [Theory]
     [InlineData(false, false, true)]
     [InlineData(true, false, false)]
