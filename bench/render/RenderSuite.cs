@@ -35,9 +35,10 @@ public sealed class RenderSuite : IBenchSuite
         int repeats = ctx.Options.TryGetValue("repeats", out var rs) ? int.Parse(rs) : ctx.Quick ? 2 : 5;
         int perRepeat = ctx.Options.TryGetValue("frames", out var fs) ? int.Parse(fs) : ctx.Frames(300);
         var table = new Table($"render: window frames at {w}x{h}{(aa ? ", 4x MSAA" : "")}, unthrottled; the arena in {repeats} repeats of {perRepeat} frames",
-            "scene", "humans", "fewest", "drawn parts", "ms/frame p50", "range", "p95", "fps", "step", "world", "overlay", "present", "steps/frame", "game time %", "bytes/frame");
+            "scene", "humans", "fewest", "drawn parts", "ms/frame p50", "range", "p95", "fps", "step", "world", "overlay", "present", "main cpu", "raster cpu", "steps/frame", "game time %", "bytes/frame");
         table.Note("ms/frame p50 = the median of the repeats' p50s, range = the lowest and highest of them; p95, fps and the stages are medians over the repeats (bare crowds: one repeat)");
         table.Note("stages (ms, p50): step = the host's frame (simulation at the real frame time, animators, camera); world = the 3-D pass (draw queue, GL calls: software GL shades vertices here); overlay = the HUD; present = the buffer swap (software GL finishes the pixels here)");
+        table.Note("main cpu, raster cpu = CPU time per frame (mean) of the main thread and of the software GL's raster threads: the work, which the machine's load hardly changes");
         table.Note("humans = in play when measuring starts (eaten ones come back 3 s later), fewest = the fewest in play while measuring");
         table.Note("steps/frame = fixed physics steps per frame (the window runs at most 3); game time % = game time over wall time: under 100 the frames are too slow for real time and the game runs slow instead of catching up");
         table.Note($"environment: LP_NUM_THREADS={Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset (llvmpipe: one thread per core)"}, this process may run on {Environment.ProcessorCount} cores, load {LoadAverage()}");
@@ -68,6 +69,8 @@ public sealed class RenderSuite : IBenchSuite
                 var variants = new List<string> { "base" };
                 if (ctx.Options.TryGetValue("ab", out var ab)) variants.AddRange(ab.Split(','));
                 var byVariant = variants.ToDictionary(v => v, _ => new List<double>());
+                var mainCpu = variants.ToDictionary(v => v, _ => new List<double>());
+                var rasterCpu = variants.ToDictionary(v => v, _ => new List<double>());
                 for (int k = 0; k < repeats * variants.Count; k++)
                 {
                     string v = variants[k % variants.Count];
@@ -75,16 +78,20 @@ public sealed class RenderSuite : IBenchSuite
                     var rr = Frames(host, win, perRepeat, game, ref fewest);
                     Set(v, false);
                     byVariant[v].Add(rr.Frame.Median);
-                    Console.WriteLine($"  {v}: p50 {rr.Frame.Median:F2} step {rr.Step:F2} world {rr.World:F2} overlay {rr.Overlay:F2} present {rr.Present:F2}");
+                    mainCpu[v].Add(rr.MainCpu);
+                    rasterCpu[v].Add(rr.RasterCpu);
+                    Console.WriteLine($"  {v}: p50 {rr.Frame.Median:F2} step {rr.Step:F2} world {rr.World:F2} overlay {rr.Overlay:F2} present {rr.Present:F2}; cpu per frame: main {rr.MainCpu:F2} raster {rr.RasterCpu:F2}");
                     if (v == "base") runs.Add(rr);
                 }
                 if (ctx.Options.TryGetValue("screenshot", out var shot)) win.Frame(shot.Replace("N", n.ToString()));
-                foreach (var v in variants) Console.WriteLine($"  variant {v}: median p50 {Median(byVariant[v]):F2} [{string.Join(" ", byVariant[v].Select(x => x.ToString("F1")))}]");
+                foreach (var v in variants)
+                    table.Note($"arena {n}, {v}: p50 median {Table.Fmt(Median(byVariant[v]))} ms [{string.Join(" ", byVariant[v].Select(Table.Fmt))}], cpu per frame median: main thread {Table.Fmt(Median(mainCpu[v]))} ms, raster threads {Table.Fmt(Median(rasterCpu[v]))} ms");
                 var p50s = runs.Select(r => r.Frame.Median).ToArray();
                 double mid = Median(p50s);
                 table.Row("game arena", start, fewest, host.GetSystem<RenderSystem>().LastDrawnInstances, mid, $"{Table.Fmt(p50s.Min())}-{Table.Fmt(p50s.Max())}",
                     Median(runs.Select(r => r.Frame.P95)), Median(runs.Select(r => 1000 / r.Mean)),
                     Median(runs.Select(r => r.Step)), Median(runs.Select(r => r.World)), Median(runs.Select(r => r.Overlay)), Median(runs.Select(r => r.Present)),
+                    Median(runs.Select(r => r.MainCpu)), Median(runs.Select(r => r.RasterCpu)),
                     Median(runs.Select(r => r.StepsPerFrame)), Median(runs.Select(r => r.GameTimePercent)), runs.Average(r => r.Frame.BytesPerSample));
                 if (n == 300) { arena300 = mid; arena300Hi = p50s.Max(); }
             }
@@ -101,7 +108,7 @@ public sealed class RenderSuite : IBenchSuite
                 int fewest = n;
                 var r = Frames(host, win, ctx.Frames(300), null, ref fewest);
                 table.Row("bare crowd", n, n, host.GetSystem<RenderSystem>().LastDrawnInstances, r.Frame.Median, "", r.Frame.P95, 1000 / r.Mean,
-                    r.Step, r.World, r.Overlay, r.Present, r.StepsPerFrame, r.GameTimePercent, r.Frame.BytesPerSample);
+                    r.Step, r.World, r.Overlay, r.Present, r.MainCpu, r.RasterCpu, r.StepsPerFrame, r.GameTimePercent, r.Frame.BytesPerSample);
             }
         if (arena300 >= 0)
         {
@@ -158,7 +165,7 @@ public sealed class RenderSuite : IBenchSuite
         catch (UnauthorizedAccessException) { return "unknown"; }
     }
 
-    private sealed record Result(Sample Frame, double Step, double World, double Overlay, double Present, double Mean, double StepsPerFrame, double GameTimePercent);
+    private sealed record Result(Sample Frame, double Step, double World, double Overlay, double Present, double Mean, double StepsPerFrame, double GameTimePercent, double MainCpu, double RasterCpu);
 
     private static Result Frames(Host host, GameWindow win, int frames, ArenaGame? game, ref int fewest)
     {
@@ -171,6 +178,7 @@ public sealed class RenderSuite : IBenchSuite
         var c = host.Clock;
         long steps0 = c.FixedStepCount;
         double scaled0 = c.ScaledTime, wall0 = c.UnscaledTime;
+        var cpu0 = ThreadCpu.Now();
         for (int i = 0; i < frames; i++)
         {
             long b0 = GC.GetAllocatedBytesForCurrentThread();
@@ -185,10 +193,11 @@ public sealed class RenderSuite : IBenchSuite
             game.Respawn();
             fewest = Math.Min(fewest, game.Active.Count);
         }
+        var cpu = ThreadCpu.Now() - cpu0;
         double mean = times.Average();
         double wall = c.UnscaledTime - wall0;
         return new Result(new Sample(times, (double)bytes / frames), Median(step), Median(world), Median(overlay), Median(present), mean,
-            (double)(c.FixedStepCount - steps0) / frames, wall > 0 ? 100 * (c.ScaledTime - scaled0) / wall : 0);
+            (double)(c.FixedStepCount - steps0) / frames, wall > 0 ? 100 * (c.ScaledTime - scaled0) / wall : 0, cpu.Main / frames, cpu.Raster / frames);
     }
 
     private static void Build(Host host, int n, bool shadows = true)

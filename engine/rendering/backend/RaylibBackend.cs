@@ -50,7 +50,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private readonly List<Mesh> _uploaded = new();
     private bool _released;
     // Big meshes drawn last need ties at equal depth to go to what was drawn first.
-    public bool CanDrawBigLast { get; } = GlDepth.Resolve();
+    public bool CanDrawBigLast { get; } = GlCalls.Available;
 
     public RaylibBackend()
     {
@@ -67,7 +67,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     private static MeshProgram LoadMeshProgram(bool textured)
     {
-        var sh = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex, ShaderSources.MeshFragment(textured));
+        // Untextured meshes take the flash and blink mixed per vertex; textured ones mix them after the texture.
+        bool folded = !textured;
+        var sh = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex(folded), ShaderSources.MeshFragment(textured, folded));
         // Raylib hands back its default shader when ours fails to compile.
         if (sh.Id == Rlgl.GetShaderIdDefault()) sh.Id = 0;
         return new MeshProgram
@@ -163,14 +165,14 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         // Big opaque meshes after the rest, failing the depth test where something already stands.
         if (queue.LateCount > 0)
         {
-            GlDepth.Less();
+            GlCalls.DepthLess();
             for (int i = 0; i < queue.LateCount; i++)
             {
                 BindTexture(late[i].Texture);
                 DrawInstanced(Upload(late[i].Mesh), offset, 1);
                 offset++;
             }
-            GlDepth.LessOrEqual();
+            GlCalls.DepthLessOrEqual();
         }
 
         // Soft discs on the ground (blob shadows) darken what is under them.

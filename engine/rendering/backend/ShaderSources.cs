@@ -3,8 +3,14 @@ namespace Tessel.Rendering.Backend;
 /// <summary>GLSL 330 sources of the world shaders. Matrices arrive for row vectors (v · M).</summary>
 internal static class ShaderSources
 {
-    public const string MeshVertex = """
-        #version 330
+    /// <summary>
+    /// The mesh vertex shader. Folded (untextured meshes): the flash and the blink mix towards
+    /// colours of the instance, so they are mixed here per vertex, into the albedo and into the
+    /// fill colour, and every pixel gets the same colour as if they were mixed per pixel.
+    /// </summary>
+    public static string MeshVertex(bool folded) => (folded ? "#version 330\n#define FOLDED 1\n" : "#version 330\n") + MeshVertexBody;
+
+    private const string MeshVertexBody = """
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec2 vertexTexCoord;
         layout(location = 2) in vec3 vertexNormal;
@@ -25,41 +31,69 @@ internal static class ShaderSources
         out vec3 vNormal;
         out vec4 vAlbedo;
         flat out vec4 vProps;
+        out float vAlong;
+        #ifdef FOLDED
+        flat out vec3 vFill;
+        #else
         flat out vec4 vFill;
         flat out vec3 vFlash;
-        out float vAlong;
         out vec2 vUv;
+        #endif
 
         void main()
         {
-            vUv = vertexTexCoord;
             // Instance rows are the model matrix's rows (row vectors), so read them as a transposed column matrix.
             mat4 model = mat4(iModel0, iModel1, iModel2, iModel3);
             vec4 world = model * vec4(vertexPosition, 1.0);
             vWorld = world.xyz;
             vNormal = mat3(model) * vertexNormal;
             vec3 tinted = vertexColor.rgb * iColor.rgb;
-            vAlbedo = vec4(mix(vertexColor.rgb, tinted, vertexColor.a), iColor.a);
+            vec3 albedo = mix(vertexColor.rgb, tinted, vertexColor.a);
+        #ifdef FOLDED
+            float flash = clamp(iProps.y, 0.0, 1.0), blink = clamp(iProps.x, 0.0, 1.0);
+            vAlbedo = vec4(mix(mix(albedo, iFlash.rgb, flash), vec3(1.0), blink), iColor.a);
+            vFill = mix(mix(iFill.rgb, iFlash.rgb, flash), vec3(1.0), blink);
+            // x: fill share, y: rim, z: 1 for unlit
+            vProps = vec4(iProps.z, iProps.w, iFill.w, 0.0);
+        #else
+            vUv = vertexTexCoord;
+            vAlbedo = vec4(albedo, iColor.a);
             vProps = iProps;
             vFill = iFill;
             vFlash = iFlash.rgb;
+        #endif
             vAlong = (vertexPosition.x - uFillRange.x) * uFillRange.y;
             gl_Position = world * uViewProj;
         }
         """;
 
-    /// <summary>The mesh fragment shader; the untextured variant (every mesh without a texture) skips the sampler.</summary>
-    public static string MeshFragment(bool textured) => (textured ? "#version 330\n#define TEXTURED 1\n" : "#version 330\n") + MeshFragmentBody;
+
+    /// <summary>
+    /// The mesh fragment shader; the untextured variant (every mesh without a texture) skips the
+    /// sampler and takes the flash and blink mixed per vertex (<see cref="MeshVertex"/>).
+    /// </summary>
+    public static string MeshFragment(bool textured, bool folded) =>
+        "#version 330\n" + (textured ? "#define TEXTURED 1\n" : "") + (folded ? "#define FOLDED 1\n" : "") + MeshFragmentBody;
 
     private const string MeshFragmentBody = """
         in vec3 vWorld;
         in vec3 vNormal;
         in vec4 vAlbedo;
         flat in vec4 vProps;
+        in float vAlong;
+        #ifdef FOLDED
+        flat in vec3 vFill;
+        #define FILL_SHARE vProps.x
+        #define RIM vProps.y
+        #define UNLIT vProps.z
+        #else
         flat in vec4 vFill;
         flat in vec3 vFlash;
-        in float vAlong;
         in vec2 vUv;
+        #define FILL_SHARE vProps.z
+        #define RIM vProps.w
+        #define UNLIT vFill.w
+        #endif
 
         #ifdef TEXTURED
         uniform sampler2D texture0;
@@ -84,13 +118,17 @@ internal static class ShaderSources
         #else
             const vec4 tex = vec4(1.0);
         #endif
+        #ifdef FOLDED
+            vec3 albedo = FILL_SHARE > 0.0 && vAlong <= FILL_SHARE ? vFill : vAlbedo.rgb;
+        #else
             vec3 albedo = vAlbedo.rgb * tex.rgb;
-            if (vProps.z > 0.0 && vAlong <= vProps.z) albedo = vFill.rgb;
+            if (FILL_SHARE > 0.0 && vAlong <= FILL_SHARE) albedo = vFill.rgb;
             albedo = mix(albedo, vFlash, clamp(vProps.y, 0.0, 1.0));
             albedo = mix(albedo, vec3(1.0), clamp(vProps.x, 0.0, 1.0));
+        #endif
 
             vec3 col;
-            if (vFill.w > 0.5) col = albedo;
+            if (UNLIT > 0.5) col = albedo;
             else
             {
                 vec3 toLight = -uLightDir;
@@ -101,7 +139,7 @@ internal static class ShaderSources
                 vec3 v = normalize(uCamPos - vWorld);
                 // Powers by multiplication: software GL pays an exp and a log for every pow.
                 float edge = 1.0 - clamp(dot(n, v), 0.0, 1.0);
-                float rim = edge * edge * edge * vProps.w;
+                float rim = edge * edge * edge * RIM;
                 vec3 h = normalize(toLight + v);
                 float s = max(dot(n, h), 0.0);
                 s *= s; s *= s; s *= s; s *= s; s *= s;
