@@ -21,8 +21,15 @@ public class PanelUI : Component
     internal PanelUIEvent? _onClosePanelUI;
     /// <summary>Optional: a full-screen graphic behind the body, shown while the panel is open, so that nothing under the panel takes a press.</summary>
     internal GameObject? _blocker;
+    /// <summary>Optional: the loader's level-end notice. The HUD outlives levels; a panel left open
+    /// over a restart or the next level (its station, chest or goal gone) closes then.</summary>
+    internal EventChannel? _onLevelEnd;
 
     [RuntimeOnly] private Action? _clearOpenFlag;
+    [RuntimeOnly] private bool _isOpen;
+
+    /// <summary>Between an opening and the next close.</summary>
+    public bool IsOpen => _isOpen;
 
     public UIPanelID PanelID => _panelID;
 
@@ -31,6 +38,12 @@ public class PanelUI : Component
         _blocker?.SetActive(false);
         InitPanel();
         ListenUntilDestroyed<UIPanelID>(_onOpenPanelUI, OnOpenPanelUI);
+        ListenUntilDestroyed(_onLevelEnd, OnLevelEnd);
+    }
+
+    private void OnLevelEnd()
+    {
+        if (_isOpen) Close();
     }
 
     public virtual void OnOpenPanelUI(UIPanelID id)
@@ -40,6 +53,7 @@ public class PanelUI : Component
 
     public virtual void Open()
     {
+        _isOpen = true;
         if (_UIOpen != null) _UIOpen.Value = true;
         _blocker?.SetActive(true);
         OpenAnimation();
@@ -48,6 +62,7 @@ public class PanelUI : Component
     public virtual void Close()
     {
         // The HUD takes presses again as soon as the panel starts to go.
+        _isOpen = false;
         _blocker?.SetActive(false);
         CloseAnimation();
         _onClosePanelUI?.Raise(_panelID);

@@ -134,6 +134,29 @@ public class PanelTests
         Assert.True(b._mainPanel!.Transform.LocalScale.X > 0f);
     }
 
+    // The HUD outlives levels: a panel open when the level ends (restart from the pause menu over
+    // the upgrade panel) must not greet the next level; a closed one says nothing.
+    [Fact]
+    public void A_panel_open_at_the_level_end_closes_and_a_closed_one_stays_quiet()
+    {
+        using var f = new Fixture();
+        var levelEnd = DataAsset.Create<VoidEvent>("OnLevelEnd");
+        var open = Make(f, "slider");
+        var closed = f.Add<PopupPanelUI>(UIPanelID.upgradePanel);
+        open._onLevelEnd = closed._onLevelEnd = levelEnd;
+        f.Host.Step();
+        f.OpenRequest.Raise(UIPanelID.powerPanel);
+        f.Host.StepSeconds(0.5f);
+        Assert.True(open.IsOpen && f.UIOpen.Value);
+
+        levelEnd.Raise();
+        f.Host.StepSeconds(0.5f);
+        Assert.False(open.IsOpen || closed.IsOpen);
+        Assert.False(f.UIOpen.Value);
+        // One notice, from the open panel (the fixture's log hears it once per panel it made).
+        Assert.Equal(new[] { UIPanelID.powerPanel, UIPanelID.powerPanel }, f.ClosedNotices);
+    }
+
     [Fact]
     public void The_end_of_level_panel_shows_the_coins_left_and_credits_them_once()
     {
