@@ -32,7 +32,7 @@ public sealed class CrowdGrid
     private const float PairMargin = 0.3f;
 
     private readonly List<NPC> _members = new();
-    private int[] _bucketStart = new int[1025];
+    private int[] _bucketStart = new int[4097];
     private int[] _order = new int[256];
     private Vector2[] _from = new Vector2[256], _to = new Vector2[256];
     private float[] _radius = new float[256];
@@ -43,7 +43,10 @@ public sealed class CrowdGrid
     private int[] _pairs = new int[2048];
     private Vector2 _playerAt;
     private bool _hasPlayer;
-    private int _mask = 1023;
+    private int[] _cellX = new int[256], _cellZ = new int[256];
+    private int _minX, _minZ, _width = 1, _height = 1;
+    /// <summary>Cells of the dense grid at most (a crowd over 1.5 km across shares its border cells).</summary>
+    private const int MaxCells = 1 << 20;
     private bool _attached;
     private SharedVariable<Vector3>? _player;
     private Action<float>? _solve;
@@ -138,33 +141,29 @@ public sealed class CrowdGrid
     /// </summary>
     private void FindPairs(int n)
     {
-        Span<int> seen = stackalloc int[9];
         int count = 0;
         for (int i = 0; i < n; i++)
         {
             _pairStart[i] = count;
             if (!_runs[i]) continue;
-            var q = _from[i];
             var at = _to[i];
             float ri = _radius[i];
-            int cx = Cell(q.X), cz = Cell(q.Y), seenCount = 0;
+            int cx = Math.Clamp(_cellX[i] - _minX, 0, _width - 1), cz = Math.Clamp(_cellZ[i] - _minZ, 0, _height - 1);
+            int x0 = Math.Max(cx - 1, 0), x1 = Math.Min(cx + 1, _width - 1);
             for (int dz = -1; dz <= 1; dz++)
-                for (int dx = -1; dx <= 1; dx++)
+            {
+                int z = cz + dz;
+                if ((uint)z >= (uint)_height) continue;
+                for (int k = _bucketStart[Bucket(x0, z)], end = _bucketStart[Bucket(x1, z) + 1]; k < end; k++)
                 {
-                    int b = Hash(cx + dx, cz + dz);
-                    // Two cells may share a bucket: visit each bucket once.
-                    if (seen[..seenCount].Contains(b)) continue;
-                    seen[seenCount++] = b;
-                    for (int k = _bucketStart[b], end = _bucketStart[b + 1]; k < end; k++)
-                    {
-                        int j = _order[k];
-                        if (j == i || (_runs[j] && j < i)) continue;
-                        float reach = ri + _radius[j] + Gap + PairMargin;
-                        if (Vector2.DistanceSquared(at, _to[j]) >= reach * reach) continue;
-                        if (count == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
-                        _pairs[count++] = j;
-                    }
+                    int j = _order[k];
+                    if (j == i || (_runs[j] && j < i)) continue;
+                    float reach = ri + _radius[j] + Gap + PairMargin;
+                    if (Vector2.DistanceSquared(at, _to[j]) >= reach * reach) continue;
+                    if (count == _pairs.Length) Array.Resize(ref _pairs, _pairs.Length * 2);
+                    _pairs[count++] = j;
                 }
+            }
         }
         _pairStart[n] = count;
     }
@@ -211,13 +210,9 @@ public sealed class CrowdGrid
             int cap = Math.Max(n, _from.Length * 2);
             _from = new Vector2[cap]; _to = new Vector2[cap]; _radius = new float[cap];
             _bucketOf = new int[cap]; _order = new int[cap]; _runs = new bool[cap]; _atPlayer = new bool[cap];
-            _pairStart = new int[cap + 1];
+            _pairStart = new int[cap + 1]; _cellX = new int[cap]; _cellZ = new int[cap];
         }
-        int buckets = 1024;
-        while (buckets < 2 * n) buckets *= 2;
-        if (_bucketStart.Length != buckets + 1) _bucketStart = new int[buckets + 1];
-        _mask = buckets - 1;
-        Array.Clear(_bucketStart);
+        int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
         for (int i = 0; i < n; i++)
         {
             var npc = _members[i];
@@ -233,7 +228,25 @@ public sealed class CrowdGrid
             float touch = r + PlayerRadius + Gap + AtPlayerMargin;
             _atPlayer[i] = _hasPlayer && Vector2.DistanceSquared(_from[i], _playerAt) < touch * touch;
             // Cells by where the step starts: a runner moves less than a cell's slack in one step.
-            int b = Hash(Cell(at.X), Cell(at.Z));
+            int cx = Cell(at.X), cz = Cell(at.Z);
+            _cellX[i] = cx; _cellZ[i] = cz;
+            if (cx < minX) minX = cx;
+            if (cx > maxX) maxX = cx;
+            if (cz < minZ) minZ = cz;
+            if (cz > maxZ) maxZ = cz;
+        }
+        // One bucket per cell of the rectangle the crowd covers, row by row: the three cells of a
+        // row next to a runner are one run of the sorted members. A crowd spread wider than the
+        // cap (somebody far off the level) shares the border cells; the distance test still holds.
+        long w = (long)maxX - minX + 1, h = (long)maxZ - minZ + 1;
+        if (w * h > MaxCells) { w = Math.Min(w, 1024); h = Math.Max(1, MaxCells / w); }
+        _minX = minX; _minZ = minZ; _width = (int)w; _height = (int)h;
+        int buckets = _width * _height;
+        if (_bucketStart.Length < buckets + 1) _bucketStart = new int[Math.Max(buckets + 1, _bucketStart.Length * 2)];
+        Array.Clear(_bucketStart, 0, buckets + 1);
+        for (int i = 0; i < n; i++)
+        {
+            int b = Bucket(_cellX[i] - _minX, _cellZ[i] - _minZ);
             _bucketOf[i] = b;
             _bucketStart[b + 1]++;
         }
@@ -247,5 +260,5 @@ public sealed class CrowdGrid
 
     private static int Cell(float x) => (int)MathF.Floor(x / CellSize);
 
-    private int Hash(int x, int z) => (int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)) & _mask;
+    private int Bucket(int x, int z) => Math.Clamp(z, 0, _height - 1) * _width + Math.Clamp(x, 0, _width - 1);
 }

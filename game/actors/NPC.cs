@@ -351,8 +351,12 @@ public class NPC : Component
         if (!_grounded || _hit || VMath.IsZero(_movementDirection) || _bodyParent == null) return;
         var m = _movementDirection;
         var target = VMath.LookRotation(new Vector3(-m.X, 0f, -m.Z));
+        var now = _bodyParent.Rotation;
+        // Turned to its run already (within a twentieth of a degree): nothing to write, and its
+        // model's transforms stay as they are.
+        if (MathF.Abs(Quaternion.Dot(now, target)) > 1f - 1e-7f) return;
         float t = VMath.Clamp01(Time.DeltaTime * _npcRotationSpeed.Value);
-        _bodyParent.Rotation = Quaternion.Slerp(_bodyParent.Rotation, target, t);
+        _bodyParent.Rotation = Quaternion.Slerp(now, target, t);
     }
 
     // ---- operations ----

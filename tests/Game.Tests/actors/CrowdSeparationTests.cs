@@ -29,13 +29,17 @@ public class CrowdSeparationTests
         Assert.True(a.Transform.Position.Z > 2f && b.Transform.Position.Z > 2f);
     }
 
-    [Fact]
-    public void A_crowd_gathered_on_one_point_fills_space_instead_of_stacking()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(300f)]    // one human far off: the grid covers a wide rectangle
+    [InlineData(3000f)]   // wider than the grid may grow: far cells share its border
+    public void A_crowd_gathered_on_one_point_fills_space_instead_of_stacking(float strayAt)
     {
         using var f = new CrowdFixture();
         f.PlayerPosition.Value = new Vector3(0f, 0f, 0f);
         var crowd = new List<NPC>();
         for (int i = 0; i < 40; i++) crowd.Add(f.Spawn(new Vector3(8f * MathF.Cos(i * 0.4f), 0f, 8f * MathF.Sin(i * 0.4f))));
+        if (strayAt > 0f) f.Spawn(new Vector3(strayAt, 0f, strayAt));
         f.Seconds(CrowdFixture.EnableWait + 0.1f);
         f.OnGameStateUpdate.Raise(Vellix.LevelManagement.VX_GameState.Playing);
         f.Seconds(4f);
