@@ -18,6 +18,8 @@ public class EndLevelPanelUI : PopupPanelUI
     internal SharedVariable<int>? _leftCoins;
     /// <summary>The level listens to it; this panel never raises it.</summary>
     internal EventChannel<int>? _onCollectLeftCoins;
+    /// <summary>Optional: the collect control, shown at an opening only when there is something to collect.</summary>
+    internal GameObject? _collectButton;
 
     private static LevelHandler? Level => GameObject.FindFirst<LevelHandler>();
 
@@ -26,6 +28,8 @@ public class EndLevelPanelUI : PopupPanelUI
         base.Open();
         var level = Level;
         if (level != null && _leftCoins != null) _leftCoins.Value = level.CollectableCoins();
+        // A collect button that would credit nothing only puzzles (everything gathered by hand, or collected already).
+        _collectButton?.SetActive(_leftCoins == null || _leftCoins.Value > 0);
         if (_moneyToCollectText != null && _leftCoins != null)
             _moneyToCollectText.text = _leftCoins.Value.ToString(CultureInfo.InvariantCulture);
     }

@@ -222,12 +222,14 @@ public class LevelHandlerTests
         panel._coins = level.Coins;
         panel._leftCoins = level.LeftCoins;
         var figure = panel._moneyToCollectText = body.AddComponent<Tessel.UI.Text>();
+        var collect = panel._collectButton = new GameObject("Collect");
         f.Frames(1);
 
         level.Eat(2);
         f.Seconds(0.6f);
         Assert.Equal(3 * 2 + 5 + 7, level.LeftCoins.Value);
         Assert.Equal("18", figure.text);
+        Assert.True(collect.ActiveSelf);
 
         // Closed to gather more: one human eaten, one coin picked up; the button opens it again.
         panel.Close();
@@ -250,6 +252,7 @@ public class LevelHandlerTests
         level.OpenPanel.Raise(UIPanelID.endLevelPanel);
         f.Seconds(0.5f);
         Assert.Equal("0", figure.text);
+        Assert.False(collect.ActiveSelf);   // nothing to collect: no button that does nothing
         panel.ColletLeftCoins();
         Assert.Equal(21, balance.Value);
     }
