@@ -316,7 +316,8 @@ public sealed class PreferenceStore
         if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF) text = text[3..];
         try
         {
-            using var doc = JsonDocument.Parse(text);
+            // A hand edit that left a trailing comma or a comment still holds the player's progress.
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { problem = "not a JSON object"; return false; }
             foreach (var p in root.EnumerateObject())

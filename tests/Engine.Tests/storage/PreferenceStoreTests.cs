@@ -182,6 +182,20 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(0, again.Log.Count("", LogLevel.Warning));
     }
 
+    // What a player's text editor leaves behind is no reason to start him from nothing.
+    [Theory]
+    [InlineData("{ \"version\": 1, \"ints\": { \"coins\": 40, }, }")]
+    [InlineData("{ // my save\n \"version\": 1, /* edited */ \"ints\": { \"coins\": 40 } }")]
+    public void A_hand_edit_with_a_trailing_comma_or_a_comment_keeps_every_key(string text)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(PrefsFile, text);
+        using var host = new Host(1, _dir);
+        Assert.Equal(40, host.Prefs.GetInt("coins"));
+        Assert.Equal(0, host.Log.Count("", LogLevel.Warning));
+        Assert.False(File.Exists(PrefsFile + ".damaged-1"));
+    }
+
     [Fact]
     public void A_byte_order_mark_is_read_past()
     {
