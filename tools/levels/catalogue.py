@@ -67,9 +67,9 @@ def L(**kw):
 # colours: one per pool kind ("normal": "red", ...). Worms: (colour, x, z, face) with face -1 = towards -Z.
 LEVELS = [
     # ---------------- Meadow: one new thing per level ----------------
-    L(title="First push", w=24, d=56, goal=95,
+    L(title="First push", w=24, d=48, goal=95,
       colours={"normal": "red"},
-      worms=[("red", 0, 24, -1)],
+      worms=[("red", 0, 18, -1)],
       crowd=[("normal", 12, (-7, -11, 5, 4)), ("normal", 10, (6, -4, 5, 4)), ("normal", 8, (0, 8, 6, 3))],
       teaches="the bar and one worm"),
     L(title="Two colours", w=24, d=52, goal=90,
@@ -88,7 +88,7 @@ LEVELS = [
       colours={"normal": "red", "speedy": "pink"},
       worms=[("red", -8, 12, -1), ("pink", 8, 12, -1)],
       crowd=[("normal", 10, (-5, -4, 5, 4)), ("speedy", 6, (5, -4, 5, 4))],
-      gates=[dict(x=0, z=8, w=6, d=8, price=25, colour="red", crowd=[("normal", 8)])],
+      gates=[dict(x=0, z=8, w=6, d=8, price=10, colour="red", crowd=[("normal", 8)])],
       station=(-4, -17),
       teaches="a gate sold at a pad, humans behind it"),
     L(title="Treasure", w=24, d=34, goal=80,
@@ -103,7 +103,7 @@ LEVELS = [
       worms=[("red", -7, 12, -1), ("pink", 0, 14, -1), ("violet", 7, 12, -1)],
       crowd=[("normal", 14, (-6, 3.5, 6, 3)), ("speedy", 8, (6, 2, 5, 5)), ("fatty", 6, (0, 6, 5, 3))],
       gloves=[dict(x=4, z=-6, dir="right", price=30)],
-      gates=[dict(x=-6, z=-8, w=6, d=6, price=40, colour="violet", crowd=[("normal", 6)])],
+      gates=[dict(x=-6, z=-8, w=6, d=6, price=20, colour="violet", crowd=[("normal", 6)])],
       pillars=[(11.5, -3, 3, 2)],
       station=(4, -15), springs=[(10, -12, 10, 3)], chest=(-11, 3, 15),
       teaches="a glove trap sold at a pad"),
@@ -129,7 +129,7 @@ LEVELS = [
       worms=[("pink", -7, 21, -1), ("violet", -2, 21, -1), ("red", -6, 2, -1)],
       walls=[(-7, -6, 10, 1), (7, 4, 10, 1)],
       crowd=[("normal", 18, (3, -12, 8, 5)), ("speedy", 10, (5, -1, 8, 4)), ("fatty", 6, (-4, 12, 5, 3))],
-      gates=[dict(x=7, z=12, w=8, d=8, price=60, colour="pink", crowd=[("normal", 8)])],
+      gates=[dict(x=7, z=12, w=8, d=8, price=50, colour="pink", crowd=[("normal", 8)])],
       springs=[(8, -20, 15, 4), (-10, -2, 40, 4)],
       station=(-6, -22),
       teaches="a long corridor; springs again, a gate again"),
@@ -137,8 +137,8 @@ LEVELS = [
       colours={"normal": "red", "speedy": "pink", "fatty": "violet"},
       worms=[("red", -9, 0, -1), ("pink", 0, 2, -1), ("violet", 9, 0, -1)],
       crowd=[("normal", 12, (-5, -10, 8, 4)), ("speedy", 8, (6, -10, 6, 4)), ("fatty", 4, (0, -6, 6, 2))],
-      gates=[dict(x=-8, z=7, w=10, d=10, price=70, colour="red", crowd=[("normal", 12)]),
-             dict(x=8, z=7, w=10, d=10, price=80, colour="pink", crowd=[("speedy", 8), ("fatty", 4)])],
+      gates=[dict(x=-8, z=7, w=10, d=10, price=35, colour="red", crowd=[("normal", 12)]),
+             dict(x=8, z=7, w=10, d=10, price=40, colour="pink", crowd=[("speedy", 8), ("fatty", 4)])],
       station=(-6, -18), chest=(12, -14, 25),
       teaches="islands joined by gates"),
     L(title="Pillar yard", w=30, d=42, goal=75,
@@ -170,18 +170,19 @@ LEVELS = [
       colours={"normal": "red", "speedy": "violet", "fatty": "pink"},
       worms=[("red", -10, 0, -1), ("violet", 10, 0, -1), ("pink", 0, 2, -1)],
       crowd=[("normal", 18, (-6, -12, 10, 5)), ("speedy", 10, (6, -12, 8, 5)), ("heavy", 4, (0, -6, 6, 2))],
-      gates=[dict(x=-9, z=8, w=11, d=12, price=110, colour="red", crowd=[("normal", 16)]),
-             dict(x=9, z=8, w=11, d=12, price=120, colour="violet", crowd=[("speedy", 10), ("heavy", 6)])],
+      gates=[dict(x=-9, z=8, w=11, d=12, price=80, colour="red", crowd=[("normal", 16)]),
+             dict(x=9, z=8, w=11, d=12, price=90, colour="violet", crowd=[("speedy", 10), ("heavy", 6)])],
       springs=[(-13, -18, 20, 5)], station=(4, -20),
       teaches="two rooms behind gates"),
-    L(title="Frozen lanes", w=30, d=52, goal=75,
+    # Its far worms stand within the camera's reach (pulled back) of the first lane's end.
+    L(title="Frozen lanes", w=30, d=44, goal=75,
       colours={"normal": "pink", "speedy": "red", "fatty": "violet"},
-      worms=[("pink", -8, 22, -1), ("red", 8, 22, -1), ("violet", 0, 6, -1)],
-      walls=[(-8.5, -8, 13, 1), (8.5, 12, 13, 1)],
-      crowd=[("normal", 18, (3, -14, 10, 4)), ("speedy", 10, (-7, 3, 8, 5)), ("heavy", 6, (0, 16, 6, 3))],
-      portals=[((12, -22), (-6, 9))],
-      gloves=[dict(x=8, z=-2, dir="left", price=70)],
-      station=(-8, -23), chest=(12, 2, 25),
+      worms=[("pink", -8, 18.5, -1), ("red", 8, 18.5, -1), ("violet", 0, 5, -1)],
+      walls=[(-8.5, -7, 13, 1), (8.5, 10, 13, 1)],
+      crowd=[("normal", 18, (4, -10.5, 10, 3)), ("speedy", 10, (-7, 2.5, 8, 4)), ("heavy", 6, (0, 13.5, 6, 3))],
+      portals=[((12, -18), (-6, 7.5))],
+      gloves=[dict(x=8, z=-1.5, dir="left", price=70)],
+      station=(-8, -19), chest=(12, 1.5, 25),
       teaches="lanes with a portal and a glove"),
     L(title="Glacier", w=34, d=48, goal=75,
       colours={"normal": "violet", "speedy": "pink", "fatty": "red"},
@@ -196,8 +197,8 @@ LEVELS = [
       colours={"normal": "red", "speedy": "pink", "fatty": "violet"},
       worms=[("red", -11, 0, -1), ("pink", 11, 0, -1), ("violet", 0, 2, -1)],
       crowd=[("normal", 14, (-7, -14, 10, 5)), ("speedy", 8, (7, -14, 10, 5)), ("heavy", 4, (0, -8, 8, 2))],
-      gates=[dict(x=-10, z=9, w=12, d=12, price=150, colour="red", crowd=[("normal", 18)]),
-             dict(x=10, z=9, w=12, d=12, price=160, colour="pink", crowd=[("speedy", 12), ("heavy", 6)])],
+      gates=[dict(x=-10, z=9, w=12, d=12, price=75, colour="red", crowd=[("normal", 18)]),
+             dict(x=10, z=9, w=12, d=12, price=120, colour="pink", crowd=[("speedy", 12), ("heavy", 6)])],
       portals=[((-15, -20), (-4, -3))],
       chest=(14, -20, 20), station=(4, -22),
       teaches="rooms, a portal and a chest"),
@@ -224,19 +225,20 @@ LEVELS = [
       colours={"normal": "red", "speedy": "pink", "fatty": "violet"},
       worms=[("red", -12, 0, -1), ("pink", 12, 0, -1), ("violet", 0, 2, -1)],
       crowd=[("normal", 18, (-8, -15, 12, 5)), ("speedy", 10, (8, -15, 12, 5)), ("heavy", 4, (0, -9, 8, 2))],
-      gates=[dict(x=-12, z=10, w=12, d=13, price=180, colour="red", crowd=[("normal", 24)]),
-             dict(x=0, z=10, w=8, d=13, price=150, colour="violet", crowd=[("heavy", 8)]),
-             dict(x=12, z=10, w=12, d=13, price=200, colour="pink", crowd=[("speedy", 16)])],
+      gates=[dict(x=-12, z=10, w=12, d=13, price=150, colour="red", crowd=[("normal", 24)]),
+             dict(x=0, z=10, w=8, d=13, price=100, colour="violet", crowd=[("heavy", 8)]),
+             dict(x=12, z=10, w=12, d=13, price=180, colour="pink", crowd=[("speedy", 16)])],
       station=(-5, -24), springs=[(16, -22, 25, 6)],
       teaches="three gates"),
-    L(title="Moon lanes", w=34, d=58, goal=75,
+    # Its far worms stand within the camera's reach (pulled back) of the first lane's end.
+    L(title="Moon lanes", w=34, d=48, goal=75,
       colours={"normal": "pink", "speedy": "violet", "fatty": "red"},
-      worms=[("pink", -9, 25, -1), ("violet", 9, 25, -1), ("red", 0, 8, -1)],
-      walls=[(-9.5, -10, 15, 1), (9.5, 14, 15, 1)],
-      crowd=[("normal", 22, (4, -17, 12, 5)), ("speedy", 12, (-8, 2, 8, 6)), ("heavy", 8, (2, 19, 4, 3))],
-      portals=[((14, -25), (-4, 20)), ((-14, 2), (4, 12))],
-      bumpers=[dict(x=-12, z=10, price=140, land=(-9, 25))],
-      station=(-9, -26), chest=(14, 4, 20),
+      worms=[("pink", -9, 20.5, -1), ("violet", 9, 20.5, -1), ("red", 0, 6.5, -1)],
+      walls=[(-9.5, -8.5, 15, 1), (9.5, 11.5, 15, 1)],
+      crowd=[("normal", 22, (4, -12, 12, 4)), ("speedy", 12, (-8, 1.5, 8, 5)), ("heavy", 8, (2, 16, 4, 3))],
+      portals=[((14, -20.5), (-4, 16.5)), ((-14, 1.5), (4, 8.5))],
+      bumpers=[dict(x=-12, z=8.5, price=140, land=(-9, 20.5))],
+      station=(-9, -21.5), chest=(14, 3.5, 20),
       teaches="lanes, two portal pairs, a bumper"),
     L(title="Lanterns", w=38, d=54, goal=75,
       colours={"normal": "violet", "speedy": "pink", "fatty": "red"},
@@ -251,8 +253,8 @@ LEVELS = [
       colours={"normal": "red", "speedy": "violet", "fatty": "pink"},
       worms=[("red", -13, 0, -1), ("violet", 13, 0, -1), ("pink", 0, 2, -1)],
       crowd=[("normal", 20, (-9, -16, 13, 6)), ("speedy", 10, (9, -16, 13, 6)), ("heavy", 6, (-4, -9, 6, 2))],
-      gates=[dict(x=-12, z=11, w=13, d=13, price=220, colour="red", crowd=[("normal", 20)]),
-             dict(x=12, z=11, w=13, d=13, price=240, colour="violet", crowd=[("speedy", 10), ("heavy", 6)])],
+      gates=[dict(x=-12, z=11, w=13, d=13, price=130, colour="red", crowd=[("normal", 20)]),
+             dict(x=12, z=11, w=13, d=13, price=200, colour="violet", crowd=[("speedy", 10), ("heavy", 6)])],
       portals=[((-17, -24), (-4, -3))],
       gloves=[dict(x=4, z=-9, dir="right", price=140)],
       station=(-5, -25), chest=(17, -22, 20),
@@ -262,8 +264,8 @@ LEVELS = [
       worms=[("pink", -13, 24, -1), ("red", 13, 24, -1), ("violet", 0, 26, -1)],
       walls=[(-14, 6, 10, 1), (14, 6, 10, 1)],
       crowd=[("normal", 20, (-9, 11, 10, 5)), ("speedy", 12, (9, 11, 10, 5)), ("heavy", 6, (0, 1, 6, 3))],
-      gates=[dict(x=-13, z=-12, w=8, d=8, price=200, colour="pink", crowd=[("normal", 12)]),
-             dict(x=13, z=-12, w=8, d=8, price=220, colour="red", crowd=[("speedy", 8)])],
+      gates=[dict(x=-13, z=-12, w=8, d=8, price=130, colour="pink", crowd=[("normal", 12)]),
+             dict(x=13, z=-12, w=8, d=8, price=200, colour="red", crowd=[("speedy", 8)])],
       portals=[((-17, -25), (-4, 20)), ((17, -25), (4, 20))],
       bumpers=[dict(x=0, z=14, price=180, land=(-13, 24))],
       station=(-6, -26), chest=(-17, 0, 25), springs=[(17, 0, 30, 10)],
@@ -452,6 +454,13 @@ class Level:
             for b in self.things[i + 1:]:
                 if overlap(a, b) and a[5] != b[5] and not (a[0].startswith("crowd") and b[0].startswith("crowd")):
                     problems.append("%s at (%s, %s) meets %s at (%s, %s)" % (a[0], a[1], a[2], b[0], b[1], b[2]))
+        # A player who arrives with an empty wallet still opens a room: the free crowd pays twice
+        # the cheapest gate (a level whose goal needs a room's crowd could not be won otherwise).
+        if self.s.get("gates"):
+            free = sum(value_of(self.n, kind) * grown(self.n, count) for kind, count, _ in self.s["crowd"])
+            cheapest = min(g["price"] for g in self.s["gates"])
+            if cheapest * 2 > free:
+                problems.append("the cheapest gate (%d) costs more than half what the free crowd pays (%d)" % (cheapest, free))
         if problems:
             sys.stderr.write("level %d: %s\n" % (self.n, "; ".join(problems)))
             self.problems = len(problems)
@@ -587,7 +596,7 @@ def curve():
     for the rest), coins the level asks for (its pads), and the running balance before upgrades."""
     # The upgrade steps' prices (content/assets/economy/upgrades), cheapest first as a saver buys them.
     steps = sorted([50, 120, 250, 500, 900] + [80, 200, 450, 900] + [60, 150, 350, 700])
-    balance = 10 + 14   # the starting wallet and the tutorial's fourteen red normals
+    balance = 10 + 28   # the starting wallet and the tutorial's 28 red normals
     bought = 0
     print("| level | pack | title | mechanics | crowd | worms | goal | theme | coins in | pads cost | upgrade steps bought by then | balance after |")
     print("|---|---|---|---|---|---|---|---|---|---|---|---|")
