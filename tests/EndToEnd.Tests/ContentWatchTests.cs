@@ -56,17 +56,17 @@ public class ContentWatchTests : IDisposable
         var watch = host.GetSystem<ContentWatch>();
         Assert.True(host.StepUntil(() => host.Scenes.FindFirst<VX_LevelManager>()?.currentLevel != null, 300));
         var before = Level(host);
-        Assert.Equal(new Vector3(0, 0, 18), Worm(before).Transform.Position);
+        Assert.Equal(new Vector3(0, 0, 24), Worm(before).Transform.Position);
 
         // A worm moved in the level's template and the ground's colour changed in the level's theme.
-        Edit("templates/levels/pack1/Level1.json", "\"position\": [0, 0, 18]", "\"position\": [3, 0, 18]");
+        Edit("templates/levels/pack1/Level1.json", "\"position\": [0, 0, 24]", "\"position\": [3, 0, 24]");
         Edit("assets/themes/Meadow.json", "[0.722, 0.867, 0.612, 1]", "[1, 0, 0, 1]");
         Settle(host, watch);
         Assert.True(host.StepUntil(() => host.Scenes.FindFirst<VX_LevelManager>()?.currentLevel != null, 300));
         var rebuilt = Level(host);
         Assert.False(before.IsAlive);
         Assert.Equal("Level 1", rebuilt.Name);
-        Assert.Equal(new Vector3(3, 0, 18), Worm(rebuilt).Transform.Position);
+        Assert.Equal(new Vector3(3, 0, 24), Worm(rebuilt).Transform.Position);
         var ground = rebuilt.Transform.Children.Select(t => t.GameObject).Single(g => g.Name == "Ground");
         Assert.Equal(new Color(1, 0, 0, 1), ground.GetComponent<MeshRenderer>()!.SharedMaterial!.Color);
         Assert.Equal((1, null), (watch.Reloads, watch.Error));

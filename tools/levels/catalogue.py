@@ -67,10 +67,10 @@ def L(**kw):
 # colours: one per pool kind ("normal": "red", ...). Worms: (colour, x, z, face) with face -1 = towards -Z.
 LEVELS = [
     # ---------------- Meadow: one new thing per level ----------------
-    L(title="First push", w=24, d=48, goal=95,
+    L(title="First push", w=24, d=56, goal=95,
       colours={"normal": "red"},
-      worms=[("red", 0, 18, -1)],
-      crowd=[("normal", 12, (-7, -11, 5, 4)), ("normal", 10, (6, -4, 5, 4)), ("normal", 8, (0, 8, 6, 3))],
+      worms=[("red", 0, 24, -1)],
+      crowd=[("normal", 12, (-7, -11, 5, 4)), ("normal", 12, (6, -4, 5, 4)), ("normal", 12, (0, 8, 6, 3))],
       teaches="the bar and one worm"),
     L(title="Two colours", w=24, d=52, goal=90,
       colours={"normal": "red", "speedy": "pink"},
