@@ -148,10 +148,13 @@ public sealed class RenderSuite : IBenchSuite
 
     private static void Set(string v, bool on)
     {
+        // "a+b" turns several switches at once.
+        if (v.Contains('+')) { foreach (var part in v.Split('+')) Set(part, on); return; }
         switch (v)
         {
             case "noshadows": _render!.DrawShadows = !on; break;
             case "bigfirst": _render!.BigLast = !on; break;
+            case "unsorted": _render!.NearFirst = !on; break;
             case "nolod": _render!.UseLods = !on; break;
         }
     }

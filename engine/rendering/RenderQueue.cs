@@ -33,7 +33,23 @@ internal sealed class MeshBatch
     public readonly Mesh Mesh;
     public readonly Texture? Texture;
     public MeshInstance[] Items = new MeshInstance[16];
+    /// <summary>Each item's depth along the camera's view, and the items' drawing order (nearest first once sorted).</summary>
+    public float[] Depths = new float[16];
+    public int[] Order = new int[16];
     public int Count;
+
+    public void Add(in MeshInstance inst, float depth)
+    {
+        if (Count == Items.Length)
+        {
+            Array.Resize(ref Items, Items.Length * 2);
+            Array.Resize(ref Depths, Items.Length);
+            Array.Resize(ref Order, Items.Length);
+        }
+        Depths[Count] = depth;
+        Order[Count] = Count;
+        Items[Count++] = inst;
+    }
     public MeshBatch(Mesh mesh, Texture? texture) { Mesh = mesh; Texture = texture; }
 }
 
@@ -182,8 +198,7 @@ internal sealed class RenderQueue
         }
         var batch = material?.Texture is { } tex ? TexturedBatch(mesh, tex) : BatchFor(mesh);
         if (batch.Count == 0) _active.Add(batch);
-        if (batch.Count == batch.Items.Length) Array.Resize(ref batch.Items, batch.Items.Length * 2);
-        batch.Items[batch.Count++] = inst;
+        batch.Add(inst, Vector3.Dot(world.Translation - _cameraPos, _cameraForward));
     }
 
     private MeshBatch TexturedBatch(Mesh mesh, Texture tex)
@@ -206,8 +221,7 @@ internal sealed class RenderQueue
         };
         var batch = BatchFor(mesh);
         if (batch.Count == 0) _active.Add(batch);
-        if (batch.Count == batch.Items.Length) Array.Resize(ref batch.Items, batch.Items.Length * 2);
-        batch.Items[batch.Count++] = inst;
+        batch.Add(inst, Vector3.Dot(world.Translation - _cameraPos, _cameraForward));
     }
 
     private MeshBatch BatchFor(Mesh mesh)
@@ -238,4 +252,21 @@ internal sealed class RenderQueue
 
     /// <summary>Sorts the see-through draws back to front.</summary>
     public void SortTransparent() => _transparent.AsSpan(0, _transparentCount).Sort(FarFirst);
+
+    /// <summary>
+    /// Orders each batch's instances nearest first (<see cref="MeshBatch.Order"/>): in a crowd the
+    /// humans in front then hide the ones behind from the pixel shader by the depth test, where
+    /// drawn in any order most of them would be shaded and then covered.
+    /// </summary>
+    public bool NearFirst = true;
+
+    public void SortOpaque()
+    {
+        if (!NearFirst) return;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var b = _active[i];
+            if (b.Count > 1) Array.Sort(b.Depths, b.Order, 0, b.Count);
+        }
+    }
 }

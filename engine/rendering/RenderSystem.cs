@@ -28,6 +28,9 @@ public sealed class RenderSystem : EngineSystem
     /// <summary>Draw the big opaque meshes (the ground) after the rest (see <see cref="RenderQueue.BigLast"/>).</summary>
     public bool BigLast { get; set; } = true;
 
+    /// <summary>Draw each batch's instances nearest first (see <see cref="RenderQueue.SortOpaque"/>).</summary>
+    public bool NearFirst { get => Queue.NearFirst; set => Queue.NearFirst = value; }
+
     /// <summary>Draw the blob shadows (off: the benches' look at what they cost).</summary>
     public bool DrawShadows { get; set; } = true;
 
@@ -116,6 +119,7 @@ public sealed class RenderSystem : EngineSystem
                     q.AddSprite(c, radius, new Color(0.08f, 0.06f, 0.14f, opacity), billboard: false, softness: 0.75f);
         for (int i = 0; i < _particles.Count; i++) _particles[i].Collect(q);
         q.SortTransparent();
+        q.SortOpaque();
         LastDrawnInstances = q.Drawn;
         LastCulled = q.Culled;
         return true;

@@ -144,7 +144,13 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         total += queue.LateCount + queue.TransparentCount;
         if (_staging.Length < total) _staging = new MeshInstance[NextPow2(total)];
         int n = 0;
-        for (int i = 0; i < batches.Count; i++) { Array.Copy(batches[i].Items, 0, _staging, n, batches[i].Count); n += batches[i].Count; }
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            // In the batch's drawing order (nearest first when sorted).
+            var order = b.Order;
+            for (int k = 0; k < b.Count; k++) _staging[n++] = b.Items[order[k]];
+        }
         var late = queue.Late;
         for (int i = 0; i < queue.LateCount; i++) _staging[n++] = late[i].Instance;
         var items = queue.Transparent;
