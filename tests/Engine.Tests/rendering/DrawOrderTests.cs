@@ -2,7 +2,7 @@ using Tessel.Rendering;
 
 namespace Tessel.Tests.rendering;
 
-public class BigMeshesLastTests
+public class DrawOrderTests
 {
     private static MeshRenderer Place(Mesh mesh, Vector3 at, Vector3 scale, Material material)
     {
@@ -47,5 +47,26 @@ public class BigMeshesLastTests
             Assert.All(q.Late.Take(q.LateCount), l => Assert.True(l.Instance.Model.M11 >= 56f));
 
         Assert.Equal(0, Allocated.By(() => { for (int i = 0; i < 50; i++) rs.BuildFrame(out _); }));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_batch_draws_its_nearest_instances_first_when_sorting(bool nearFirst)
+    {
+        using var host = TestHost.Create();
+        var cam = new GameObject("cam") { Tag = Camera.MainCameraTag };
+        cam.AddComponent<Camera>();
+        var box = Meshes.Box();
+        var red = new Material("red", Color.White);
+        float[] zs = { 12f, 4f, 20f, 8f };
+        foreach (float z in zs) Place(box, new Vector3(0, 0, z), Vector3.One, red);
+        host.Step();
+        var rs = host.GetSystem<RenderSystem>();
+        rs.NearFirst = nearFirst;
+        rs.BuildFrame(out _);
+        var batch = Assert.Single(rs.Queue.Batches);
+        var drawn = Enumerable.Range(0, batch.Count).Select(k => batch.Items[batch.Order[k]].Model.M43).ToArray();
+        Assert.Equal(nearFirst ? new[] { 4f, 8f, 12f, 20f } : zs, drawn);
     }
 }
