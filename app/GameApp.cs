@@ -106,6 +106,9 @@ public static class GameApp
         }
         using (host)
         {
+            // The running game's log goes to its file and the terminal; lines it writes from
+            // buffers then make no strings (the memory store is for tests and checks).
+            host.Log.KeepInMemory = false;
             int code = options.Headless ? RunHeadless(host, options) : RunWindowed(host, options);
             if (host.FatalError == null) return code;
             if (options.Headless) ReportFatal(host);   // a window said it before showing it

@@ -33,6 +33,7 @@ public sealed class ArenaGame : IDisposable
         Directory.CreateDirectory(_data);
         Host = new Host(1, _data);
         Host.Log.ToConsole = false;
+        Host.Log.KeepInMemory = false;   // as the game runs: its log goes to its file
         Host.UseContent(content.Root);
         beforeBoot?.Invoke(Host);
         Host.GetSystem<Tessel.Physics.PhysicsSystem>().Multithreaded = multithreaded;

@@ -25,5 +25,11 @@ public sealed partial class PhysicsSystem
         _curList.EnsureCapacity(pairs);
         _events.EnsureCapacity(pairs);
         _candidates.EnsureCapacity(Math.Min(pairs, 1024));
+        // The registries themselves: bodies, triggers and static colliders come and go as pooled
+        // objects are switched on and off; the most at once lies above the start's count.
+        _bodies.EnsureCapacity(room);
+        _triggers.EnsureCapacity(room);
+        _statics.EnsureCapacity(room);
+        _byId.EnsureCapacity(room);
     }
 }

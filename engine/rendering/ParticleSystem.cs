@@ -58,6 +58,8 @@ public sealed class ParticleSystem : Component, IRegistryItem
 
     protected override void OnEnable()
     {
+        // Made with the system, not at its first play in the middle of a level.
+        EnsurePool();
         Host.GetSystem<RenderSystem>().AddParticles(this);
         if (PlayOnEnable) Play();
     }

@@ -36,6 +36,25 @@ public sealed class PreferenceStore
     private ArrayBufferWriter<byte>? _buffer;
     private Utf8JsonWriter? _writer;
     private readonly List<string> _keys = new();
+    // Texts set from a span (a value written again and again in play): kept in a buffer per key,
+    // which grows only past its longest text; the entry's Text is null then.
+    private readonly Dictionary<string, TextBuffer> _texts = new(StringComparer.Ordinal);
+
+    private sealed class TextBuffer
+    {
+        public char[] Chars = Array.Empty<char>();
+        public int Length;
+        public string? Made;
+        public ReadOnlySpan<char> Span => Chars.AsSpan(0, Length);
+
+        public void Set(ReadOnlySpan<char> value)
+        {
+            if (Chars.Length < value.Length) Chars = new char[Math.Max(value.Length, Chars.Length * 2)];
+            value.CopyTo(Chars);
+            Length = value.Length;
+            Made = null;
+        }
+    }
     // Keys as the file gave them (not set since), the file's bytes and where this run copied them:
     // an owner that finds a stored value out of its range drops it the way a bad value is dropped.
     private readonly HashSet<string> _fromFile = new(StringComparer.Ordinal);
@@ -92,11 +111,32 @@ public sealed class PreferenceStore
     }
 
     public string GetString(string key, string defaultValue = "")
-        => _values.TryGetValue(Check(key), out var e) && e.Kind == Kind.String ? e.Text! : defaultValue;
+    {
+        if (!_values.TryGetValue(Check(key), out var e) || e.Kind != Kind.String) return defaultValue;
+        if (e.Text != null) return e.Text;
+        var t = _texts[key];
+        return t.Made ??= new string(t.Span);
+    }
 
     public void SetInt(string key, int value) => Put(key, new Entry(Kind.Int, value, 0, null));
     public void SetFloat(string key, float value) => Put(key, new Entry(Kind.Float, 0, value, null));
     public void SetString(string key, string value) => Put(key, new Entry(Kind.String, 0, 0, value ?? throw new ArgumentNullException(nameof(value))));
+
+    /// <summary>
+    /// As <see cref="SetString(string, string)"/> from characters the caller keeps: the store copies
+    /// them into a buffer of its own for the key, so a text written again and again (a level's
+    /// crowd as it changes) allocates nothing once the buffer has grown to its longest.
+    /// </summary>
+    public void SetString(string key, ReadOnlySpan<char> value)
+    {
+        if (_values.TryGetValue(Check(key), out var old) && old.Kind == Kind.String
+            && value.SequenceEqual(old.Text != null ? old.Text.AsSpan() : _texts[key].Span)) return;
+        if (!_texts.TryGetValue(key, out var buffer)) _texts[key] = buffer = new TextBuffer();
+        buffer.Set(value);
+        _values[key] = new Entry(Kind.String, 0, 0, null);
+        _fromFile.Remove(key);
+        _dirty = true;
+    }
 
     public bool HasKey(string key) => _values.ContainsKey(Check(key));
 
@@ -228,7 +268,10 @@ public sealed class PreferenceStore
             switch (kind)
             {
                 case Kind.Int: w.WriteNumber(k, e.Int); break;
-                case Kind.String: w.WriteString(k, e.Text); break;
+                case Kind.String:
+                    if (e.Text != null) w.WriteString(k, e.Text);
+                    else w.WriteString(k, _texts[k].Span);
+                    break;
                 // JSON has no NaN or infinities; they go as text.
                 default:
                     if (float.IsFinite(e.Float)) w.WriteNumber(k, e.Float);

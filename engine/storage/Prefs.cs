@@ -13,6 +13,8 @@ public static class Prefs
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
     public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
     public static void SetString(string key, string value) => Store.SetString(key, value);
+    /// <summary>Sets a text from characters the caller keeps, without making a string (see <see cref="PreferenceStore.SetString(string, ReadOnlySpan{char})"/>).</summary>
+    public static void SetString(string key, ReadOnlySpan<char> value) => Store.SetString(key, value);
     public static bool HasKey(string key) => Store.HasKey(key);
     /// <summary>Drops a stored int outside min..max as damage (see <see cref="PreferenceStore.RejectOutOfRange"/>).</summary>
     public static bool RejectOutOfRange(string key, int min, int max) => Store.RejectOutOfRange(key, min, max);

@@ -113,11 +113,12 @@ public sealed class TweenSystem : EngineSystem
         pool.Push(c);
     }
 
-    internal void Reserve(int moves, int jumps)
+    internal void Reserve(int moves, int jumps, int turns)
     {
         Spare<VectorTween>(moves);
         Spare<JumpTween>(jumps);
-        int n = Math.Max(0, moves) + Math.Max(0, jumps);
+        Spare<RotationTween>(turns);
+        int n = Math.Max(0, moves) + Math.Max(0, jumps) + Math.Max(0, turns);
         _pending.EnsureCapacity(n);
         _active.EnsureCapacity(_active.Count + n);
     }

@@ -25,9 +25,10 @@ public static class Tweens
     public static int ActiveCount => S.ActiveCount;
 
     /// <summary>
-    /// Makes spare tweens now, so that up to <paramref name="moves"/> position tweens and
-    /// <paramref name="jumps"/> jump tweens running at once later make none (a level's start, sized
-    /// from what it holds). Counts spares only: asking twice for the same number makes none the second time.
+    /// Makes spare tweens now, so that up to <paramref name="moves"/> position tweens,
+    /// <paramref name="jumps"/> jump tweens and <paramref name="turns"/> rotation tweens running at
+    /// once later make none (a level's start, sized from what it holds). Counts spares only: asking
+    /// twice for the same numbers makes none the second time.
     /// </summary>
-    public static void Reserve(int moves, int jumps) => S.Reserve(moves, jumps);
+    public static void Reserve(int moves, int jumps, int turns = 0) => S.Reserve(moves, jumps, turns);
 }

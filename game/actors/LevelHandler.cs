@@ -115,8 +115,12 @@ public class LevelHandler : Component
         int active = _activeNpcs?.Count ?? 0;
         float progression = 100f - 100f / _startingNpcsCount * active;
         _currentProgression = progression;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "<b><color=green>Progression: {0}% ({1}/{2})</color></b>",
-            progression, active, _startingNpcsCount));
+        // Every removal logs a line: formatted into a buffer, so that a meal makes no string.
+        Span<char> line = stackalloc char[128];
+        if (line.TryWrite(CultureInfo.InvariantCulture, $"<b><color=green>Progression: {progression}% ({active}/{_startingNpcsCount})</color></b>", out int n))
+            Log.Info(line[..n]);
+        else
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "<b><color=green>Progression: {0}% ({1}/{2})</color></b>", progression, active, _startingNpcsCount));
         if (progression >= _progressionGoal && !_currentProgressionReached)
         {
             HandleProgressionReached();

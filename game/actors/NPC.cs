@@ -428,14 +428,22 @@ public class NPC : Component
         _onNPCDead?.Raise(this);
     }
 
-    // The worm's tween callbacks, made once: a method group would be a new delegate every meal.
-    [RuntimeOnly] private Action? _eatenAction, _heldAction, _enableAIAction;
+    // The worm's tween callbacks, made with the human (its first meal is in the middle of play):
+    // a method group would be a new delegate every meal.
+    [RuntimeOnly] private readonly Action _eatenAction, _heldAction, _enableAIAction;
     /// <summary><see cref="HandleWormEat"/> as a callback.</summary>
-    public Action EatenAction => _eatenAction ??= HandleWormEat;
+    public Action EatenAction => _eatenAction;
     /// <summary><see cref="PrepareToBeSpit"/> as a callback.</summary>
-    public Action HeldAction => _heldAction ??= PrepareToBeSpit;
+    public Action HeldAction => _heldAction;
     /// <summary><see cref="EnableAI"/> as a callback.</summary>
-    public Action EnableAIAction => _enableAIAction ??= EnableAI;
+    public Action EnableAIAction => _enableAIAction;
+
+    public NPC()
+    {
+        _eatenAction = HandleWormEat;
+        _heldAction = PrepareToBeSpit;
+        _enableAIAction = EnableAI;
+    }
 
     /// <summary>Held inside a worm of another colour until it is spat out.</summary>
     public void PrepareToBeSpit()

@@ -1,3 +1,4 @@
+using Tessel.Tweening;
 using Tessel.Storage;
 using Wormfeed.Game.Records;
 
@@ -26,6 +27,7 @@ public class PoolHandler : Component
     // Set by the first spawn request: before it nothing of this level's crowd is in play.
     [RuntimeOnly] private bool _spawnHandled;
     [RuntimeOnly] private int _storedChanges;
+    [RuntimeOnly] private PoolSaveJson.Writer? _json;
 
     public IReadOnlyList<NpcPool> Pools => _pools;
     /// <summary>The preference-store key, complete from the first frame on.</summary>
@@ -53,6 +55,15 @@ public class PoolHandler : Component
     private void OnSpawnRequest(SpawnData[] spawnList)
     {
         _spawnHandled = true;
+        Spawn(spawnList);
+        // A knocked human turns and sinks, and turns and rises again: spare tweens for the whole
+        // crowd now, so that a crowd knocked down at once in play makes none.
+        int crowd = _activeNpcs?.Count ?? 0;
+        Tweens.Reserve(moves: crowd, jumps: 0, turns: crowd);
+    }
+
+    private void Spawn(SpawnData[] spawnList)
+    {
         if (TryRestore(spawnList))
         {
             Log.Info("Spawn handled by loading PoolSaveData");
@@ -130,33 +141,38 @@ public class PoolHandler : Component
     {
         if (!_started || !_spawnHandled) return;
         var list = _poolSaveData.SaveDataList;
-        list.Clear();
+        // The records are kept and filled again: this runs in every frame a human leaves the crowd.
+        int n = 0;
         bool reset = false;
         foreach (var pool in _pools)
         {
             // At unload the pools may already count as destroyed; their records are still whole.
             if (ReferenceEquals(pool, null)) continue;
             reset |= pool.WasReset;
-            foreach (var data in pool.PoolsData)
-                list.Add(new NPCPoolSaveDAta
-                {
-                    NpcType = pool.NpcType,
-                    CurrentCount = data.SpawnCount,
-                    SpawnCenterX = data.SpawnCenter.X,
-                    SpawnCenterZ = data.SpawnCenter.Z,
-                    SpawnAreaSizeX = data.SpawnLimits.X,
-                    SpawnAreaSizeZ = data.SpawnLimits.Z,
-                    NpcData = data.NpcData ?? new NPCData(),
-                });
+            var batches = pool.PoolsData;
+            for (int i = 0; i < batches.Count; i++)
+            {
+                var data = batches[i];
+                if (n == list.Count) list.Add(new NPCPoolSaveDAta());
+                var e = list[n++];
+                e.NpcType = pool.NpcType;
+                e.CurrentCount = data.SpawnCount;
+                e.SpawnCenterX = data.SpawnCenter.X;
+                e.SpawnCenterZ = data.SpawnCenter.Z;
+                e.SpawnAreaSizeX = data.SpawnLimits.X;
+                e.SpawnAreaSizeZ = data.SpawnLimits.Z;
+                e.NpcData = data.NpcData ?? new NPCData();
+            }
         }
+        if (n < list.Count) list.RemoveRange(n, list.Count - n);
         if (reset && list.Count == 0)
         {
             Prefs.DeleteKey(_poolSaveDataKey);
             if (log) Log.Info("POOL SAVE DATA: dropped after a reset (" + _poolSaveDataKey + ")");
             return;
         }
-        string json = PoolSaveJson.Write(_poolSaveData);
+        var json = (_json ??= new PoolSaveJson.Writer()).Write(_poolSaveData);
         Prefs.SetString(_poolSaveDataKey, json);
-        if (log) Log.Info("POOL SAVE DATA: " + json);
+        if (log) Log.Info("POOL SAVE DATA: " + json.ToString());
     }
 }

@@ -21,12 +21,45 @@ public static class PoolSaveJson
     public static string Write(PoolSaveData data)
     {
         var buffer = new ArrayBufferWriter<byte>(256);
-        using (var w = new Utf8JsonWriter(buffer))
+        using (var w = new Utf8JsonWriter(buffer)) WriteTo(w, data);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>
+    /// Writes the same text into buffers it keeps: the crowd is stored every frame a human leaves
+    /// it, and nothing of that is allocated once the buffers have grown to the crowd's longest text.
+    /// </summary>
+    public sealed class Writer
+    {
+        private readonly ArrayBufferWriter<byte> _bytes = new(1024);
+        private readonly Utf8JsonWriter _json;
+        private char[] _chars = new char[1024];
+
+        public Writer() => _json = new Utf8JsonWriter(_bytes);
+
+        public ReadOnlySpan<char> Write(PoolSaveData data)
+        {
+            _bytes.ResetWrittenCount();
+            _json.Reset(_bytes);
+            WriteTo(_json, data);
+            _json.Flush();
+            var utf8 = _bytes.WrittenSpan;
+            int n = Encoding.UTF8.GetMaxCharCount(utf8.Length);
+            if (_chars.Length < n) _chars = new char[Math.Max(n, _chars.Length * 2)];
+            int written = Encoding.UTF8.GetChars(utf8, _chars);
+            return _chars.AsSpan(0, written);
+        }
+    }
+
+    private static void WriteTo(Utf8JsonWriter w, PoolSaveData data)
+    {
         {
             w.WriteStartObject();
             w.WriteStartArray("SaveDataList");
-            foreach (var e in data.SaveDataList)
+            var list = data.SaveDataList;
+            for (int i = 0; i < list.Count; i++)
             {
+                var e = list[i];
                 w.WriteStartObject();
                 w.WriteNumber("NpcType", (int)e.NpcType);
                 w.WriteNumber("CurrentCount", e.CurrentCount);
@@ -34,13 +67,13 @@ public static class PoolSaveJson
                 w.WriteNumber("SpawnCenterZ", Finite(e.SpawnCenterZ));
                 w.WriteNumber("SpawnAreaSizeX", Finite(e.SpawnAreaSizeX));
                 w.WriteNumber("SpawnAreaSizeZ", Finite(e.SpawnAreaSizeZ));
-                var npc = e.NpcData ?? new NPCData();
-                var push = npc.WeaponPushEventData ?? new WeaponPushEventData();
+                var npc = e.NpcData;
+                var push = npc?.WeaponPushEventData;
                 w.WriteStartObject("NpcData");
-                w.WriteNumber("SellingValue", npc.SellingValue);
+                w.WriteNumber("SellingValue", npc?.SellingValue ?? 0);
                 w.WriteStartObject("WeaponPushEventData");
-                w.WriteNumber("HitResistance", Finite(push.HitResistance));
-                w.WriteNumber("SlowPercentage", Finite(push.SlowPercentage));
+                w.WriteNumber("HitResistance", Finite(push?.HitResistance ?? 0f));
+                w.WriteNumber("SlowPercentage", Finite(push?.SlowPercentage ?? 0f));
                 w.WriteEndObject();
                 w.WriteEndObject();
                 w.WriteEndObject();
@@ -48,7 +81,6 @@ public static class PoolSaveJson
             w.WriteEndArray();
             w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     // JSON has no NaN or infinity; a broken number must not cost the whole crowd.

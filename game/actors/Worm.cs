@@ -188,6 +188,11 @@ public class Worm : Component
             if (npc != null && npc.ColorID == _wormColor) mine++;
         }
         _currencyTemplatePool.EnsureFree(mine + _validValues.Count);
+        // A meal may swallow the whole crowd: its lists are sized for it now.
+        _ateNPCs.EnsureCapacity(crowd.Count);
+        _invalidNPCs.EnsureCapacity(crowd.Count);
+        _validNPCs.EnsureCapacity(mine);
+        _validValues.EnsureCapacity(mine);
         // Every human may be pulled to a mouth at once, and every coin jumps out.
         int pulls = crowd.Count, jumps = crowd.Count + _currencyTemplatePool.Pool.Count;
         if (_moveType == WormMoveType.jump) Tweens.Reserve(0, pulls + jumps);

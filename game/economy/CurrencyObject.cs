@@ -23,8 +23,11 @@ public class CurrencyObject : Component
     internal EventChannel? _onLevelWin;
     [RuntimeOnly] internal int _value;
     [RuntimeOnly] internal bool _enabled;
-    [RuntimeOnly] private Action? _onJumpComplete;
+    // Made with the coin: a pool's coin jumps for the first time in the middle of play.
+    [RuntimeOnly] private readonly Action _onJumpComplete;
     [RuntimeOnly] private Tween _jump;
+
+    public CurrencyObject() => _onJumpComplete = Enable;
 
     public CurrencyData? CurrencyData => _currencyData;
     public int Value => _value;
@@ -91,7 +94,6 @@ public class CurrencyObject : Component
     {
         // A coin re-armed before its last jump ended must not be made collectable by that old jump.
         _jump.Kill();
-        _onJumpComplete ??= Enable;
         _jump = Transform.TweenJump(dropPosition, JumpHeight, 1, JumpDuration).OnComplete(_onJumpComplete);
     }
 

@@ -8,9 +8,12 @@ public sealed class FlyingCurrencyIcon : Component
 {
     [RuntimeOnly] internal CurrencyUI? Counter;
     [RuntimeOnly] internal int Amount;
-    [RuntimeOnly] private Action? _arrived;
+    // Made with the icon: a pooled icon first flies in the middle of play.
+    [RuntimeOnly] private readonly Action _arrived;
 
-    internal Action Arrived => _arrived ??= OnArrived;
+    public FlyingCurrencyIcon() => _arrived = OnArrived;
+
+    internal Action Arrived => _arrived;
 
     private void OnArrived()
     {

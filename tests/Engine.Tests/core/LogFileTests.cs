@@ -37,4 +37,32 @@ public class LogFileTests
         Assert.Equal(1, host.Log.Count("The log file could not be written", LogLevel.Warning));
         Assert.True(host.Log.Contains("line 2"));
     }
+
+    [Fact]
+    public void Lines_from_buffers_reach_the_file_without_allocating_and_memory_keeps_the_newest()
+    {
+        var dir = TestHost.NewFolder("tessel-log");
+        var path = Path.Combine(dir, "log.txt");
+        try
+        {
+            using (var host = TestHost.Create(rethrow: false))
+            {
+                host.Log.Capacity = 3;
+                for (int i = 0; i < 5; i++) host.Log.Info("kept " + i);
+                Assert.Equal(new[] { "kept 2", "kept 3", "kept 4" }, host.Log.Entries.Select(e => e.Message));
+
+                host.Log.OpenFile(path);
+                host.Log.KeepInMemory = false;
+                char[] line = "<b><color=green>Progression: 5% (1/20)</color></b>".ToCharArray();
+                host.Log.Info(line);
+                long bytes = Allocated.By(() => { for (int i = 0; i < 200; i++) host.Log.Info(line); });
+                Assert.Equal(0, bytes);
+                Assert.Equal(3, host.Log.Entries.Count);
+            }
+            var lines = File.ReadAllLines(path);
+            Assert.Equal(201, lines.Length);
+            Assert.All(lines, l => Assert.Equal("Progression: 5% (1/20)", l));
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
 }

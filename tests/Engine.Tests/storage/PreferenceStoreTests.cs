@@ -49,6 +49,32 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_text_set_from_characters_again_and_again_allocates_nothing_and_reads_and_saves_as_a_string()
+    {
+        using (var host = new Host(1, _dir))
+        {
+            var p = host.Prefs;
+            char[] longer = "{\"crowd\":[12,7,3]}".ToCharArray(), shorter = "{\"crowd\":[9]}".ToCharArray();
+            p.SetString("PoolSaveData_2", longer);
+            p.SetString("PoolSaveData_2", shorter);
+            long bytes = Allocated.By(() =>
+            {
+                for (int i = 0; i < 100; i++) p.SetString("PoolSaveData_2", i % 2 == 0 ? longer : shorter);
+            });
+            Assert.Equal(0, bytes);
+            Assert.Equal("{\"crowd\":[9]}", p.GetString("PoolSaveData_2"));   // nothing of the longer text left
+            p.SetString("PoolSaveData_2", longer);
+            Assert.Equal(new string(longer), p.GetString("PoolSaveData_2"));
+            p.SetString("PoolSaveData_2", "plain");                                // a string again
+            p.SetString("PoolSaveData_3", shorter);
+            Assert.True(p.Save());
+        }
+        using var again = new Host(1, _dir);
+        Assert.Equal("plain", again.Prefs.GetString("PoolSaveData_2"));
+        Assert.Equal("{\"crowd\":[9]}", again.Prefs.GetString("PoolSaveData_3"));
+    }
+
+    [Fact]
     public void Save_is_atomic_and_a_failed_write_keeps_the_old_file()
     {
         using var host = new Host(1, _dir);
