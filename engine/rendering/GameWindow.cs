@@ -54,6 +54,8 @@ public sealed class GameWindow : IDisposable
     {
         using var held = XDisplay.Open(out string? problem)
             ?? throw new InvalidOperationException(problem + " Run with --headless, or start an X server (e.g. Xvfb :99 &) and set DISPLAY=:99.");
+        if (!held.HasExtension("GLX"))
+            throw new InvalidOperationException($"No window can open: the X display '{XDisplay.Name}' has no OpenGL (its GLX extension is missing). Run with --headless, or use a display with GLX (Xvfb has it unless started with -extension GLX).");
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException($"The window could not be opened{(XDisplay.Name is { } d ? $" on the X display '{d}'" : "")} (it needs OpenGL 3.3). Run with --headless.");

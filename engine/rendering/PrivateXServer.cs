@@ -42,10 +42,11 @@ public sealed class PrivateXServer : IDisposable
 
     /// <summary>
     /// Starts a server on the first free display from <paramref name="first"/> (40 numbers are tried;
-    /// a number whose server exits at once, taken meanwhile by another, is passed over). Throws,
+    /// a number whose server exits at once, taken meanwhile by another, is passed over), with
+    /// <paramref name="options"/> added to Xvfb's command line. Throws,
     /// saying why, when Xvfb is missing or no server starts.
     /// </summary>
-    public static PrivateXServer Start(int first)
+    public static PrivateXServer Start(int first, params string[] options)
     {
         if (!OperatingSystem.IsLinux()) throw new InvalidOperationException("a private X server needs Linux");
         var xvfb = FindXvfb() ?? throw new InvalidOperationException("Xvfb is not installed (apt-get install xvfb)");
@@ -57,6 +58,7 @@ public sealed class PrivateXServer : IDisposable
             // -displayfd: the number is written once the server takes clients.
             foreach (var a in new[] { ":" + n.ToString(CultureInfo.InvariantCulture), "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-terminate" })
                 psi.ArgumentList.Add(a);
+            foreach (var a in options) psi.ArgumentList.Add(a);
             var p = Process.Start(psi) ?? throw new InvalidOperationException("Xvfb did not start");
             // Its complaints are read and dropped: a full pipe would stop the server.
             p.ErrorDataReceived += (_, _) => { };

@@ -104,6 +104,9 @@ public sealed class XDisplay : IDisposable
         return (result, true);
     }
 
+    /// <summary>Whether the server has the named extension ("GLX": the window library cannot draw without it, and crashes).</summary>
+    public bool HasExtension(string name) => _display == IntPtr.Zero || Library.HasExtension(_display, name);
+
     /// <summary>
     /// Leaves the display by closing the connection's socket. XCloseDisplay would talk to the server
     /// first, and on a server that has gone meanwhile Xlib ends the whole process; the few bytes of
@@ -120,6 +123,7 @@ public sealed class XDisplay : IDisposable
     {
         private static delegate* unmanaged<IntPtr, IntPtr> _open;
         private static delegate* unmanaged<IntPtr, int> _socketOf;
+        private static delegate* unmanaged<IntPtr, IntPtr, int*, int*, int*, int> _queryExtension;
         private static readonly object Gate = new();
         private static string? _loadedName;
 
@@ -144,12 +148,26 @@ public sealed class XDisplay : IDisposable
                 if (NativeLibrary.TryGetExport(lib, "XInitThreads", out var init)) ((delegate* unmanaged<int>)init)();
                 _open = (delegate* unmanaged<IntPtr, IntPtr>)open;
                 _socketOf = (delegate* unmanaged<IntPtr, int>)socketOf;
+                _queryExtension = NativeLibrary.TryGetExport(lib, "XQueryExtension", out var query)
+                    ? (delegate* unmanaged<IntPtr, IntPtr, int*, int*, int*, int>)query : null;
                 _loadedName = LibraryName;
                 return true;
             }
         }
 
         public static IntPtr Open(IntPtr name) => _open(name);
+        public static bool HasExtension(IntPtr display, string name)
+        {
+            if (_queryExtension == null) return true;
+            IntPtr text = Marshal.StringToCoTaskMemUTF8(name);
+            try
+            {
+                int opcode, firstEvent, firstError;
+                return _queryExtension(display, text, &opcode, &firstEvent, &firstError) != 0;
+            }
+            finally { Marshal.FreeCoTaskMem(text); }
+        }
+
         public static void Leave(IntPtr display)
         {
             int socket = _socketOf(display);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Net.Sockets;
+using Tessel.Rendering;
 using Wormfeed.App;
 
 namespace Wormfeed.EndToEnd.Tests;
@@ -18,13 +19,25 @@ public class NoDisplayTests
         if (!OperatingSystem.IsLinux()) return;
         int n = FreeDisplayNumber();
         using var hangsUp = display == "hangs up" ? HangUpServer(n) : null;
+        SaysWhyAndExits1(display == "unset" ? null : $":{n}", reason);
+    }
+
+    [WindowFact]
+    public void A_display_without_OpenGL_is_said_too_and_not_a_crash()
+    {
+        using var server = PrivateXServer.Start(300 + (Environment.ProcessId + 300) % 400, "-extension", "GLX");
+        SaysWhyAndExits1(server.Display, "has no OpenGL");
+    }
+
+    private static void SaysWhyAndExits1(string? display, string reason)
+    {
         var dir = Directory.CreateTempSubdirectory("wormfeed-nodisplay-");
         try
         {
             var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in new[] { typeof(Boot).Assembly.Location, "--frames", "30", "--data-dir", Path.Combine(dir.FullName, "data") }) psi.ArgumentList.Add(a);
-            if (display == "unset") psi.Environment.Remove("DISPLAY");
-            else psi.Environment["DISPLAY"] = $":{n}";
+            if (display == null) psi.Environment.Remove("DISPLAY");
+            else psi.Environment["DISPLAY"] = display;
 
             var clock = Stopwatch.StartNew();
             var (exited, code, stdout, stderr) = WindowRun.Run(psi, 60_000);
@@ -34,7 +47,7 @@ public class NoDisplayTests
             Assert.DoesNotContain('\n', said);
             Assert.StartsWith("wormfeed: No window can open", said);
             Assert.Contains(reason, said);
-            if (display != "unset") Assert.Contains($"'{psi.Environment["DISPLAY"]}'", said);
+            if (display != null) Assert.Contains($"'{display}'", said);
             Assert.DoesNotContain("GLFW", stdout);
             Assert.Contains(said["wormfeed: ".Length..], File.ReadAllText(Path.Combine(dir.FullName, "data", "log.txt")));
             // The retries are brief: the start-up (loading included) and ~2.5 s of trying, with room for a loaded machine.
