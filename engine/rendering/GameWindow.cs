@@ -56,6 +56,8 @@ public sealed class GameWindow : IDisposable
             ?? throw new InvalidOperationException(problem + " Run with --headless, or start an X server (e.g. Xvfb :99 &) and set DISPLAY=:99.");
         if (!held.HasExtension("GLX"))
             throw new InvalidOperationException($"No window can open: the X display '{XDisplay.Name}' has no OpenGL (its GLX extension is missing). Run with --headless, or use a display with GLX (Xvfb has it unless started with -extension GLX).");
+        if (held.WhyNoOpenGL33() is { } noGl)
+            throw new InvalidOperationException($"No window can open: the game draws with OpenGL 3.3, and the X display '{XDisplay.Name}' has none: {noGl}. Run with --headless, or update the graphics driver.");
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException($"The window could not be opened{(XDisplay.Name is { } d ? $" on the X display '{d}'" : "")} (it needs OpenGL 3.3). Run with --headless.");

@@ -107,6 +107,9 @@ public sealed class XDisplay : IDisposable
     /// <summary>Whether the server has the named extension ("GLX": the window library cannot draw without it, and crashes).</summary>
     public bool HasExtension(string name) => _display == IntPtr.Zero || Library.HasExtension(_display, name);
 
+    /// <summary>Null when the display can give a window an OpenGL 3.3 core context, else why not (see <see cref="GlxCheck"/>).</summary>
+    public string? WhyNoOpenGL33() => _display == IntPtr.Zero ? null : GlxCheck.Why33CoreIsMissing(_display, LibraryName);
+
     /// <summary>
     /// Leaves the display by closing the connection's socket. XCloseDisplay would talk to the server
     /// first, and on a server that has gone meanwhile Xlib ends the whole process; the few bytes of

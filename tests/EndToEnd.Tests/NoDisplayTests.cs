@@ -29,7 +29,15 @@ public class NoDisplayTests
         SaysWhyAndExits1(server.Display, "has no OpenGL");
     }
 
-    private static void SaysWhyAndExits1(string? display, string reason)
+    [WindowFact]
+    public void A_display_whose_OpenGL_is_older_than_3_3_is_said_too_and_not_a_crash()
+    {
+        using var x = XServer.Start();
+        // Mesa (Xvfb's OpenGL) then offers 2.1 at most, as an old driver would.
+        SaysWhyAndExits1(x.Display, "the game draws with OpenGL 3.3", ("MESA_GL_VERSION_OVERRIDE", "2.1"));
+    }
+
+    private static void SaysWhyAndExits1(string? display, string reason, (string name, string value)? environment = null)
     {
         var dir = Directory.CreateTempSubdirectory("wormfeed-nodisplay-");
         try
@@ -38,6 +46,7 @@ public class NoDisplayTests
             foreach (var a in new[] { typeof(Boot).Assembly.Location, "--frames", "30", "--data-dir", Path.Combine(dir.FullName, "data") }) psi.ArgumentList.Add(a);
             if (display == null) psi.Environment.Remove("DISPLAY");
             else psi.Environment["DISPLAY"] = display;
+            if (environment is var (name, value)) psi.Environment[name] = value;
 
             var clock = Stopwatch.StartNew();
             var (exited, code, stdout, stderr) = WindowRun.Run(psi, 60_000);

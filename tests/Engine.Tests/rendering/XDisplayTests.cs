@@ -18,4 +18,14 @@ public class XDisplayTests
         }
         finally { XDisplay.LibraryName = saved; }
     }
+
+    [Fact]
+    public void Without_an_OpenGL_library_the_reason_names_it()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string saved = GlxCheck.LibraryName;
+        GlxCheck.LibraryName = "libGL-not-installed.so.1";
+        try { Assert.Equal("no OpenGL library (libGL-not-installed.so.1) is installed", GlxCheck.Why33CoreIsMissing(IntPtr.Zero, XDisplay.LibraryName)); }
+        finally { GlxCheck.LibraryName = saved; }
+    }
 }
