@@ -16,7 +16,7 @@ namespace Wormfeed.Bench.Sim;
 public sealed class SimSuite : IBenchSuite
 {
     public string Name => "sim";
-    public string Description => "the game headless on a generated arena, 100/300/1,000 humans: ms/frame, its phases, bytes/frame, beside the bare physics step of the same crowd (--humans=300,1000, --pilot=loop, --warmup=FRAMES, --diag, --alloc-types: what the measured frames allocate, sampled by type, --frames=N measured, --threads=1|many: only those rows, --no-bare: without the bare world beside it, for profiling, --census: pairs the backend is asked about and the contacts it makes, by kind, per step; slow, one core only)";
+    public string Description => "the game headless on a generated arena, 100/300/1,000 humans: ms/frame, its phases, bytes/frame, beside the bare physics step of the same crowd (--humans=300,1000, --pilot=loop, --warmup=FRAMES, --diag, --alloc-types: what the measured frames allocate, sampled by type, --frames=N measured, --threads=1|many: only those rows, --no-bare: without the bare world beside it, for profiling, --pool=N: the backend's thread count, --census: pairs the backend is asked about and the contacts it makes, by kind, per step; slow, one core only)";
 
     private sealed class Result
     {
@@ -48,6 +48,9 @@ public sealed class SimSuite : IBenchSuite
         var results = new List<Result>();
         using var content = new ArenaContent();
         string threads = ctx.Options.TryGetValue("threads", out var th) ? th : "both";
+        // The backend's pool takes 0.9 x the cores it sees; --pool=N sets it (the caller included).
+        if (ctx.Options.TryGetValue("pool", out var pool)) Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(int.Parse(pool));
+        table.Note($"physics threads: {Jitter2.Parallelization.ThreadPool.Instance.ThreadCount} (the caller included) for the rows marked many");
         foreach (var (n, mt) in Configurations(sizes))
         {
             if ((threads == "1" && mt) || (threads == "many" && !mt)) continue;
