@@ -123,6 +123,20 @@ public class ScreenLayersTests : IDisposable
         Assert.Equal(Vector3.Zero, button.Transform.LocalScale);
     }
 
+    [Fact]
+    public void The_free_coins_video_says_what_it_pays_and_pays_that()
+    {
+        var reward = GameObject.FindFirst<VX_RVIntReward>()!;
+        var panel = GameObject.FindFirst<VX_RVCountdownPanel>()!;
+        var balance = _host.Content.Asset<IntVariable>("economy/currencies/CoinsBalance");
+        int before = balance.Value;
+        Tap(Rect("FreeCoinsButton"));
+        Assert.True(panel.panel!.ActiveSelf);
+        Assert.Equal($"Reward: {reward.amount} coins", panel.placementLabel!.text);
+        _host.StepSeconds(_host.Device.RewardedVideo.SecondsLeft + 0.2f);
+        Assert.Equal(before + reward.amount, balance.Value);
+    }
+
     [Theory]
     [InlineData("special push", 0f, true)]
     [InlineData("bite beside the player", 3f, true)]
