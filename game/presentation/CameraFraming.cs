@@ -41,7 +41,7 @@ public class CameraFraming : Component
     [RuntimeOnly] private bool _ready;
     [RuntimeOnly] private readonly List<Worm> _worms = new();
     [RuntimeOnly] private float _nextLook;
-    [RuntimeOnly] private Transform? _yard;
+    [RuntimeOnly] private NavMeshSurface? _yard;
 
     public float Zoom => _zoom;
 
@@ -79,7 +79,7 @@ public class CameraFraming : Component
     private void Look()
     {
         _nextLook = Time.Now + 0.5f;
-        _yard = Host.Scenes.FindFirst<NavMeshSurface>()?.Transform;
+        _yard = Host.Scenes.FindFirst<NavMeshSurface>();
         for (int i = _worms.Count - 1; i >= 0; i--)
             if (_worms[i] == null || !_worms[i].GameObject.IsAlive) _worms.RemoveAt(i);
     }
@@ -87,10 +87,22 @@ public class CameraFraming : Component
     private float SideClamp(float x)
     {
         if (_yard == null) return x;
-        float half = MathF.Abs(_yard.LossyScale.X) * 0.5f - _yardInset - _halfViewWidth;
-        if (half <= 0f) return _yard.Position.X;
-        float cx = _yard.Position.X;
-        float clamped = Math.Clamp(x, cx - half, cx + half);
+        // The ground the paths were baked on; a surface on an unscaled level root (baked from the
+        // level's own colliders) has no size of its own to read from its transform.
+        float cx, halfGround;
+        if (_yard.Surface is { } baked)
+        {
+            cx = (baked.BoundsMin.X + baked.BoundsMax.X) * 0.5f;
+            halfGround = (baked.BoundsMax.X - baked.BoundsMin.X) * 0.5f;
+        }
+        else
+        {
+            cx = _yard.Transform.Position.X;
+            halfGround = MathF.Abs(_yard.Transform.LossyScale.X) * 0.5f;
+        }
+        float half = halfGround - _yardInset - _halfViewWidth;
+        float clamped = half <= 0f ? cx : Math.Clamp(x, cx - half, cx + half);
+        // Whatever the yard, the player never sits more than the side shift off centre.
         return Math.Clamp(clamped, x - _maxSideShift, x + _maxSideShift);
     }
 

@@ -116,6 +116,22 @@ public class ScreenLayoutTests : IDisposable
         Assert.True(shown >= 3, "the markers did not show");
     }
 
+    // The view keeps off the side walls, but never at the cost of the player: walked to either
+    // wall he stays on screen, near the middle.
+    [Fact]
+    public void Walking_to_a_side_wall_keeps_the_player_on_screen()
+    {
+        var host = Boot(2, 540, 960);
+        var player = GameObject.FindFirst<PlayerController>()!.Transform;
+        foreach (var x in new[] { -11f, 11f })
+        {
+            player.Position = new Vector3(x, player.Position.Y, player.Position.Z);
+            host.StepSeconds(1.5f);   // the camera follows
+            float sx = Camera.Main!.WorldToScreenPoint(player.Position).X / 540f;
+            Assert.InRange(sx, 0.15f, 0.85f);
+        }
+    }
+
     [Theory]
     [InlineData(540, 960)]
     [InlineData(540, 1200)]
