@@ -35,6 +35,7 @@ public sealed class PreferenceStore
     private string? _tempPath;
     private ArrayBufferWriter<byte>? _buffer;
     private Utf8JsonWriter? _writer;
+    private AtomicWrite? _atomic;
     private readonly List<string> _keys = new();
     // Texts set from a span (a value written again and again in play): kept in a buffer per key,
     // which grows only past its longest text; the entry's Text is null then.
@@ -205,21 +206,22 @@ public sealed class PreferenceStore
             return false;
         }
         string temp = _tempPath ??= FilePath + ".tmp";
+        // The quick path first; on any trouble the managed one below makes the folder, or fails
+        // with a reason to give.
+        var data = Serialize();
+        if ((_atomic ??= new AtomicWrite(temp, FilePath)).TryWrite(data, durable))
+            return Saved();
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
             // One span is written: no stream buffer.
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
-                fs.Write(Serialize());
+                fs.Write(data);
                 fs.Flush(flushToDisk: durable);
             }
             File.Move(temp, FilePath, overwrite: true);
-            _dirty = false;
-            _lastSaveTime = _host.Clock.UnscaledTime;
-            if (_failureReported) _host.Log.Info($"Preferences saved to {FilePath} again.");
-            _failureReported = false;
-            return true;
+            return Saved();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -228,6 +230,15 @@ public sealed class PreferenceStore
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
             return false;
         }
+    }
+
+    private bool Saved()
+    {
+        _dirty = false;
+        _lastSaveTime = _host.Clock.UnscaledTime;
+        if (_failureReported) _host.Log.Info($"Preferences saved to {FilePath} again.");
+        _failureReported = false;
+        return true;
     }
 
     // Saves are retried every couple of seconds; one error per run of failures is enough.
@@ -255,12 +266,15 @@ public sealed class PreferenceStore
         return buffer.WrittenSpan;
     }
 
+    // A comparer would be wrapped in a new delegate by every sort.
+    private static readonly Comparison<string> OrdinalOrder = string.CompareOrdinal;
+
     private void WriteSection(Utf8JsonWriter w, string name, Kind kind)
     {
         var keys = _keys;
         keys.Clear();
         foreach (var (k, e) in _values) if (e.Kind == kind) keys.Add(k);
-        keys.Sort(StringComparer.Ordinal);
+        keys.Sort(OrdinalOrder);
         w.WriteStartObject(name);
         foreach (var k in keys)
         {

@@ -68,10 +68,26 @@ public sealed class PreferenceStoreTests : IDisposable
             p.SetString("PoolSaveData_2", "plain");                                // a string again
             p.SetString("PoolSaveData_3", shorter);
             Assert.True(p.Save());
+
+            // The saves of play (every couple of seconds while values change) allocate nothing either.
+            if (OperatingSystem.IsLinux())
+            {
+                for (int i = 0; i < 3; i++) { p.SetInt("coins", i); p.SetString("PoolSaveData_3", i % 2 == 0 ? longer : shorter); p.Save(); }
+                Assert.Equal(0, Allocated.By(() =>
+                {
+                    for (int i = 0; i < 20; i++)
+                    {
+                        p.SetInt("coins", 100 + i);
+                        p.SetString("PoolSaveData_3", i % 2 == 0 ? longer : shorter);
+                        Assert.True(p.Save());
+                    }
+                }));
+            }
         }
         using var again = new Host(1, _dir);
         Assert.Equal("plain", again.Prefs.GetString("PoolSaveData_2"));
         Assert.Equal("{\"crowd\":[9]}", again.Prefs.GetString("PoolSaveData_3"));
+        if (OperatingSystem.IsLinux()) Assert.Equal(119, again.Prefs.GetInt("coins"));
     }
 
     [Fact]

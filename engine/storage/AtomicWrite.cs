@@ -1,0 +1,61 @@
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Tessel.Storage;
+
+/// <summary>
+/// Writes a file whole or not at all (a temp file beside it, then a rename) without allocating, for
+/// saves that come every couple of seconds in play: on Linux through libc with both paths kept as
+/// UTF-8 bytes. Anywhere else, or when a call fails, it answers false and the caller takes the
+/// managed path, which makes the folder when it is missing and says what went wrong.
+/// </summary>
+internal sealed unsafe class AtomicWrite
+{
+    private const int O_WRONLY = 0x1, O_CREAT = 0x40, O_TRUNC = 0x200, Mode644 = 420;
+    private readonly byte[] _temp, _path;
+
+    public AtomicWrite(string temp, string path)
+    {
+        _temp = Zero(temp);
+        _path = Zero(path);
+    }
+
+    public static bool Available { get; } = OperatingSystem.IsLinux();
+
+    private static byte[] Zero(string s)
+    {
+        var bytes = new byte[Encoding.UTF8.GetByteCount(s) + 1];
+        Encoding.UTF8.GetBytes(s, bytes);
+        return bytes;
+    }
+
+    /// <summary>True when <paramref name="data"/> is the file's whole content now; false when nothing was renamed (the old file stands).</summary>
+    public bool TryWrite(ReadOnlySpan<byte> data, bool durable)
+    {
+        if (!Available) return false;
+        fixed (byte* temp = _temp)
+        fixed (byte* path = _path)
+        fixed (byte* p = data)
+        {
+            int fd = open(temp, O_WRONLY | O_CREAT | O_TRUNC, Mode644);
+            if (fd < 0) return false;
+            bool ok = true;
+            long done = 0;
+            while (ok && done < data.Length)
+            {
+                nint n = write(fd, p + done, data.Length - (nint)done);
+                if (n <= 0) ok = false;
+                else done += n;
+            }
+            if (ok && durable && fsync(fd) != 0) ok = false;
+            if (close(fd) != 0) ok = false;
+            return ok && rename(temp, path) == 0;
+        }
+    }
+
+    [DllImport("libc", SetLastError = true)] private static extern int open(byte* path, int flags, int mode);
+    [DllImport("libc", SetLastError = true)] private static extern nint write(int fd, byte* buffer, nint count);
+    [DllImport("libc", SetLastError = true)] private static extern int fsync(int fd);
+    [DllImport("libc", SetLastError = true)] private static extern int close(int fd);
+    [DllImport("libc", SetLastError = true)] private static extern int rename(byte* from, byte* to);
+}
