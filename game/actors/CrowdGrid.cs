@@ -100,12 +100,15 @@ public sealed class CrowdGrid
         int parted = 0;
         for (int pass = 0; pass < Passes; pass++)
         {
+            int before = parted;
             for (int i = 0; i < n; i++)
             {
                 if (!_runs[i]) continue;
                 if (hasPlayer) parted += PartFrom(i, player, PlayerRadius);
                 for (int k = _pairStart[i], end = _pairStart[i + 1]; k < end; k++) parted += Part(i, _pairs[k]);
             }
+            // A pass that parted nothing moved nothing: the next ones would find the same.
+            if (parted == before) break;
         }
         LastParted = parted;
         float inv = 1f / dt;
