@@ -74,4 +74,24 @@ public class TutorialLevelTests
         Assert.False(spot.IsAlive);
         GameObject.Destroy(level);
     }
+
+    [Theory, InlineData(-8f), InlineData(8f)]
+    public void Every_way_to_the_worm_crosses_the_spot_so_the_second_area_opens_before_a_special_can_fire(float x)
+    {
+        // The spot goes at the first special push: fed from the side without it, the worm would
+        // charge a special that, fired, leaves the second area (and the goal) shut for good.
+        using var iso = new HostSession();
+        var host = iso.Host;
+        var level = GameObject.Instantiate(host.Content.LoadTemplate("levels/Tutorial"));
+        host.Step();
+        var handler = GameObject.FindFirst<TutorialHandler>()!;
+        var worm = GameObject.FindFirst<Worm>()!;
+        var player = GameObject.FindFirst<PlayerController>()!;
+        var spot = GameObject.FindFirst<TutorialSpecialTrigger>()!.Transform.Position;
+        Assert.True(worm.Transform.Position.Z > spot.Z + 2f);   // the worm's hole lies beyond the spot
+        player.Transform.Position = new Vector3(x, 0f, spot.Z);
+        host.StepSeconds(0.6f);
+        Assert.True(handler._secondAreaGate!.Unlocked);
+        GameObject.Destroy(level);
+    }
 }
