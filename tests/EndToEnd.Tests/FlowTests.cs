@@ -179,4 +179,57 @@ public class FlowTests : IDisposable
         }));
         Assert.Equal(VX_GameState.Playing, g.State.Value);
     }
+
+    [Fact]
+    public void Meals_on_a_level_allocate_nothing_once_the_first_meals_are_over()
+    {
+        using var g = new Game(_data, level: 1);
+        g.WaitForIdle();
+        g.Host.Log.KeepInMemory = false;   // as the game runs: its log goes to its file
+        int deaths = 0;
+        g.Host.Content.Asset<NPCEvent>("humans/channels/NPCDead").Register(_ => deaths++);
+        var worm = GameObject.FindFirst<Worm>()!;
+        var crowd = g.Host.Content.Asset<GameObjectList>("humans/ActiveNpcs").Items.Select(h => h.GetComponent<NPC>()!).ToList();
+        // Only the humans fed to the worm stay in play: the others would reach the player, and a
+        // coin lost or picked up changes the counter's label (a new string per balance).
+        const int fed = 6 + 3 + 3 * 2;
+        foreach (var h in crowd.Skip(fed)) h.GameObject.SetActive(false);
+        g.Host.PointerDown(new Vector2(100, 100));       // the first touch starts play; the stick stays centred
+        g.Host.StepFrames(10);
+
+        var held = new List<NPC>();
+        void Frame()
+        {
+            // Held in the hole until swallowed: they would walk out towards the player.
+            for (int i = 0; i < held.Count; i++)
+                if (held[i].GameObject.ActiveSelf) held[i].Transform.Position = worm.Transform.Position + new Vector3((i % 3 - 1) * 0.6f, 0f, (i / 3 % 2) * 0.6f);
+            g.Host.Step();
+        }
+        bool Meal(int from, int count)
+        {
+            held.Clear();
+            for (int i = from; i < from + count; i++) held.Add(crowd[i]);
+            int target = deaths + count;
+            for (int i = 0; i < 900; i++)
+            {
+                if (deaths == target && worm.CurrentState == WormState.idle) return true;
+                Frame();
+            }
+            return false;
+        }
+        Assert.True(Meal(0, 6));                          // the first meals make what later ones reuse
+        Assert.True(Meal(6, 3));
+        int lying = worm.CurrencyPool!.Pool.Count(c => c.ActiveSelf);
+        var bytes = new List<long>();
+        for (int t = 0; t < 3; t++)
+        {
+            int from = 9 + 2 * t;
+            bool done = false;
+            bytes.Add(Allocated.By(() => done = Meal(from, 2)));
+            Assert.True(done);
+        }
+        Assert.Equal(fed, deaths);
+        Assert.Equal(lying + 6, worm.CurrencyPool.Pool.Count(c => c.ActiveSelf));   // their coins lie in the spit area
+        Assert.Equal(new long[] { 0, 0, 0 }, bytes);
+    }
 }
