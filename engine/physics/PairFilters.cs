@@ -44,33 +44,23 @@ internal static class PairFilters
     }
 
     /// <summary>
-    /// The world's filter, asked for every pair whose boxes touch, each step, just before the
-    /// backend's contact test. Besides the layer rules (a pair may have entered the set before a
-    /// change), a body never collides with the body carrying it. An upright capsule standing on the
-    /// top face of a level box (a crowd on the ground) gets its contact here, exactly and at once: the
-    /// backend's general test takes a slanted first guess from the two centres, finds the ground
-    /// "deep", and refines every such pair with its slowest algorithm.
+    /// The world's filter, asked for every pair whose boxes touch, each step, just after the tree's
+    /// filter passed it and just before the backend's contact test. A body never collides with the
+    /// body carrying it (that changes from step to step, so the tree cannot hold it). An upright
+    /// capsule standing on the top face of a level box (a crowd on the ground) gets its contact here,
+    /// exactly and at once: the backend's general test takes a slanted first guess from the two
+    /// centres, finds the ground "deep", and refines every such pair with its slowest algorithm.
     /// </summary>
     internal sealed class WorldFilter : IBroadPhaseFilter
     {
-        private readonly uint[] _rows;
         private readonly World _world;
 
-        public WorldFilter(LayerTable layers, World world)
-        {
-            _rows = layers.rows;
-            _world = world;
-        }
+        public WorldFilter(World world) => _world = world;
 
         public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b)
         {
-            var ca = Owner(a);
-            var cb = Owner(b);
-            if (ca == null || cb == null) return true;
-            if (ca.triggerMode || cb.triggerMode) return false;
-            var ba = ca.body; var bb = cb.body;
-            if (ba != null && bb != null && (ba.carrier == bb || bb.carrier == ba)) return false;
-            if ((_rows[ca.layer] & (1u << cb.layer)) == 0) return false;
+            if (a is RigidBodyShape sa && b is RigidBodyShape sb && sa.RigidBody.Tag is Rigidbody ba && sb.RigidBody.Tag is Rigidbody bb
+                && (ba.carrier == bb || bb.carrier == ba)) return false;
             if (a is OwnedBox boxA && b is OwnedTransformed capB) return !StandOnBox(boxA, capB);
             if (b is OwnedBox boxB && a is OwnedTransformed capA) return !StandOnBox(boxB, capA);
             return true;

@@ -74,7 +74,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             // capsules on flat ground, where they only add cost (a third of a crowd's narrow phase).
             EnableAuxiliaryContactPoints = false,
         };
-        w.BroadPhaseFilter = new PairFilters.WorldFilter(_layers, w);
+        w.BroadPhaseFilter = new PairFilters.WorldFilter(w);
         // Pairs the layers never let collide (a crowd's humans with each other) stay out of the pair set.
         w.DynamicTree.Filter = PairFilters.TreeFilter(_layers);
         return w;
