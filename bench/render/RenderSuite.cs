@@ -155,6 +155,7 @@ public sealed class RenderSuite : IBenchSuite
             case "noshadows": _render!.DrawShadows = !on; break;
             case "bigfirst": _render!.BigLast = !on; break;
             case "unsorted": _render!.NearFirst = !on; break;
+            case "smooth": ((Tessel.Rendering.Backend.RaylibBackend)_render!.Backend!).UseFaceted = !on; break;
             case "nolod": _render!.UseLods = !on; break;
         }
     }

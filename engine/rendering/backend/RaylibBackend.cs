@@ -19,6 +19,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         public uint Vao, PosVbo, UvVbo, NrmVbo, ColVbo, Ebo;
         public int IndexCount;
         public Vector2 FillRange;
+        /// <summary>Every triangle has one normal (its three vertex normals agree): lit per triangle.</summary>
+        public bool Faceted;
     }
 
     /// <summary>A compiled variant of the mesh shader and its uniform slots.</summary>
@@ -30,7 +32,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
 
     // Untextured meshes (nearly all) use a variant without the sampler: software GL filters a
     // texture for every pixel even when it is a 1x1 white one.
-    private readonly MeshProgram _plain, _textured;
+    private readonly MeshProgram _plain, _faceted, _textured;
+    /// <summary>Light faceted meshes per triangle (the benches turn it off to compare).</summary>
+    public bool UseFaceted = true;
     private MeshProgram _bound;
     private Shader _sprite;
     private int _sViewProj, _sCamRight, _sCamUp;
@@ -55,21 +59,22 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     public RaylibBackend()
     {
         _plain = LoadMeshProgram(textured: false);
+        _faceted = LoadMeshProgram(textured: false, faceted: true);
         _textured = LoadMeshProgram(textured: true);
         _bound = _plain;
         _sprite = Raylib.LoadShaderFromMemory(ShaderSources.SpriteVertex, ShaderSources.SpriteFragment);
-        if (_plain.Shader.Id == 0 || _textured.Shader.Id == 0 || _sprite.Id == 0 || _sprite.Id == Rlgl.GetShaderIdDefault())
+        if (_plain.Shader.Id == 0 || _faceted.Shader.Id == 0 || _textured.Shader.Id == 0 || _sprite.Id == 0 || _sprite.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("The world shaders did not compile (see the GL log above).");
         _sViewProj = Raylib.GetShaderLocation(_sprite, "uViewProj");
         _sCamRight = Raylib.GetShaderLocation(_sprite, "uCamRight");
         _sCamUp = Raylib.GetShaderLocation(_sprite, "uCamUp");
     }
 
-    private static MeshProgram LoadMeshProgram(bool textured)
+    private static MeshProgram LoadMeshProgram(bool textured, bool faceted = false)
     {
         // Untextured meshes take the flash and blink mixed per vertex; textured ones mix them after the texture.
         bool folded = !textured;
-        var sh = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex(folded), ShaderSources.MeshFragment(textured, folded));
+        var sh = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex(folded, faceted), ShaderSources.MeshFragment(textured, folded, faceted));
         // Raylib hands back its default shader when ours fails to compile.
         if (sh.Id == Rlgl.GetShaderIdDefault()) sh.Id = 0;
         return new MeshProgram
@@ -134,6 +139,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         float reach = Vector3.Distance(camPos, focus);
         var fogRange = new Vector2(camera.FogStart * reach, camera.FogEnd * reach);
         SetFrameUniforms(_textured, vp, lightDir, lightCol, sky, ground, camPos, Rgb(fogC), fogRange, focus);
+        SetFrameUniforms(_faceted, vp, lightDir, lightCol, sky, ground, camPos, Rgb(fogC), fogRange, focus);
         SetFrameUniforms(_plain, vp, lightDir, lightCol, sky, ground, camPos, Rgb(fogC), fogRange, focus);
         _bound = _plain;
 
@@ -164,8 +170,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            BindTexture(b.Texture);
-            DrawInstanced(Upload(b.Mesh), offset, b.Count);
+            var gm = Upload(b.Mesh);
+            Bind(b.Texture, gm);
+            DrawInstanced(gm, offset, b.Count);
             offset += b.Count;
         }
         // Big opaque meshes after the rest, failing the depth test where something already stands.
@@ -174,8 +181,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             GlCalls.DepthLess();
             for (int i = 0; i < queue.LateCount; i++)
             {
-                BindTexture(late[i].Texture);
-                DrawInstanced(Upload(late[i].Mesh), offset, 1);
+                var gm = Upload(late[i].Mesh);
+                Bind(late[i].Texture, gm);
+                DrawInstanced(gm, offset, 1);
                 offset++;
             }
             GlCalls.DepthLessOrEqual();
@@ -191,8 +199,9 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             Rlgl.DisableDepthMask();
             for (int i = 0; i < queue.TransparentCount; i++)
             {
-                BindTexture(items[i].Texture);
-                DrawInstanced(Upload(items[i].Mesh), offset, 1);
+                var gm = Upload(items[i].Mesh);
+                Bind(items[i].Texture, gm);
+                DrawInstanced(gm, offset, 1);
                 offset++;
             }
             Rlgl.EnableDepthMask();
@@ -207,10 +216,10 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Rlgl.DisableTexture();
     }
 
-    private void BindTexture(Texture? t)
+    private void Bind(Texture? t, GpuMesh mesh)
     {
         uint texId = t != null && Load(t) is Texture2D tex ? tex.Id : 0;
-        var program = texId != 0 ? _textured : _plain;
+        var program = texId != 0 ? _textured : mesh.Faceted && UseFaceted ? _faceted : _plain;
         if (program != _bound)
         {
             _bound = program;
@@ -334,7 +343,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     private GpuMesh Upload(Mesh mesh)
     {
         if (mesh.Gpu is GpuMesh g) return g;
-        var gm = new GpuMesh { IndexCount = mesh.Indices.Length };
+        var gm = new GpuMesh { IndexCount = mesh.Indices.Length, Faceted = IsFaceted(mesh) };
         float sizeX = mesh.BoundsMax.X - mesh.BoundsMin.X;
         gm.FillRange = new Vector2(mesh.BoundsMin.X, sizeX > 1e-6f ? 1f / sizeX : 0f);
         // The projection keeps the left-handed image, which turns outward triangles clockwise on screen.
@@ -364,6 +373,19 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         mesh.Gpu = gm;
         _uploaded.Add(mesh);
         return gm;
+    }
+
+    internal static bool IsFaceted(Mesh mesh)
+    {
+        var n = mesh.Normals;
+        var idx = mesh.Indices;
+        if (idx.Length == 0) return false;
+        for (int i = 0; i < idx.Length; i += 3)
+        {
+            var a = n[idx[i]];
+            if (Vector3.DistanceSquared(a, n[idx[i + 1]]) > 1e-10f || Vector3.DistanceSquared(a, n[idx[i + 2]]) > 1e-10f) return false;
+        }
+        return true;
     }
 
     private GpuMesh UploadQuad()
@@ -399,6 +421,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         foreach (var v in _instanceVbos) if (v != 0) Rlgl.UnloadVertexBuffer(v);
         if (_spriteVbo != 0) Rlgl.UnloadVertexBuffer(_spriteVbo);
         Raylib.UnloadShader(_plain.Shader);
+        Raylib.UnloadShader(_faceted.Shader);
         Raylib.UnloadShader(_textured.Shader);
         Raylib.UnloadShader(_sprite);
     }

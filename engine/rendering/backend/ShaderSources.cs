@@ -7,8 +7,14 @@ internal static class ShaderSources
     /// The mesh vertex shader. Folded (untextured meshes): the flash and the blink mix towards
     /// colours of the instance, so they are mixed here per vertex, into the albedo and into the
     /// fill colour, and every pixel gets the same colour as if they were mixed per pixel.
+    /// Faceted (folded meshes whose triangles each have one normal: boxes, the ground): the
+    /// normal and the light it gets are the same over a triangle, so they are worked out here
+    /// and handed on flat, and the pixels only add what depends on the view.
     /// </summary>
-    public static string MeshVertex(bool folded) => (folded ? "#version 330\n#define FOLDED 1\n" : "#version 330\n") + MeshVertexBody;
+    public static string MeshVertex(bool folded, bool faceted = false) => Header(false, folded, faceted) + MeshVertexBody;
+
+    private static string Header(bool textured, bool folded, bool faceted) =>
+        "#version 330\n" + (textured ? "#define TEXTURED 1\n" : "") + (folded ? "#define FOLDED 1\n" : "") + (faceted ? "#define FACETED 1\n" : "");
 
     private const string MeshVertexBody = """
         layout(location = 0) in vec3 vertexPosition;
@@ -26,9 +32,18 @@ internal static class ShaderSources
 
         uniform mat4 uViewProj;
         uniform vec2 uFillRange;
+        #ifdef FACETED
+        uniform vec3 uLightDir;
+        uniform vec3 uLightColor;
+        uniform vec3 uSky;
+        uniform vec3 uGround;
+        flat out vec3 vNormal;
+        flat out vec3 vLight;
+        #else
+        out vec3 vNormal;
+        #endif
 
         out vec3 vWorld;
-        out vec3 vNormal;
         out vec4 vAlbedo;
         flat out vec4 vProps;
         out float vAlong;
@@ -46,7 +61,14 @@ internal static class ShaderSources
             mat4 model = mat4(iModel0, iModel1, iModel2, iModel3);
             vec4 world = model * vec4(vertexPosition, 1.0);
             vWorld = world.xyz;
+        #ifdef FACETED
+            vec3 n = normalize(mat3(model) * vertexNormal);
+            vNormal = n;
+            // The same wrapped diffuse and sky-to-ground ambient as per pixel (see the fragment shader).
+            vLight = mix(uGround, uSky, n.y * 0.5 + 0.5) + uLightColor * smoothstep(-0.35, 1.0, dot(n, -uLightDir));
+        #else
             vNormal = mat3(model) * vertexNormal;
+        #endif
             vec3 tinted = vertexColor.rgb * iColor.rgb;
             vec3 albedo = mix(vertexColor.rgb, tinted, vertexColor.a);
         #ifdef FOLDED
@@ -72,12 +94,16 @@ internal static class ShaderSources
     /// The mesh fragment shader; the untextured variant (every mesh without a texture) skips the
     /// sampler and takes the flash and blink mixed per vertex (<see cref="MeshVertex"/>).
     /// </summary>
-    public static string MeshFragment(bool textured, bool folded) =>
-        "#version 330\n" + (textured ? "#define TEXTURED 1\n" : "") + (folded ? "#define FOLDED 1\n" : "") + MeshFragmentBody;
+    public static string MeshFragment(bool textured, bool folded, bool faceted = false) => Header(textured, folded, faceted) + MeshFragmentBody;
 
     private const string MeshFragmentBody = """
         in vec3 vWorld;
+        #ifdef FACETED
+        flat in vec3 vNormal;
+        flat in vec3 vLight;
+        #else
         in vec3 vNormal;
+        #endif
         in vec4 vAlbedo;
         flat in vec4 vProps;
         in float vAlong;
@@ -111,8 +137,12 @@ internal static class ShaderSources
 
         void main()
         {
+        #ifdef FACETED
+            vec3 n = vNormal;
+        #else
             vec3 n = normalize(vNormal);
             if (!gl_FrontFacing) n = -n;
+        #endif
         #ifdef TEXTURED
             vec4 tex = texture(texture0, vUv);
         #else
@@ -132,10 +162,14 @@ internal static class ShaderSources
             else
             {
                 vec3 toLight = -uLightDir;
+            #ifdef FACETED
+                vec3 light = vLight;
+            #else
                 // Wrapped diffuse with a soft terminator: bright, readable faces, gentle shade.
                 float ndl = dot(n, toLight);
                 float diff = smoothstep(-0.35, 1.0, ndl);
-                vec3 ambient = mix(uGround, uSky, n.y * 0.5 + 0.5);
+                vec3 light = mix(uGround, uSky, n.y * 0.5 + 0.5) + uLightColor * diff;
+            #endif
                 vec3 v = normalize(uCamPos - vWorld);
                 // Powers by multiplication: software GL pays an exp and a log for every pow.
                 float edge = 1.0 - clamp(dot(n, v), 0.0, 1.0);
@@ -144,7 +178,7 @@ internal static class ShaderSources
                 float s = max(dot(n, h), 0.0);
                 s *= s; s *= s; s *= s; s *= s; s *= s;
                 float spec = s * 0.12;
-                col = albedo * (ambient + uLightColor * diff) + (uLightColor * spec) + vec3(rim * 0.28);
+                col = albedo * light + (uLightColor * spec) + vec3(rim * 0.28);
             }
             float d = length((vWorld - uFogCenter).xz);
             float f = uFog.y > uFog.x ? smoothstep(uFog.x, uFog.y, d) : 0.0;

@@ -70,3 +70,32 @@ public class DrawOrderTests
         Assert.Equal(nearFirst ? new[] { 4f, 8f, 12f, 20f } : zs, drawn);
     }
 }
+
+public class FacetedMeshTests
+{
+    public static TheoryData<string, bool> Cases => new()
+    {
+        { "box", true },
+        { "plane", true },
+        { "checker", true },
+        { "sphere", false },
+        { "capsule", false },
+        { "empty", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Only_meshes_with_one_normal_per_triangle_are_lit_per_triangle(string kind, bool faceted)
+    {
+        var mesh = kind switch
+        {
+            "box" => Meshes.Box(),
+            "plane" => new MeshBuilder().Plane(4, 4).Build("plane"),
+            "checker" => new MeshBuilder().Checker(8, 8, 2, Color32.Tinted, Color32.Tinted).Build("checker"),
+            "sphere" => new MeshBuilder().Sphere(0.5f, 8, 5).Build("sphere"),
+            "capsule" => new MeshBuilder().Capsule(0.3f, 1.2f, 8, 2).Build("capsule"),
+            _ => new MeshBuilder().Build("empty"),
+        };
+        Assert.Equal(faceted, Tessel.Rendering.Backend.RaylibBackend.IsFaceted(mesh));
+    }
+}
