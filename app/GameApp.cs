@@ -66,6 +66,8 @@ public static class GameApp
             NoticeBanner.Show(host, $"Progress will not be saved: {folder} cannot be written.");
         else if (logProblem != null)
             host.Log.Warning($"The log is not written to {log} ({logProblem}).");
+        // A save that fails later (a full disk) is said on screen too, not only in the log.
+        host.Prefs.SaveFailed += reason => NoticeBanner.Show(host, $"Progress is not being saved ({reason}). The game keeps trying.");
     }
 
     /// <summary>The content schema as <c>--write-schema</c> writes it: made from the types of the framework and the game.</summary>

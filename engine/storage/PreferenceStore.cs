@@ -65,6 +65,12 @@ public sealed class PreferenceStore
     /// <summary>Longest time a change waits in memory before the frame's end writes it.</summary>
     public const double AutoSaveSeconds = 2.0;
 
+    /// <summary>
+    /// The first failed write of a run of failures, with its reason (the same moment as the one
+    /// error line): a player in a window is told that progress is not being kept.
+    /// </summary>
+    public event Action<string>? SaveFailed;
+
     /// <summary>Where the store lives (fixed when the store is made).</summary>
     public string FilePath { get; }
     public int Count => _values.Count;
@@ -202,7 +208,7 @@ public sealed class PreferenceStore
         if (_savingDisabled) return false;
         if (_writeBlocked)
         {
-            ReportFailure($"Preferences not saved: {FilePath} could not be read earlier and is kept as it is.");
+            ReportFailure($"Preferences not saved: {FilePath} could not be read earlier and is kept as it is.", "the saved file could not be read at the start");
             return false;
         }
         string temp = _tempPath ??= FilePath + ".tmp";
@@ -225,7 +231,7 @@ public sealed class PreferenceStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            ReportFailure($"Preferences could not be saved to {FilePath}: {ex.Message}");
+            ReportFailure($"Preferences could not be saved to {FilePath}: {ex.Message}", ex.Message);
             try { if (File.Exists(temp)) File.Delete(temp); }
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
             return false;
@@ -242,11 +248,12 @@ public sealed class PreferenceStore
     }
 
     // Saves are retried every couple of seconds; one error per run of failures is enough.
-    private void ReportFailure(string message)
+    private void ReportFailure(string message, string reason)
     {
         if (_failureReported) return;
         _failureReported = true;
         _host.Log.Error(message);
+        SaveFailed?.Invoke(reason);
     }
 
     private ReadOnlySpan<byte> Serialize()

@@ -203,6 +203,16 @@ public class DurableProgressTests : IDisposable
     }
 
     [Fact]
+    public void A_save_that_fails_in_play_is_said_on_screen()
+    {
+        using var host = GameApp.CreateHost(new AppOptions { Headless = true, DataDir = _data, Scene = "Empty" });
+        Directory.CreateDirectory(Path.Combine(_data, "prefs.json.tmp"));   // as good as a full disk
+        host.Prefs.SetInt("coins", 77);
+        Assert.False(host.Prefs.Save());
+        Assert.StartsWith("Progress is not being saved (", host.GetSystem<Tessel.Rendering.NoticeBanner>().Text);
+    }
+
+    [Fact]
     public void The_previous_runs_log_is_kept_beside_the_new_one()
     {
         for (int run = 1; run <= 3; run++)

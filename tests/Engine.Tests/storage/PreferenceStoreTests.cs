@@ -99,10 +99,14 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(new[] { PreferenceStore.FileName }, Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName));
         string before = File.ReadAllText(PrefsFile);
 
+        var failures = new List<string>();
+        host.Prefs.SaveFailed += failures.Add;
         Directory.CreateDirectory(PrefsFile + ".tmp");   // the temp file cannot be made
         host.Prefs.SetInt("vx_current_level", 4);
         Assert.False(host.Prefs.Save());
+        Assert.False(host.Prefs.Save());
         Assert.True(host.Log.Contains($"Preferences could not be saved to {PrefsFile}", LogLevel.Error));
+        Assert.Single(failures);   // once per run of failures, with the reason
         Assert.Equal(before, File.ReadAllText(PrefsFile));
         Assert.True(host.Prefs.HasUnsavedChanges);
 
