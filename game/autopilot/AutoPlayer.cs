@@ -784,6 +784,9 @@ public class AutoPlayer : Component
             _shopTimer -= dt;
             if (_shopTimer > 0f) return;
             _shopTimer = 0.5f;
+            // A power panel a chest opened as the goal came first: one of its powers (the end-of-level
+            // panel waits behind it).
+            if (!over && PressShownPower()) return;
             // The win screen's continue asks for the next level; the end-of-level panel's asks for the win.
             var request = over ? _gameManager?.requestNextLevelEvent : _gameManager?.requestLevelWinEvent;
             Press(ButtonRaising(request));
@@ -803,19 +806,7 @@ public class AutoPlayer : Component
         }
         if (_expectPowerPanel || _panelTime > 6f)
         {
-            // The powers in turn, one per chest: each button starts its power and closes the panel.
-            for (int i = 0; i < _powerButtons.Count; i++)
-            {
-                var power = _powerButtons[(ChestsOpened + i) % _powerButtons.Count];
-                if (power.IsAlive && power.PushButton is { } b && b.GameObject.ActiveInHierarchy && b.IsInteractable)
-                {
-                    Press(b);
-                    PowersStarted++;
-                    _expectPowerPanel = false;
-                    _panelTime = 0f;
-                    return;
-                }
-            }
+            if (PressShownPower()) return;
             if (_expectPowerPanel && _panelTime < 6f) return;
         }
         if (_upgradePanel == null) return;
@@ -831,6 +822,24 @@ public class AutoPlayer : Component
         }
         Press(GameButtonCalling(_upgradePanel, nameof(UpgradesPanelUI.Close)));
         SetPhase(Phase.Gathering);
+    }
+
+    /// <summary>The powers in turn, one per chest: a shown power button is pressed (it starts its power and closes the panel).</summary>
+    private bool PressShownPower()
+    {
+        for (int i = 0; i < _powerButtons.Count; i++)
+        {
+            var power = _powerButtons[(ChestsOpened + i) % _powerButtons.Count];
+            if (power.IsAlive && power.PushButton is { } b && b.GameObject.ActiveInHierarchy && b.IsInteractable)
+            {
+                Press(b);
+                PowersStarted++;
+                _expectPowerPanel = false;
+                _panelTime = 0f;
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>The rating prompt, a while after it shows: the button that skips it.</summary>

@@ -71,12 +71,14 @@ public sealed class CampaignRun
                 if (level != null) { _fell = 0; result.Index = _index.Value; }
             }
             if (level == null) continue;
-            if (spawned < 0 && level.Spawned) { spawned = f; result.CoinsAtStart = _coins.Value; }
+            if (spawned < 0 && level.Spawned) spawned = f;
+            // The stored balance is read 0.15 s into the game, after the first level's spawn request.
+            if (spawned >= 0 && f == spawned + 30) result.CoinsAtStart = _coins.Value;
             if (spawned >= 0 && f - spawned > limit) break;
             if (level.ProgressionReached) break;
             if (Watch != null && spawned >= 0 && f % 300 == 0) Watch(Describe(level));
         }
-        if (level == null) return result;
+        if (level == null) { result.Stall = "; no level came: " + Screens(); return result; }
         _last = level;
         result.Name = LevelRoot(level)?.Name ?? "";
         result.Reached = level.ProgressionReached;
@@ -111,6 +113,18 @@ public sealed class CampaignRun
         var p = player != null ? player.Transform.Position : default;
         var state = _host.Content.Asset<Vellix.LevelManagement.VX_GameStateVariable>("variables/GameState").Value + (_host.QuitRequested ? " QUIT" : "") + " f" + _host.Clock.FrameCount;
         return $"  {state} x{_host.Clock.TimeScale} {level.CurrentProgression:F0}% active {level.ActiveNpcs?.Count} coins {_coins.Value} bot {bot?.CurrentPhase} carried {bot?.Carried} at ({p.X:F1}, {p.Z:F1}) deliveries {bot?.Deliveries} buys {bot?.Purchases} {bot?.Heading} fell {_fell} outside {CountOutside(level, _outsideAt)} {string.Join(" ", _outsideAt)}";
+    }
+
+    /// <summary>The game state and the panels open, for a level that did not come after the last one's goal.</summary>
+    private string Screens()
+    {
+        var state = _host.Content.Asset<Vellix.LevelManagement.VX_GameStateVariable>("variables/GameState").Value;
+        var open = _host.Content.Asset<BoolVariable>("ui/UIOpen").Value;
+        var panels = new List<Wormfeed.Game.UI.PanelUI>();
+        GameObject.FindAll(panels);
+        var shown = panels.Where(p => p.IsOpen).Select(p => p.GetType().Name);
+        var bot = GameObject.FindFirst<AutoPlayer>();
+        return $"state {state} index {_index.Value} ui open {open} panels [{string.Join(", ", shown)}] bot {bot?.CurrentPhase} f{_host.Clock.FrameCount}";
     }
 
     private static GameObject? LevelRoot(LevelHandler level)
