@@ -830,7 +830,10 @@ public class AutoPlayer : Component
         for (int i = 0; i < _powerButtons.Count; i++)
         {
             var power = _powerButtons[(ChestsOpened + i) % _powerButtons.Count];
-            if (power.IsAlive && power.PushButton is { } b && b.GameObject.ActiveInHierarchy && b.IsInteractable)
+            // Only on a panel that is open: a closed one's buttons may stay active, and pressing one
+            // closes that panel again, which clears the flag of the panel that is really open.
+            if (power.IsAlive && power.GetComponentInParent<PanelUI>() is { IsOpen: true }
+                && power.PushButton is { } b && b.GameObject.ActiveInHierarchy && b.IsInteractable)
             {
                 Press(b);
                 PowersStarted++;
