@@ -213,7 +213,10 @@ public class AutoPlayer : Component
         _scanTimer -= dt;
         if (_scanPending || (_player == null && _scanTimer <= 0f)) Scan();
         if (_player == null) { Steer(Vector3.Zero); return; }
-        if (state != VX_GameState.Playing || (_uiOpen != null && _uiOpen.Value))
+        // The end-of-level panel is answered even when the shared open flag says no panel is open
+        // (a second panel closing clears it while the end-of-level panel still shows).
+        bool goal = _level != null && _level.IsAlive && _level.ProgressionReached;
+        if (state != VX_GameState.Playing || (_uiOpen != null && _uiOpen.Value) || goal)
         {
             Steer(Vector3.Zero);
             UsePanel(dt);
@@ -776,17 +779,15 @@ public class AutoPlayer : Component
     {
         bool over = _gameState != null && _gameState.Value == VX_GameState.GameOver;
         bool open = _uiOpen != null && _uiOpen.Value;
-        if (!over && !open) return;
+        bool goal = _level != null && _level.IsAlive && _level.ProgressionReached;
+        if (!over && !open && !goal) return;
         _panelTime += dt;
-        if (over || (_level != null && _level.ProgressionReached))
+        if (over || goal)
         {
             if (_panelTime < _continueDelay) return;
             _shopTimer -= dt;
             if (_shopTimer > 0f) return;
             _shopTimer = 0.5f;
-            // A power panel a chest opened as the goal came first: one of its powers (the end-of-level
-            // panel waits behind it).
-            if (!over && PressShownPower()) return;
             // The win screen's continue asks for the next level; the end-of-level panel's asks for the win.
             var request = over ? _gameManager?.requestNextLevelEvent : _gameManager?.requestLevelWinEvent;
             Press(ButtonRaising(request));
