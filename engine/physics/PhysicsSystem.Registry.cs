@@ -268,7 +268,7 @@ public sealed partial class PhysicsSystem
             LocalPose(c, rb, out c.shapeLocalPos, out c.shapeLocalRot);
             bool plain = c.shapeLocalPos == Vector3.Zero && c.shapeLocalRot.IsIdentity;
             bool samePose = c.shapeLocalPos == lastPos && c.shapeLocalRot == lastRot;
-            c.shape = (plain || samePose ? SpareShape(c, plain) : null) ?? MakeAttachedShape(c);
+            c.shape = (plain || samePose ? SpareShape(c, plain) : MovedSpare(c)) ?? MakeAttachedShape(c);
             rb.jbody!.AddShape(c.shape, MassInertiaUpdateMode.Preserve);
             c.listIndex = rb.colliders.Count;
             rb.colliders.Add(c);
@@ -326,6 +326,17 @@ public sealed partial class PhysicsSystem
         var offset = c.spareOffset;
         c.spareOffset = null;
         return offset != null && offset.RigidBody == null && Near(c.spareScale, c.shapeScale) ? offset : null;
+    }
+
+    // A collider switched on again at another place on its body (a bar that stretched or moved
+    // while off): its last offset shape is moved there rather than a new one made mid-play.
+    private static RigidBodyShape? MovedSpare(Collider c)
+    {
+        var offset = SpareShape(c, plain: false) as OwnedTransformed;
+        if (offset == null) return null;
+        offset.Translation = JConv.J(c.shapeLocalPos);
+        offset.Transformation = JConv.M(c.shapeLocalRot);
+        return offset;
     }
 
     private static RigidBodyShape MakeAttachedShape(Collider c)

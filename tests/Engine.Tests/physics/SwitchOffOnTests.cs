@@ -61,6 +61,38 @@ public class SwitchOffOnTests
     }
 
     [Fact]
+    public void A_collider_moved_on_its_body_while_off_comes_back_there_without_allocating()
+    {
+        using var host = NewHost();
+        Ground();
+        var go = new GameObject("carrier");
+        go.Transform.Position = new Vector3(0, 0.1f, 0);
+        go.AddComponent<Rigidbody>().Constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;
+        var bar = new GameObject("bar");
+        bar.Transform.SetParent(go.Transform, false);
+        var box = bar.AddComponent<BoxCollider>();
+        box.Size = new Vector3(3, 0.3f, 0.3f);
+        host.FixedStep(20);
+        int k = 0;
+        void Cycle()
+        {
+            box.Enabled = false;
+            host.FixedStep();
+            bar.Transform.LocalPosition = new Vector3(0, 1, 1 + 0.5f * (k++ % 3));   // a bar pushed out further
+            box.Enabled = true;
+            host.FixedStep(2);
+        }
+        for (int i = 0; i < 3; i++) Cycle();
+        Assert.Equal(0, AllocatedBy(() => { for (int i = 0; i < 6; i++) Cycle(); }));
+        // Last placed 1 + 0.5 * (8 % 3) = 2 in front of the carrier: a ray finds it there and not at 1.
+        float z = go.Transform.Position.Z;
+        Assert.True(Tessel.Physics.Physics.Raycast(new Vector3(0, 5, z + 2f), -Vector3.UnitY, 10f, out var hit));
+        Assert.Same(box, hit.Collider);
+        Assert.True(Tessel.Physics.Physics.Raycast(new Vector3(0, 5, z + 1f), -Vector3.UnitY, 10f, out var under));
+        Assert.NotSame(box, under.Collider);
+    }
+
+    [Fact]
     public void A_collider_resized_while_off_comes_back_at_its_new_size()
     {
         using var host = NewHost();
