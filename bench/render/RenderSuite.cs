@@ -18,7 +18,7 @@ namespace Wormfeed.Bench.Render;
 public sealed class RenderSuite : IBenchSuite
 {
     public string Name => "render";
-    public string Description => "window frames at 540x960: the game on the sim's arena (100/300/1,000 humans, kept at that size) in repeats, and bare animated crowds (needs DISPLAY; --humans=300, --repeats=5, --frames=N per repeat, --no-bare, --msaa, --no-lod, --no-shadows, --width=W, --marks: the colour-blind shapes on)";
+    public string Description => "window frames at 540x960: the game on the sim's arena (100/300/1,000 humans, kept at that size) in repeats, and bare animated crowds (needs DISPLAY; --humans=300, --repeats=5, --frames=N per repeat, --ab=a,b+c: switches alternated with the plain drawing, --frozen: the arena's moment held still, --picture=a,b: one frozen moment compared pixel by pixel, --no-bare, --msaa, --no-lod, --no-shadows, --width=W, --marks: the colour-blind shapes on)";
 
     private const double FrameGoalMs = 1000.0 / 60.0;
 
@@ -71,6 +71,8 @@ public sealed class RenderSuite : IBenchSuite
                 var byVariant = variants.ToDictionary(v => v, _ => new List<double>());
                 var mainCpu = variants.ToDictionary(v => v, _ => new List<double>());
                 var rasterCpu = variants.ToDictionary(v => v, _ => new List<double>());
+                // Frozen: the same moment drawn over and over (steps of no time), so variants compare on one picture.
+                _frozen = ctx.Options.ContainsKey("frozen");
                 for (int k = 0; k < repeats * variants.Count; k++)
                 {
                     string v = variants[k % variants.Count];
@@ -83,6 +85,7 @@ public sealed class RenderSuite : IBenchSuite
                     Console.WriteLine($"  {v}: p50 {rr.Frame.Median:F2} step {rr.Step:F2} world {rr.World:F2} overlay {rr.Overlay:F2} present {rr.Present:F2}; cpu per frame: main {rr.MainCpu:F2} raster {rr.RasterCpu:F2}");
                     if (v == "base") runs.Add(rr);
                 }
+                _frozen = false;
                 if (ctx.Options.TryGetValue("screenshot", out var shot)) win.Frame(shot.Replace("N", n.ToString()));
                 foreach (var v in variants)
                     table.Note($"arena {n}, {v}: p50 median {Table.Fmt(Median(byVariant[v]))} ms [{string.Join(" ", byVariant[v].Select(Table.Fmt))}], cpu per frame median: main thread {Table.Fmt(Median(mainCpu[v]))} ms, raster threads {Table.Fmt(Median(rasterCpu[v]))} ms");
