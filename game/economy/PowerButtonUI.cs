@@ -18,6 +18,14 @@ public class PowerButtonUI : UIButton
         if (_powerData == null) Log.Warning($"PowerButtonUI '{Name}': no power; a click starts nothing.");
     }
 
+    public override void OnButtonClick()
+    {
+        // On a power panel only the opening's first choice counts (one chest, one power).
+        var panel = GetComponentInParent<PowerPanelUI>();
+        if (panel != null && !panel.TryChoose()) return;
+        base.OnButtonClick();
+    }
+
     protected override void CallEvent()
     {
         base.CallEvent();

@@ -81,5 +81,17 @@ public class PowerPanelTests
             Assert.Same(c.Asset<PowerData>(power), startedPowers[^1]);
         }
         Assert.Equal(3, startedPowers.Count);
+
+        // One chest, one power: a second button tapped (or the same one tapped again) before the
+        // panel has gone starts nothing more.
+        startedPowers.Clear();
+        open.Raise(UIPanelID.powerPanel);
+        host.StepSeconds(0.4f);
+        RectTransform Button(string name) => hud.Transform.FindPath("PowerPanel/Body/" + name)!.GameObject.GetComponent<RectTransform>()!;
+        Tap(host, Button("SizeButton"));
+        Tap(host, Button("SpeedButton"));
+        Tap(host, Button("SizeButton"));
+        host.StepSeconds(0.4f);
+        Assert.Equal(new[] { c.Asset<PowerData>("economy/powers/SizePower") }, startedPowers);
     }
 }
