@@ -19,12 +19,13 @@ public sealed class CampaignSuite : IBenchSuite
     public string Description => "the autopilot plays the tutorial and every catalogue level from a fresh data folder, 20 seeds: simulated seconds to each level's goal (--seeds=N, --seed=K, --levels=N, --from=N, --coins=N, --threads=N, --verbose)";
 
     private const float MaxSeconds = 6 * 60;
-    private static bool Verbose;
+    private static bool Verbose, Wild;
     private static int Start, Coins;
 
     public void Run(BenchContext ctx)
     {
         Verbose = ctx.Options.ContainsKey("verbose");
+        Wild = ctx.Options.ContainsKey("wild");
         Start = ctx.Options.TryGetValue("from", out var from) ? int.Parse(from) : 0;
         Coins = ctx.Options.TryGetValue("coins", out var wallet) ? int.Parse(wallet) : 0;
         int seeds = ctx.Options.TryGetValue("seeds", out var s) ? int.Parse(s) : ctx.Quick ? 4 : 20;
@@ -97,6 +98,8 @@ public sealed class CampaignSuite : IBenchSuite
             host.Scenes.LoadNow("Loading");
             var run = new CampaignRun(host);
             if (Verbose) run.Watch = line => Console.Error.WriteLine($"s{seed}{line}");
+            // --wild: the first frame each human goes fast or high, with its state then and a frame before.
+            if (Wild) run.Wild = line => Console.Error.WriteLine($"s{seed} L{run.LevelIndex}{line}");
             int first = Start;
             for (int i = first; i <= levels; i++)
             {

@@ -28,6 +28,12 @@ public class NPC : Component
     private const float RemoveAfterOffGround = 3f;
     /// <summary>Within this much of its own radius from the player a human stops pressing into him (his body is 0.4 across the middle).</summary>
     public const float PlayerClearance = 0.5f;
+    /// <summary>
+    /// Fastest a human's body moves across the ground (m/s): a glove's push as authored. Nothing
+    /// else bleeds a shoved one's speed (a push locks its height, so the ground gives no friction),
+    /// so pushes, and a fast player's body running into it, would otherwise add up step after step.
+    /// </summary>
+    public const float MaxShovedSpeed = 20f;
 
     // ---- authored ----
     private NPCType _npcType;
@@ -260,6 +266,7 @@ public class NPC : Component
         var origin = _groundCheck != null ? _groundCheck.Position : Transform.Position;
         _grounded = Physics.Raycast(origin, VMath.Down, GroundProbeLength, _groundMask);
         if (!_enabled) { _hasClear = false; return; }
+        LimitSpeed();
         KeepOutOfWalls();
         Move();
         Turn();
@@ -300,6 +307,17 @@ public class NPC : Component
         if (Transform.Parent == OriginalParent) _ranStep = Host.Clock.FixedStepCount;
     }
 
+    private void LimitSpeed()
+    {
+        var rb = _rigidbody;
+        if (rb == null || rb.IsKinematic) return;
+        var v = rb.Velocity;
+        float flat = v.X * v.X + v.Z * v.Z;
+        if (flat <= MaxShovedSpeed * MaxShovedSpeed) return;
+        float k = MaxShovedSpeed / MathF.Sqrt(flat);
+        rb.Velocity = new Vector3(v.X * k, v.Y, v.Z * k);
+    }
+
     /// <summary>Humans this close to the player are watched for walls every step (his bar reaches about 3 m).</summary>
     private const float WallWatchReach = 6f;
 
@@ -318,7 +336,14 @@ public class NPC : Component
         bool near = _playerPosition != null && Vector3.DistanceSquared(_playerPosition.Value, at) < WallWatchReach * WallWatchReach;
         // Walls are cut out of the navigation surface with a margin: standing where a path may
         // run, a human is clear of every wall, and only the few beside one need the exact test.
-        if (!carried && (!near || Navigation.SamplePosition(at, 0.05f, out _)) && _grounded)
+        // One faster than any runner was shoved: it may be sliding into a wall far from the player.
+        bool fast = false;
+        if (_rigidbody != null && !near)
+        {
+            var v = _rigidbody.Velocity;
+            fast = v.X * v.X + v.Z * v.Z > CrowdGrid.MaxSpeed * CrowdGrid.MaxSpeed;
+        }
+        if (!carried && !fast && (!near || Navigation.SamplePosition(at, 0.05f, out _)) && _grounded)
         {
             _clearOfWalls = at;
             _hasClear = true;

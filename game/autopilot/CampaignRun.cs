@@ -1,4 +1,5 @@
 using Tessel.Data;
+using Tessel.Physics;
 using Wormfeed.Game.Actors;
 
 namespace Wormfeed.Game.Autopilot;
@@ -56,6 +57,12 @@ public sealed class CampaignRun
     /// <summary>When set, called every 5 simulated seconds of a level with a line on the bot's state.</summary>
     public Action<string>? Watch;
 
+    /// <summary>When set, called the first frame a human in play goes wild (fast, or high off the ground), with its state then and a frame before.</summary>
+    public Action<string>? Wild;
+    public int LevelIndex => _index.Value;
+    private readonly Dictionary<NPC, Queue<Seen>> _lastSeen = new();
+    private readonly Dictionary<NPC, int> _reported = new();
+
     public LevelResult PlayLevel(float maxSeconds)
     {
         var result = new LevelResult { Index = _index.Value };
@@ -77,6 +84,7 @@ public sealed class CampaignRun
             if (spawned >= 0 && f - spawned > limit) break;
             if (level.ProgressionReached) break;
             if (Watch != null && spawned >= 0 && f % 300 == 0) Watch(Describe(level));
+            if (Wild != null) LookForWild(level);
         }
         if (level == null) { result.Stall = "; no level came: " + Screens(); return result; }
         _last = level;
@@ -113,6 +121,46 @@ public sealed class CampaignRun
         var p = player != null ? player.Transform.Position : default;
         var state = _host.Content.Asset<Vellix.LevelManagement.VX_GameStateVariable>("variables/GameState").Value + (_host.QuitRequested ? " QUIT" : "") + " f" + _host.Clock.FrameCount;
         return $"  {state} x{_host.Clock.TimeScale} {level.CurrentProgression:F0}% active {level.ActiveNpcs?.Count} coins {_coins.Value} bot {bot?.CurrentPhase} carried {bot?.Carried} at ({p.X:F1}, {p.Z:F1}) deliveries {bot?.Deliveries} buys {bot?.Purchases} {bot?.Heading} fell {_fell} outside {CountOutside(level, _outsideAt)} {string.Join(" ", _outsideAt)}";
+    }
+
+    private record struct Seen(long Frame, long Step, Vector3 At, Vector3 V, bool Ai, bool Hit, bool Fall, bool Grounded, bool Gate,
+        bool Carried, bool? Kinematic, RigidbodyConstraints? Constraints, bool? Collider, float OffGround, Vector3 Player, string? Parent)
+    {
+        public override string ToString() =>
+            $"f{Frame} step{Step} at ({At.X:F2},{At.Y:F2},{At.Z:F2}) v ({V.X:F1},{V.Y:F1},{V.Z:F1}) ai {Ai} hit {Hit} fall {Fall} grounded {Grounded} gate {Gate} carried {Carried} kin {Kinematic} cons {Constraints} col {Collider} offground {OffGround:F2} player ({Player.X:F1},{Player.Y:F1},{Player.Z:F1}) parent {Parent}";
+    }
+
+    private void LookForWild(LevelHandler level)
+    {
+        if (level.ActiveNpcs == null) return;
+        var player = GameObject.FindFirst<PlayerController>();
+        var pp = player != null ? player.Transform.Position : default;
+        foreach (var go in level.ActiveNpcs)
+        {
+            if (go == null || !go.ActiveInHierarchy) continue;
+            var npc = go.GetComponent<NPC>();
+            if (npc == null) continue;
+            var rb = npc.Rigidbody;
+            var p = go.Transform.Position;
+            var v = rb != null ? rb.Velocity : default;
+            bool carried = npc.OriginalParent != null && go.Transform.Parent != npc.OriginalParent;
+            var now = new Seen(_host.Clock.FrameCount, _host.Clock.FixedStepCount, p, v, npc.AIEnabled, npc.IsHit, npc.Falling, npc.Grounded, npc.IsInGate,
+                carried, rb?.IsKinematic, rb?.Constraints, npc.Collider?.Enabled, npc.OffGroundTime, pp, null);
+            bool wild = (v.Length() > 15f && rb is { IsKinematic: false } && npc.Collider is { Enabled: true }) || p.Y < -0.6f;
+            if (!_lastSeen.TryGetValue(npc, out var q)) _lastSeen[npc] = q = new Queue<Seen>();
+            if (_reported.TryGetValue(npc, out int left))
+            {
+                if (left > 0) { Wild!($"     after {now}"); _reported[npc] = left - 1; }
+            }
+            else if (wild)
+            {
+                _reported[npc] = 12;
+                foreach (var b in q) Wild!($"     before {b}");
+                Wild!($"  WILD {go.Name} {now with { Parent = go.Transform.Parent?.GameObject.Name }}");
+            }
+            q.Enqueue(now);
+            if (q.Count > 8) q.Dequeue();
+        }
     }
 
     /// <summary>The game state and the panels open, for a level that did not come after the last one's goal.</summary>
