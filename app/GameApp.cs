@@ -172,6 +172,8 @@ public static class GameApp
                 ReportFatal(host);
                 win.ShowMessage(CannotGoOn, host.FatalError);
             }
+            // A script that asked for a picture must not read success when none was written.
+            if (win.ScreenshotFailed) return 1;
         }
         return 0;
     }

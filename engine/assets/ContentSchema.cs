@@ -112,8 +112,13 @@ public static class ContentSchema
             return props;
         }
 
-        private JsonNode Field(FieldInfo f) =>
-            f.FieldType == typeof(int) && f.IsDefined(typeof(LayerBitsAttribute), false) ? Layers() : Value(f.FieldType);
+        private JsonNode Field(FieldInfo f)
+        {
+            if (f.FieldType == typeof(int) && f.IsDefined(typeof(LayerBitsAttribute), false)) return Layers();
+            var v = Value(f.FieldType);
+            if (f.GetCustomAttribute<MinimumAttribute>() is { } min && v is JsonObject o) o["minimum"] = min.Value;
+            return v;
+        }
 
         private static JsonObject Layers() => new()
         {

@@ -51,8 +51,17 @@ internal sealed partial class FileBuild
             var w = new Where(owner, p.Key);
             if (f.FieldType == typeof(int) && f.IsDefined(typeof(LayerBitsAttribute), false))
                 f.SetValue(target, ((Tessel.Physics.LayerMask)ReadLayerMask(p.Value, w)).Value);
-            else f.SetValue(target, Read(p.Value, f.FieldType, f.GetValue(target), w));
+            else f.SetValue(target, AtLeastMinimum(f, Read(p.Value, f.FieldType, f.GetValue(target), w), p.Value, w));
         }
+    }
+
+    // A field marked with a minimum refuses a smaller number (a negative price would pay the buyer).
+    private object? AtLeastMinimum(FieldInfo f, object? value, ContentNode n, in Where w)
+    {
+        if (f.GetCustomAttribute<MinimumAttribute>() is { } min && value is IConvertible c
+            && c.ToDouble(CultureInfo.InvariantCulture) < min.Value)
+            throw Field(n, w, $"must be at least {min.Value.ToString(CultureInfo.InvariantCulture)}, found {n.Describe()}");
+        return value;
     }
 
     private static string FieldList(Dictionary<string, FieldInfo> fields)
@@ -156,7 +165,8 @@ internal sealed partial class FileBuild
             if (p.Key == "type" && !typeIsField) continue;
             if (!fields.TryGetValue(p.Key, out var f))
                 throw new ContentException(Display, p.Line, w.Field + "." + p.Key, $"no such field on {chosen.Name}{FieldList(fields)}", w.Owner);
-            f.SetValue(target, Read(p.Value, f.FieldType, f.GetValue(target), w.Sub(p.Key)));
+            var fw = w.Sub(p.Key);
+            f.SetValue(target, AtLeastMinimum(f, Read(p.Value, f.FieldType, f.GetValue(target), fw), p.Value, fw));
         }
         return target;
     }

@@ -195,6 +195,9 @@ public sealed class GameWindow : IDisposable
         LastTimes = new FrameTimes(step, world, overlay, Lap(ref _stamp));
     }
 
+    /// <summary>Whether a screenshot that was asked for could not be written (the run then ends with status 1).</summary>
+    public bool ScreenshotFailed { get; private set; }
+
     /// <summary>Saves what has been drawn so far this frame (call between drawing and the buffer swap).</summary>
     private void SaveScreenshot(string path)
     {
@@ -206,13 +209,18 @@ public sealed class GameWindow : IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _host.Log.Error($"Could not save the screenshot to {full}: {ex.Message}");
+            ScreenshotFailed = true;
             return;
         }
         var img = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(img, full);
         Raylib.UnloadImage(img);
         if (ok) _host.Log.Info($"Screenshot saved to {full}.");
-        else _host.Log.Error($"Could not save the screenshot to {full}.");
+        else
+        {
+            _host.Log.Error($"Could not save the screenshot to {full}.");
+            ScreenshotFailed = true;
+        }
     }
 
     // Raylib's own 3-D state (depth test, its matrices for any immediate-mode drawing) in its right-handed frame: z negated.

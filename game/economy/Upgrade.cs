@@ -1,3 +1,4 @@
+using Tessel.Assets;
 using Wormfeed.Game.Records;
 
 namespace Wormfeed.Game.Economy;
@@ -6,7 +7,7 @@ namespace Wormfeed.Game.Economy;
 [Serializable]
 public class Upgrade
 {
-    public int Cost;
+    [Minimum(0)] public int Cost;
     public float UpgradedValue;
     public ValueSetType SetType;
 }

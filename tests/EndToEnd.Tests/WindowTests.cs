@@ -55,6 +55,32 @@ public class WindowTests
         finally { dir.Delete(true); }
     }
 
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_ends_the_run_with_status_1()
+    {
+        using var x = XServer.Start();
+        var dir = Directory.CreateTempSubdirectory("wormfeed-window-");
+        try
+        {
+            var inTheWay = Path.Combine(dir.FullName, "not-a-folder");
+            File.WriteAllText(inTheWay, "");
+            var psi = new ProcessStartInfo("dotnet")
+            {
+                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+                WorkingDirectory = dir.FullName,
+            };
+            foreach (var a in new[] { typeof(Wormfeed.App.GameApp).Assembly.Location, "--scene", "Showcase", "--frames", "5",
+                         "--screenshot", Path.Combine(inTheWay, "shot.png"), "--data-dir", Path.Combine(dir.FullName, "data") })
+                psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = x.Display;
+            var (exited, exitCode, stdout, stderr) = WindowRun.Run(psi, 90_000);
+            Assert.True(exited, "the app did not stop after 5 frames");
+            Assert.True(exitCode == 1, $"exit code {exitCode}: {stdout} {stderr}");
+            Assert.Contains("Could not save the screenshot", stdout + stderr);
+        }
+        finally { dir.Delete(true); }
+    }
+
     private static (float hue, float sat, float val) Hsv(Color32 c)
     {
         float r = c.R / 255f, g = c.G / 255f, b = c.B / 255f;
