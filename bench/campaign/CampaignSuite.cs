@@ -16,7 +16,7 @@ namespace Wormfeed.Bench.Campaign;
 public sealed class CampaignSuite : IBenchSuite
 {
     public string Name => "campaign";
-    public string Description => "the autopilot plays the tutorial and every catalogue level from a fresh data folder, 20 seeds: simulated seconds to each level's goal (--seeds=N, --seed=K, --levels=N, --from=N, --coins=N, --threads=N, --verbose)";
+    public string Description => "the autopilot plays the tutorial and every catalogue level from a fresh data folder, 20 seeds: simulated seconds to each level's goal (--seeds=N, --seed=K, --levels=N, --from=N, --coins=N, --threads=N, --verbose, --wild: humans that go fast or high)";
 
     private const float MaxSeconds = 6 * 60;
     private static bool Verbose, Wild;
