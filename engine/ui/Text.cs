@@ -12,7 +12,37 @@ namespace Tessel.UI;
 /// </summary>
 public sealed class Text : Graphic
 {
-    public string text = "";
+    /// <summary>
+    /// What the label shows. After <see cref="SetText(ReadOnlySpan{char})"/> the string is made at
+    /// the first read, so a label fed characters every change allocates only when someone asks.
+    /// </summary>
+    public string text
+    {
+        get
+        {
+            if (_fromChars) { field = new string(_chars, 0, _charCount); _fromChars = false; }
+            return field;
+        }
+        set { field = value ?? ""; _fromChars = false; }
+    } = "";
+
+    // Characters given by SetText: shown, measured and fitted as the same string would be.
+    [RuntimeOnly] private char[] _chars = Array.Empty<char>();
+    [RuntimeOnly] private int _charCount;
+    [RuntimeOnly] private bool _fromChars;
+
+    /// <summary>Shows these characters, copied into a buffer the label keeps (no string is made).</summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        if (_chars.Length < chars.Length) _chars = new char[Math.Max(chars.Length, Math.Max(16, _chars.Length * 2))];
+        chars.CopyTo(_chars);
+        _charCount = chars.Length;
+        _fromChars = true;
+    }
+
+    /// <summary>What the label shows, without making a string.</summary>
+    public ReadOnlySpan<char> Chars => _fromChars ? _chars.AsSpan(0, _charCount) : text.AsSpan();
+
     public float fontSize = 48f;
     public bool bold = true;
     /// <summary>The face to draw with; when set it decides over <see cref="bold"/>.</summary>
@@ -31,6 +61,8 @@ public sealed class Text : Graphic
 
     // ---- layout cache ----
     [RuntimeOnly] private string? _laidText;
+    [RuntimeOnly] private char[] _laidChars = Array.Empty<char>();
+    [RuntimeOnly] private int _laidCount = -1;
     [RuntimeOnly] private float _laidSize = -1f, _laidMin, _laidSpacing;
     [RuntimeOnly] private Vector2 _laidRect;
     [RuntimeOnly] private bool _laidWrap, _laidFit, _laidBold;
@@ -66,16 +98,20 @@ public sealed class Text : Graphic
     {
         var font = Font;
         bool has = font.EnsureMetrics(Host);
-        string s = text ?? "";
+        string? str = _fromChars ? null : text;
+        ReadOnlySpan<char> s = Chars;
         if (_laidFont == font && _laidHadMetrics == has && _laidSize == fontSize && _laidRect == rectSize && _laidWrap == wrap
             && _laidFit == bestFit && _laidBold == bold && _laidMin == minFontSize && _laidSpacing == lineSpacing
-            && (ReferenceEquals(_laidText, s) || string.Equals(_laidText, s, StringComparison.Ordinal)))
+            && ((str != null && ReferenceEquals(_laidText, str)) || (_laidCount >= 0 && s.SequenceEqual(_laidChars.AsSpan(0, _laidCount)))))
         {
-            _laidText = s;
+            _laidText = str;
             return;
         }
         _laidFont = font; _laidHadMetrics = has; _laidSize = fontSize; _laidRect = rectSize; _laidWrap = wrap;
-        _laidFit = bestFit; _laidBold = bold; _laidMin = minFontSize; _laidSpacing = lineSpacing; _laidText = s;
+        _laidFit = bestFit; _laidBold = bold; _laidMin = minFontSize; _laidSpacing = lineSpacing; _laidText = str;
+        if (_laidChars.Length < s.Length) _laidChars = new char[Math.Max(s.Length, _laidChars.Length * 2)];
+        s.CopyTo(_laidChars);
+        _laidCount = s.Length;
 
         if (_glyphs.Length < s.Length) _glyphs = new int[Math.Max(s.Length, _glyphs.Length * 2)];
         for (int i = 0; i < s.Length; i++) _glyphs[i] = has ? font.GlyphIndex(s[i] == '\t' ? ' ' : s[i]) : -1;
@@ -104,7 +140,7 @@ public sealed class Text : Graphic
 
     private float CharWidth(UiFont font, bool has, int i, float scale) => has && _glyphs[i] >= 0 ? font.Advance(_glyphs[i]) * scale : 0f;
 
-    private void BreakLines(string s, UiFont font, bool has, float size, float maxWidth)
+    private void BreakLines(ReadOnlySpan<char> s, UiFont font, bool has, float size, float maxWidth)
     {
         float scale = size / UiFont.BaseSize;
         _lineCount = 0;
@@ -148,7 +184,7 @@ public sealed class Text : Graphic
 
     internal override void Draw(in UiDrawContext ctx)
     {
-        if (string.IsNullOrEmpty(text)) return;
+        if (Chars.IsEmpty) return;
         var col = FinalColor(ctx.Alpha);
         if (col.A8 == 0) return;
         var font = Font;
@@ -175,7 +211,7 @@ public sealed class Text : Graphic
         float top = v switch { 0 => r.YMax, 1 => r.Center.Y + total * 0.5f, _ => r.YMin + total } + offset.Y;
         var tex = font.Texture;
         float pad = font.Padding, tw = tex.Width, th = tex.Height;
-        string s = text;
+        ReadOnlySpan<char> s = Chars;
         for (int l = 0; l < _lineCount; l++)
         {
             float x = h switch { 0 => r.XMin, 1 => r.Center.X - _lineWidth[l] * 0.5f, _ => r.XMax - _lineWidth[l] } + offset.X;

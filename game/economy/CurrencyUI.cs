@@ -43,8 +43,8 @@ public class CurrencyUI : Component
         ListenUntilDestroyed(_currencyData.OnValueChanged, OnCurrencyValueChanged);
         ListenUntilDestroyed<CurrencyObject>(_onCurrencyObjectPickup, OnCurrencyObjectPickup);
         if (_currencyData.Icon != null) UpdateIcon(_currencyData.Icon);
-        if (_valueText != null && _valueText.text.Length == 0)
-            UpdateText(Short(_currencyData.StartingValue.Value));
+        if (_valueText != null && _valueText.Chars.IsEmpty)
+            ShowBalance(_currencyData.StartingValue.Value);
         if (_iconTemplate != null) _iconTemplatePool = new ObjectPooler(_iconTemplate, PooledIcons, _iconTemplatePoolParent);
     }
 
@@ -60,18 +60,46 @@ public class CurrencyUI : Component
     /// </summary>
     public static string Short(int v)
     {
-        if (v < 100_000) return v.ToString(CultureInfo.InvariantCulture);
-        long n = v;
-        (long unit, string suffix) = n >= 1_000_000_000 ? (1_000_000_000L, "B") : n >= 1_000_000 ? (1_000_000L, "M") : (1_000L, "K");
-        long whole = n / unit;
-        if (whole >= 10) return whole.ToString(CultureInfo.InvariantCulture) + suffix;
-        long tenth = n * 10 / unit % 10;
-        return whole.ToString(CultureInfo.InvariantCulture) + (tenth > 0 ? "." + tenth.ToString(CultureInfo.InvariantCulture) : "") + suffix;
+        Span<char> chars = stackalloc char[ShortMaxLength];
+        return new string(chars[..Short(v, chars)]);
+    }
+
+    /// <summary>The longest figure <see cref="Short(int)"/> writes ("-2147483648").</summary>
+    public const int ShortMaxLength = 11;
+
+    /// <summary><see cref="Short(int)"/> written into <paramref name="dest"/> (at least <see cref="ShortMaxLength"/> long); returns the length.</summary>
+    public static int Short(int v, Span<char> dest)
+    {
+        int n;
+        if (v < 100_000)
+        {
+            v.TryFormat(dest, out n, default, CultureInfo.InvariantCulture);
+            return n;
+        }
+        long value = v;
+        (long unit, char suffix) = value >= 1_000_000_000 ? (1_000_000_000L, 'B') : value >= 1_000_000 ? (1_000_000L, 'M') : (1_000L, 'K');
+        long whole = value / unit;
+        whole.TryFormat(dest, out n, default, CultureInfo.InvariantCulture);
+        if (whole < 10)
+        {
+            long tenth = value * 10 / unit % 10;
+            if (tenth > 0) { dest[n++] = '.'; dest[n++] = (char)('0' + tenth); }
+        }
+        dest[n++] = suffix;
+        return n;
     }
 
     public void UpdateText(string value)
     {
         if (_valueText != null) _valueText.text = value;
+    }
+
+    /// <summary>Shows a balance without making a string (the label copies the characters).</summary>
+    public void ShowBalance(int v)
+    {
+        if (_valueText == null) return;
+        Span<char> chars = stackalloc char[ShortMaxLength];
+        _valueText.SetText(chars[..Short(v, chars)]);
     }
 
     private void OnCurrencyValueChanged()
@@ -88,7 +116,7 @@ public class CurrencyUI : Component
             icon.TweenPunchScale(Punch, PunchDuration, 5, 1f).OnComplete(_resetIconScale);
         }
         _currentCurrencyValue = v;
-        UpdateText(Short(v));
+        ShowBalance(v);
     }
 
     private void ResetIconScale()

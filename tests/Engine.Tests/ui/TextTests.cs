@@ -51,4 +51,66 @@ public class TextTests
         Assert.Equal(1, label.LineCount);
         Assert.True(label.PreferredWidth > 240f);
     }
+
+    [Theory]
+    [InlineData("Push the humans into the worm holes", true, false)]
+    [InlineData("A very long label that can never fit in here", true, true)]
+    [InlineData("1.2M", false, true)]
+    [InlineData("Two\nlines", false, false)]
+    public void Characters_lay_out_as_the_same_string_would(string shown, bool wrap, bool bestFit)
+    {
+        using var host = NewHost();
+        var canvas = Canvas();
+        Text Label(string name)
+        {
+            var t = Rect(canvas, name, Center, new Vector2(240, 90)).GameObject.AddComponent<Text>();
+            t.fontSize = 60; t.minFontSize = 12; t.wrap = wrap; t.bestFit = bestFit;
+            return t;
+        }
+        var byString = Label("string");
+        byString.text = shown;
+        var byChars = Label("chars");
+        byChars.text = "something else first";
+        _ = byChars.LineCount;
+        byChars.SetText(shown.AsSpan());
+
+        Assert.Equal(byString.LineCount, byChars.LineCount);
+        Assert.Equal(byString.RenderedFontSize, byChars.RenderedFontSize);
+        Assert.Equal(byString.PreferredWidth, byChars.PreferredWidth);
+        Assert.Equal(shown, byChars.text);
+        Assert.True(byChars.Chars.SequenceEqual(shown));
+    }
+
+    [Fact]
+    public void Characters_changed_in_place_relay_the_label_allocate_nothing_and_give_way_to_a_string()
+    {
+        using var host = NewHost();
+        var canvas = Canvas();
+        var label = Rect(canvas, "label", Center, new Vector2(400, 100)).GameObject.AddComponent<Text>();
+        label.wrap = false;
+        Span<char> buffer = stackalloc char[4];
+        "iiii".CopyTo(buffer);
+        label.SetText(buffer);
+        float narrow = label.PreferredWidth;
+        "WWWW".CopyTo(buffer);   // same length, same buffer: the label must see the change
+        label.SetText(buffer);
+        float wide = label.PreferredWidth;
+        Assert.True(wide > narrow, $"{wide} <= {narrow}");
+
+        char[] figures = "0123456789".ToCharArray();
+        long bytes = TestKit.Allocated.By(() =>
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                label.SetText(figures.AsSpan(i % 7, 1 + i % 4));
+                _ = label.PreferredWidth;
+            }
+        });
+        Assert.Equal(0, bytes);
+        Assert.Equal("1234", label.text);
+
+        label.text = "iiii";
+        Assert.Equal(narrow, label.PreferredWidth);
+        Assert.True(label.Chars.SequenceEqual("iiii"));
+    }
 }

@@ -128,6 +128,27 @@ public class CurrencyUITests
         Assert.Equal("22", f.Label.text);
     }
 
+    [Fact]
+    public void Credited_coins_change_the_counter_without_allocating()
+    {
+        using var f = new Fixture();
+        f.Host.Step();
+        f.Coins.ValueVariable!.Value = 99_990;
+        for (int i = 0; i < 3; i++) { f.Counter.Credit(1); f.Host.Step(); }   // first punch, first figure
+
+        // One credit a frame, as icons land: a punch killed and restarted in the same frame takes a
+        // fresh tween until the pass returns the old one, which is the pool's growth, not the label's.
+        long bytes = Allocated.By(() =>
+        {
+            for (int i = 0; i < 100; i++) { f.Counter.Credit(1); f.Host.Step(); }
+        });
+        Assert.Equal(0, bytes);
+        Assert.Equal(100_093, f.Coins.ValueVariable.Value);
+        Assert.Equal("100K", f.Label.text);   // past the K threshold on the way
+        f.Coins.ValueVariable.Value = 7;
+        Assert.Equal("7", f.Label.text);
+    }
+
     private static void AssertNear(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < 0.5f, $"expected {expected}, got {actual}");
     [Theory]
