@@ -60,16 +60,16 @@ public class PlayerController : Component, ICurrencyCollector
     internal string _movingAnimParam = "Moving";
     internal string _winAnimParam = "Win";
     [RuntimeOnly] internal float _startingMovementSpeed;
-    [RuntimeOnly] internal float _tempMovementSpeed;
     [RuntimeOnly] internal bool _hitNPCEventStarted;
     [RuntimeOnly] internal bool _hitByNPC;
     [RuntimeOnly] internal ObjectPooler? _hitCurrencyPooler;
     [RuntimeOnly] internal bool _enabled = true;
     internal string _blinkMatParam = "Blink_Activation_Ref";
 
-    // The speed this component wrote at the last push start, to tell its own slow-down from a
-    // change made by someone else (a speed power) while the push was open.
-    [RuntimeOnly] private float _slowedMovementSpeed;
+    // A heavy human's slow-down, as a share of the speed, kept here rather than written into the
+    // shared speed: others write that speed during a push (a power's start and end, a win's
+    // reset), and undoing a slow-down there left boosts behind that the next level started from.
+    [RuntimeOnly] private float _pushShare = 1f;
     [RuntimeOnly] private int _movingId = -1, _winId = -1;
     [RuntimeOnly] private bool _movingAnim, _winAnim;
 
@@ -83,6 +83,8 @@ public class PlayerController : Component, ICurrencyCollector
     public bool InGracePeriod => _hitByNPC;
     public bool PushOpen => _hitNPCEventStarted;
     public float StartingMovementSpeed => _startingMovementSpeed;
+    /// <summary>The speed factor the player runs at now: the shared speed, times a heavy human's slow-down while a push is open.</summary>
+    public float CurrentMovementSpeed => (_playerMovementSpeed?.Value ?? 0f) * _pushShare;
     public Vector3 MovementInput => _movementInput;
     /// <summary>The animator bools as last set ("Moving", "Win").</summary>
     public bool IsMoving => _movingAnim;
@@ -133,7 +135,7 @@ public class PlayerController : Component, ICurrencyCollector
             var j = _joyVector != null ? _joyVector.Value : Vector2.Zero;
             _joyInputDirection = new Vector3(j.X, 0f, j.Y);
             float joySpeed = _joySpeed != null ? _joySpeed.Value : 0f;
-            _movementInput = _joyInputDirection * joySpeed * _playerMovementSpeed.Value;
+            _movementInput = _joyInputDirection * joySpeed * CurrentMovementSpeed;
         }
         if (_playerPosition != null) _playerPosition.Value = Transform.Position;
         // The animation follows the stick, not the velocity: at an edge the character runs on the spot.
@@ -305,30 +307,16 @@ public class PlayerController : Component, ICurrencyCollector
     {
         if (_hitNPCEventStarted) return;
         _hitNPCEventStarted = true;
-        float s = _playerMovementSpeed.Value;
-        _tempMovementSpeed = s;
+        _pushShare = 1f;
         if (data != null && _weaponStrength != null && data.HitResistance > _weaponStrength.Value)
-        {
             // At most half the speed, never a speed-up.
-            float slowed = s - s / 100f * data.SlowPercentage;
-            _playerMovementSpeed.Value = MathF.Max(MathF.Min(slowed, s), 0.5f * s);
-        }
-        _slowedMovementSpeed = _playerMovementSpeed.Value;
+            _pushShare = Math.Clamp(1f - data.SlowPercentage / 100f, 0.5f, 1f);
     }
 
     private void OnWeaponPushEnd()
     {
-        if (_hitNPCEventStarted)
-        {
-            float current = _playerMovementSpeed.Value;
-            if (current == _slowedMovementSpeed || _slowedMovementSpeed == 0f)
-                _playerMovementSpeed.Value = _tempMovementSpeed;
-            else
-                // Someone else (a speed power starting or ending) wrote the speed during the push:
-                // keep that change and undo only this push's slow-down, so no boost or slow-down is left behind.
-                _playerMovementSpeed.Value = current * (_tempMovementSpeed / _slowedMovementSpeed);
-        }
         _hitNPCEventStarted = false;
+        _pushShare = 1f;
     }
 
     private void OnMovementSpeedChanged(float _)

@@ -31,6 +31,7 @@ public sealed class CampaignRun
     private readonly Host _host;
     private readonly IntVariable _index;
     private readonly IntVariable _coins;
+    private readonly FloatVariable _playerSpeed;
     private int _fell;
     private LevelHandler? _last;
     private readonly List<string> _outsideAt = new();
@@ -40,6 +41,7 @@ public sealed class CampaignRun
         _host = host;
         _index = host.Content.Asset<IntVariable>("variables/CurrentLevelIndex");
         _coins = host.Content.Asset<IntVariable>("economy/currencies/CoinsBalance");
+        _playerSpeed = host.Content.Asset<FloatVariable>("economy/player/MovementSpeed");
         // The ground timer removes a human that has been off the ground for 3 s: it left the level.
         host.Content.Asset<NPCEvent>("humans/channels/NPCDead").Register(npc =>
         {
@@ -124,10 +126,10 @@ public sealed class CampaignRun
     }
 
     private record struct Seen(long Frame, long Step, Vector3 At, Vector3 V, bool Ai, bool Hit, bool Fall, bool Grounded, bool Gate,
-        bool Carried, bool? Kinematic, RigidbodyConstraints? Constraints, bool? Collider, float OffGround, Vector3 Player, string? Parent)
+        bool Carried, bool? Kinematic, RigidbodyConstraints? Constraints, bool? Collider, float OffGround, Vector3 Player, float PlayerSpeed, string? Parent)
     {
         public override string ToString() =>
-            $"f{Frame} step{Step} at ({At.X:F2},{At.Y:F2},{At.Z:F2}) v ({V.X:F1},{V.Y:F1},{V.Z:F1}) ai {Ai} hit {Hit} fall {Fall} grounded {Grounded} gate {Gate} carried {Carried} kin {Kinematic} cons {Constraints} col {Collider} offground {OffGround:F2} player ({Player.X:F1},{Player.Y:F1},{Player.Z:F1}) parent {Parent}";
+            $"f{Frame} step{Step} at ({At.X:F2},{At.Y:F2},{At.Z:F2}) v ({V.X:F1},{V.Y:F1},{V.Z:F1}) ai {Ai} hit {Hit} fall {Fall} grounded {Grounded} gate {Gate} carried {Carried} kin {Kinematic} cons {Constraints} col {Collider} offground {OffGround:F2} player ({Player.X:F1},{Player.Y:F1},{Player.Z:F1}) speed {PlayerSpeed:F0} parent {Parent}";
     }
 
     private void LookForWild(LevelHandler level)
@@ -145,7 +147,7 @@ public sealed class CampaignRun
             var v = rb != null ? rb.Velocity : default;
             bool carried = npc.OriginalParent != null && go.Transform.Parent != npc.OriginalParent;
             var now = new Seen(_host.Clock.FrameCount, _host.Clock.FixedStepCount, p, v, npc.AIEnabled, npc.IsHit, npc.Falling, npc.Grounded, npc.IsInGate,
-                carried, rb?.IsKinematic, rb?.Constraints, npc.Collider?.Enabled, npc.OffGroundTime, pp, null);
+                carried, rb?.IsKinematic, rb?.Constraints, npc.Collider?.Enabled, npc.OffGroundTime, pp, _playerSpeed.Value, null);
             bool wild = (v.Length() > 15f && rb is { IsKinematic: false } && npc.Collider is { Enabled: true }) || p.Y < -0.6f;
             if (!_lastSeen.TryGetValue(npc, out var q)) _lastSeen[npc] = q = new Queue<Seen>();
             if (_reported.TryGetValue(npc, out int left))

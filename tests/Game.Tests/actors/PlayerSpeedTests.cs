@@ -21,9 +21,10 @@ public class PlayerSpeedTests
         f.Spawn();
         f.Frames(1);
         f.PushStart.Raise(Push(resistance, slow));
-        Assert.Equal(S * share, f.MovementSpeed.Value, 1e-3f);
+        Assert.Equal(S * share, f.Player.CurrentMovementSpeed, 1e-3f);
+        Assert.Equal(S, f.MovementSpeed.Value);   // the shared speed is not the push's to change
         f.PushEnd.Raise(null!);
-        Assert.Equal(S, f.MovementSpeed.Value);
+        Assert.Equal(S, f.Player.CurrentMovementSpeed);
     }
 
     [Fact]
@@ -34,9 +35,9 @@ public class PlayerSpeedTests
         f.Frames(1);
         f.PushStart.Raise(Push(2f, 30f));
         f.PushStart.Raise(Push(5f, 80f));
-        Assert.Equal(0.7f * S, f.MovementSpeed.Value, 1e-3f);
+        Assert.Equal(0.7f * S, f.Player.CurrentMovementSpeed, 1e-3f);
         f.PushEnd.Raise(null!);
-        Assert.Equal(S, f.MovementSpeed.Value);
+        Assert.Equal(S, f.Player.CurrentMovementSpeed);
 
         f.MovementSpeed.Value = 750f;
         f.PushEnd.Raise(null!);
@@ -86,5 +87,38 @@ public class PlayerSpeedTests
         Assert.Equal(S, f.MovementSpeed.Value);
         f.PushEnd.Raise(null!);
         Assert.Equal(S, f.MovementSpeed.Value);
+    }
+
+    public enum Midway { Win, PowerEnds, PowerStarts }
+
+    /// <summary>
+    /// The speed outlives levels (a data asset the next level's player starts from), so whatever a
+    /// heavy human's push leaves behind adds up level after level: 600 became 4,000 in a campaign.
+    /// </summary>
+    [Theory]
+    [InlineData(Midway.Win, 0.6f)]           // the win resets the speed while a heavy human slows the player
+    [InlineData(Midway.PowerEnds, 0.9f)]     // a speed power started before the push ends during it
+    [InlineData(Midway.PowerStarts, 0.9f)]   // one started during the push is over before it ends
+    public void A_heavy_humans_slow_down_leaves_the_speed_as_it_found_it_whatever_happens_during_it(Midway midway, float during)
+    {
+        using var f = new PlayerFixture();
+        var speed = DataAsset.Create<SpeedPowerData>("SpeedPower");
+        speed._setType = ValueSetType.multiply;
+        speed._boostedMovementSpeed = 1.5f;
+        speed._powerDuration = 0.5f;
+        speed._playerMovementSpeed = f.MovementSpeed;
+        speed._onStartPower = f.PowerStarted;
+        speed._onEndPower = f.PowerEnded;
+        f.Spawn();
+        f.Frames(1);
+        if (midway == Midway.PowerEnds) speed.StartPower(f.Player);
+        f.PushStart.Raise(Push(2f, 40f));
+        if (midway == Midway.Win) f.LevelWin.Raise();
+        if (midway == Midway.PowerStarts) speed.StartPower(f.Player);
+        Assert.Equal(during * S, f.Player.CurrentMovementSpeed, 1e-3f);
+        f.Seconds(0.6f);   // any power is over
+        f.PushEnd.Raise(null!);
+        Assert.Equal(S, f.MovementSpeed.Value, 1e-3f);
+        Assert.Equal(S, f.Player.CurrentMovementSpeed, 1e-3f);
     }
 }
