@@ -26,6 +26,15 @@ foreach (var name in names)
 {
     var chosen = name == "all" ? suites : suites.Where(s => s.Name == name).ToList();
     if (chosen.Count == 0) { Console.Error.WriteLine($"unknown suite '{name}' (try 'help')"); status = 2; continue; }
-    foreach (var s in chosen) s.Run(ctx);
+    foreach (var s in chosen)
+    {
+        // A bad option value is one line and status 2, not a stack trace.
+        try { s.Run(ctx); }
+        catch (Exception ex) when (ex is ArgumentException or FormatException or OverflowException)
+        {
+            Console.Error.WriteLine($"{s.Name}: {ex.Message}");
+            status = 2;
+        }
+    }
 }
 return status;

@@ -22,8 +22,17 @@ public sealed class RenderSuite : IBenchSuite
 
     private const double FrameGoalMs = 1000.0 / 60.0;
 
+    private static readonly string[] Switches = ["noshadows", "bigfirst", "unsorted", "smooth", "nolod"];
+
     public void Run(BenchContext ctx)
     {
+        // A misspelt switch would measure the plain frame twice and call it a comparison.
+        foreach (var key in new[] { "ab", "picture" })
+            if (ctx.Options.TryGetValue(key, out var list))
+                foreach (var v in list.Split(','))
+                    foreach (var part in v.Split('+'))
+                        if (Array.IndexOf(Switches, part) < 0)
+                            throw new ArgumentException($"render --{key}: unknown switch '{part}' (switches: {string.Join(", ", Switches)})");
         if (!GameWindow.DisplayAvailable)
         {
             ctx.Out.WriteLine("render: skipped (no DISPLAY; try Xvfb :99 & DISPLAY=:99)");
@@ -160,6 +169,7 @@ public sealed class RenderSuite : IBenchSuite
             case "unsorted": _render!.NearFirst = !on; break;
             case "smooth": ((Tessel.Rendering.Backend.RaylibBackend)_render!.Backend!).UseFaceted = !on; break;
             case "nolod": _render!.UseLods = !on; break;
+            default: throw new ArgumentException($"unknown render switch '{v}'");
         }
     }
 
