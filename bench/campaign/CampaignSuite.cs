@@ -16,7 +16,7 @@ namespace Wormfeed.Bench.Campaign;
 public sealed class CampaignSuite : IBenchSuite
 {
     public string Name => "campaign";
-    public string Description => "the autopilot plays the tutorial and every catalogue level from a fresh data folder, 20 seeds: simulated seconds to each level's goal (--seeds=N, --seed=K, --levels=N, --from=N, --coins=N, --threads=N, --verbose, --wild: humans that go fast or high)";
+    public string Description => "the autopilot plays the tutorial and every catalogue level from a fresh data folder, 20 seeds: simulated seconds to each level's goal (--seeds=N, --seed=K, --levels=N, --from=N, --coins=N, --threads=N, --verbose, --wild: humans that go fast or drop below the ground)";
 
     private const float MaxSeconds = 6 * 60;
     private static bool Verbose, Wild;
@@ -98,7 +98,7 @@ public sealed class CampaignSuite : IBenchSuite
             host.Scenes.LoadNow("Loading");
             var run = new CampaignRun(host);
             if (Verbose) run.Watch = line => Console.Error.WriteLine($"s{seed}{line}");
-            // --wild: the first frame each human goes fast or high, with its state then and a frame before.
+            // --wild: the first frame each human goes fast or drops below the ground, with its last 8 frames and next 12.
             if (Wild) run.Wild = line => Console.Error.WriteLine($"s{seed} L{run.LevelIndex}{line}");
             int first = Start;
             for (int i = first; i <= levels; i++)

@@ -59,7 +59,7 @@ public sealed class CampaignRun
     /// <summary>When set, called every 5 simulated seconds of a level with a line on the bot's state.</summary>
     public Action<string>? Watch;
 
-    /// <summary>When set, called the first frame a human in play goes wild (fast, or high off the ground), with its state then and a frame before.</summary>
+    /// <summary>When set, called the first frame a human in play goes wild (over 15 m/s on its own body, or below the ground), with its last 8 frames and its next 12.</summary>
     public Action<string>? Wild;
     public int LevelIndex => _index.Value;
     private readonly Dictionary<NPC, Queue<Seen>> _lastSeen = new();
