@@ -4,7 +4,7 @@
     python3 tools/docs/check_names.py                 # README.md, docs/*.md, docs/design/*.md
     python3 tools/docs/check_names.py docs/map.md     # only these
 
-Run from anywhere after a build (it asks the app and the bench for their --help). A name is a
+Run from anywhere (it builds and asks the app and the bench for their --help). A name is a
 path (tried from the repo root, the doc's folder, content/, content/assets, content/templates and
 as the end of any tracked path), a type, member or namespace of our C# code, a scene, a test
 project, a Python constant of tools/, an "asset:"/"template:"/"model:" reference, or a flag of
@@ -58,7 +58,7 @@ projects |= {re.search(r"<AssemblyName>([\w.]+)</AssemblyName>", read(f)).group(
 
 
 def help_of(project, arg):
-    r = subprocess.run(["dotnet", "run", "--no-build", "-c", "Release", "--project", project, "--", arg],
+    r = subprocess.run(["dotnet", "run", "-c", "Release", "--project", project, "--", arg],
                        capture_output=True, text=True)
     return r.stdout
 
