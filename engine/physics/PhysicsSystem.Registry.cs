@@ -76,7 +76,11 @@ public sealed partial class PhysicsSystem
         RemoveAt(_bodies, rb.listIndex, static (b, i) => b.listIndex = i);
         rb.listIndex = -1;
         if (_world != null && !_world.IsDisposed) Park(j, out rb.parked);
-        for (int i = 0; i < _scratch.Count; i++) Attach(_scratch[i]);
+        // Colliders left in play stand alone now. Those whose object is going out with the body's
+        // (a whole human switched off) are next in line to be switched off themselves: attaching
+        // them as statics first would make and fill a backend body only to empty it again.
+        for (int i = 0; i < _scratch.Count; i++)
+            if (_scratch[i].GameObject.ActiveInHierarchy) Attach(_scratch[i]);
         _scratch.Clear();
         rb.ClearPending();
         rb.hasMovePos = rb.hasMoveRot = false;

@@ -1,3 +1,4 @@
+using Tessel.Tweening;
 using Vellix.LevelManagement;
 using Wormfeed.App;
 using Tessel.Storage;
@@ -190,8 +191,7 @@ public class FlowTests : IDisposable
         g.Host.Content.Asset<NPCEvent>("humans/channels/NPCDead").Register(_ => deaths++);
         var worm = GameObject.FindFirst<Worm>()!;
         var crowd = g.Host.Content.Asset<GameObjectList>("humans/ActiveNpcs").Items.Select(h => h.GetComponent<NPC>()!).ToList();
-        // Only the humans fed to the worm stay in play: the others would reach the player, and a
-        // coin lost or picked up changes the counter's label (a new string per balance).
+        // Only the humans fed to the worm stay in play: the others would reach the player.
         const int fed = 6 + 3 + 3 * 2;
         foreach (var h in crowd.Skip(fed)) h.GameObject.SetActive(false);
         g.Host.PointerDown(new Vector2(100, 100));       // the first touch starts play; the stick stays centred
@@ -231,5 +231,38 @@ public class FlowTests : IDisposable
         Assert.Equal(fed, deaths);
         Assert.Equal(lying + 6, worm.CurrencyPool.Pool.Count(c => c.ActiveSelf));   // their coins lie in the spit area
         Assert.Equal(new long[] { 0, 0, 0 }, bytes);
+    }
+
+    [Fact]
+    public void A_human_held_in_a_worm_and_spat_back_allocates_nothing_once_warm()
+    {
+        using var g = new Game(_data, level: 1);
+        g.WaitForIdle();
+        g.Host.Log.KeepInMemory = false;
+        var crowd = g.Host.Content.Asset<GameObjectList>("humans/ActiveNpcs").Items.Select(h => h.GetComponent<NPC>()!).ToList();
+        foreach (var h in crowd.Skip(1)) h.GameObject.SetActive(false);
+        g.Host.PointerDown(new Vector2(100, 100));
+        g.Host.StepFrames(10);
+        var npc = crowd[0];
+        var human = npc.GameObject;
+        var home = human.Transform.Position;
+        // As a worm of another colour does it: held (switched off whole, its AI and collider off
+        // first), then switched on at the mouth and thrown out, running again where it lands
+        // (here where it stood, away from the hole, so the worm of its own colour never eats it).
+        void Cycle()
+        {
+            npc.HeldAction();
+            g.Host.StepFrames(5);
+            Assert.False(human.ActiveSelf);
+            human.SetActive(true);
+            human.Transform.Position = home + new Vector3(0, 1.5f, 0);
+            human.Transform.KillTweens();
+            human.Transform.TweenJump(home, 1f, 1, 0.5f).OnComplete(npc.EnableAIAction);
+            g.Host.StepFrames(40);
+            Assert.True(human.ActiveSelf);
+        }
+        for (int i = 0; i < 3; i++) Cycle();   // its first landings and get-ups make what later ones reuse
+        Assert.Equal(0, Allocated.By(() => { Cycle(); Cycle(); }));
+        Assert.True(npc.Collider!.Enabled);       // landed and running again
     }
 }

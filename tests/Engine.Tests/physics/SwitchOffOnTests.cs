@@ -126,6 +126,36 @@ public class SwitchOffOnTests
         Assert.Equal(before - 2, world.RigidBodies.Count);   // its body and its trigger's own body
     }
 
+    [Fact]
+    public void Switched_off_whole_its_colliders_go_with_the_body_while_a_body_switched_off_alone_leaves_them_standing()
+    {
+        using var host = NewHost();
+        Ground();
+        var world = host.GetSystem<PhysicsSystem>().World;
+        var go = Pooled(new Vector3(0, 0.2f, 0));
+        var other = Pooled(new Vector3(3, 0.2f, 0));
+        host.FixedStep(20);
+        other.SetActive(false);   // the world's own first uses
+        other.SetActive(true);
+        host.FixedStep();
+        int bodies = world.RigidBodies.Count;
+        // The body goes first (it comes first on the object): its colliders are next, so they are
+        // not stood up as statics in between, which made a backend body for each the first time.
+        Assert.Equal(0, Allocated.By(() => go.SetActive(false)));   // once: a second call does nothing
+        Assert.Equal(bodies, world.RigidBodies.Count);
+        Assert.True(Tessel.Physics.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 20f, out var under));
+        Assert.Equal("ground", under.Collider.GameObject.Name);
+        go.SetActive(true);
+        host.FixedStep(5);
+        Assert.True(Tessel.Physics.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 20f, out var back));
+        Assert.Same(go, back.Collider.GameObject);
+
+        go.GetComponent<Rigidbody>()!.Enabled = false;   // the object stays: its capsule stays, standing still
+        host.FixedStep();
+        Assert.True(Tessel.Physics.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 20f, out var standing));
+        Assert.Same(go.GetComponent<CapsuleCollider>(), standing.Collider);
+    }
+
     private sealed class Counter : Component
     {
         public int Enters;
