@@ -142,7 +142,6 @@ public class LevelHandler : Component
         _onProgressionGoalReached?.Raise();
     }
 
-    /// <summary>Credits coins (the end-of-level panel's collect control, through authored wiring).</summary>
     /// <summary>The coins the player could still collect: the selling value of the humans in play and the coins lying in the level.</summary>
     public int CollectableCoins()
     {
@@ -183,6 +182,7 @@ public class LevelHandler : Component
         _coinsFound.Clear();
     }
 
+    /// <summary>Credits coins (the end-of-level panel's collect control, through authored wiring).</summary>
     public void OnCollectLeftCoins(int collectedCoins)
     {
         var variable = _coins?.ValueVariable;
