@@ -95,6 +95,17 @@ public static class GameApp
         if (options.ValidateContent) return ContentCheck.Run(options);
         if (options.ShootLevels != null) return Tools.LevelShots.Run(options);
         if (options.WriteSchema != null) return WriteSchema(options.WriteSchema);
+        // Two games on one folder would each save over the other's progress: the second one stops
+        // here, before it touches the log or the store.
+        string folder = options.DataDir ?? Host.DefaultDataFolder(DataFolderName);
+        using var folderLock = FolderLock.TryTake(folder, out string? holder);
+        if (folderLock == null && holder != null)
+        {
+            string line = FolderInUse(folder, holder);
+            Console.Error.WriteLine($"wormfeed: {line}");
+            if (!options.Headless) MessageScreen.Show(WindowOf(options), "The game is already running.", line);
+            return 1;
+        }
         Host host;
         try
         {
@@ -117,6 +128,10 @@ public static class GameApp
             return 1;
         }
     }
+
+    /// <summary>What a second start on a data folder in use says.</summary>
+    public static string FolderInUse(string folder, string holder)
+        => $"the data folder {folder} is in use by a game that is running ({holder}); close that one first, or start this one with another --data-dir";
 
     // Said once on the terminal, and kept in the log file.
     private static void ReportFatal(Host host)

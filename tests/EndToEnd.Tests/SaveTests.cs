@@ -203,6 +203,24 @@ public class DurableProgressTests : IDisposable
     }
 
     [Fact]
+    public void A_second_game_on_the_same_data_folder_stops_while_the_first_runs_and_not_after_it_is_killed()
+    {
+        using var first = new GameProcess(null, "--headless", "--data-dir", _data);
+        Assert.True(first.WaitFor("Entered Idle State", 60), "the first game did not start");
+        using (var second = new GameProcess(null, "--headless", "--frames", "5", "--data-dir", _data))
+        {
+            Assert.Equal(1, second.Finish());
+            Assert.StartsWith($"wormfeed: the data folder {_data} is in use by a game that is running (process ", second.Errors);
+            Assert.Single(second.Errors.Trim().Split('\n'));
+        }
+        // The first game's log was not rotated away by the one turned back.
+        Assert.Contains("Entered Idle State", File.ReadAllText(Path.Combine(_data, GameApp.LogFile)));
+        first.Kill();
+        using var third = new GameProcess(null, "--headless", "--frames", "5", "--data-dir", _data);
+        Assert.Equal(0, third.Finish());
+    }
+
+    [Fact]
     public void A_save_that_fails_in_play_is_said_on_screen()
     {
         using var host = GameApp.CreateHost(new AppOptions { Headless = true, DataDir = _data, Scene = "Empty" });
