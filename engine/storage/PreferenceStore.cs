@@ -179,6 +179,23 @@ public sealed class PreferenceStore
         return true;
     }
 
+    /// <summary>
+    /// The owner of a text key found the text read from the file unusable (a saved crowd that does
+    /// not parse): the key is dropped, the original file copied aside as for any bad value, and one
+    /// warning names the key, <paramref name="problem"/>, <paramref name="outcome"/> and the copy.
+    /// False (nothing done) when the text was set in this run rather than read from the file.
+    /// </summary>
+    public bool RejectDamaged(string key, string problem, string outcome)
+    {
+        if (!_fromFile.Contains(Check(key)) || !_values.TryGetValue(key, out var e) || e.Kind != Kind.String) return false;
+        _values.Remove(key);
+        _fromFile.Remove(key);
+        _dirty = true;
+        string what = $"Preferences file {FilePath}: key \"{key}\" in \"strings\" is damaged ({problem}); {outcome}";
+        _host.Log.Warning(CopyAside() is var (aside, failure) && failure == null ? $"{what}; the original is copied to {aside}." : $"{what}; the original could not be copied aside ({failure}).");
+        return true;
+    }
+
     /// <summary>The --reset flag: forgets every key and writes the empty store at once.</summary>
     public bool ResetAll()
     {
@@ -472,23 +489,33 @@ public sealed class PreferenceStore
     private void KeepCopy(List<string> dropped)
     {
         _dirty = true;
-        if (_asideCopy != null)
-        {
-            _host.Log.Warning($"Preferences file {FilePath}: {dropped.Count} more problem(s), every other key kept; the original was copied to {_asideCopy}.");
-            return;
-        }
+        bool before = _asideCopy != null;
+        var (aside, failure) = CopyAside();
+        if (before)
+            _host.Log.Warning($"Preferences file {FilePath}: {dropped.Count} more problem(s), every other key kept; the original was copied to {aside}.");
+        else if (failure == null)
+            _host.Log.Warning($"Preferences file {FilePath}: {dropped.Count} problem(s), every other key kept; the original is copied to {aside}.");
+        else if (aside != null)
+            _host.Log.Warning($"Preferences file {FilePath}: {dropped.Count} problem(s), every other key kept; the original could not be copied to {aside} ({failure}).");
+    }
+
+    /// <summary>The bytes as first read, copied beside the store once a run; the copy's name, or why there is none.</summary>
+    private (string? Aside, string? Failure) CopyAside()
+    {
+        if (_asideCopy != null) return (_asideCopy, null);
         string? aside = FreeAsideName();
-        if (aside == null || _original == null) return;
+        if (aside == null) return (null, "no free name");
+        if (_original == null) return (null, "nothing was read");
         try
         {
             // The bytes as read: a save since may have replaced the file.
             using (var fs = new FileStream(aside, FileMode.CreateNew, FileAccess.Write)) fs.Write(_original);
             _asideCopy = aside;
-            _host.Log.Warning($"Preferences file {FilePath}: {dropped.Count} problem(s), every other key kept; the original is copied to {aside}.");
+            return (aside, null);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _host.Log.Warning($"Preferences file {FilePath}: {dropped.Count} problem(s), every other key kept; the original could not be copied to {aside} ({ex.Message}).");
+            return (aside, ex.Message);
         }
     }
 

@@ -18,6 +18,8 @@ public static class Prefs
     public static bool HasKey(string key) => Store.HasKey(key);
     /// <summary>Drops a stored int outside min..max as damage (see <see cref="PreferenceStore.RejectOutOfRange"/>).</summary>
     public static bool RejectOutOfRange(string key, int min, int max) => Store.RejectOutOfRange(key, min, max);
+    /// <summary>Drops a stored text its owner cannot use as damage (see <see cref="PreferenceStore.RejectDamaged"/>).</summary>
+    public static bool RejectDamaged(string key, string problem, string outcome) => Store.RejectDamaged(key, problem, outcome);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
     public static bool Save() => Store.Save();

@@ -90,7 +90,9 @@ public class PoolHandler : Component
         if (string.IsNullOrEmpty(text)) return false;
         if (!PoolSaveJson.TryRead(text, out var saved, out string error))
         {
-            Log.Warning($"Saved crowd under '{_poolSaveDataKey}' is damaged ({error}); spawning the default crowd.");
+            // Damage from the file is copied aside with the rest of the store; the level starts its crowd afresh.
+            if (!Prefs.RejectDamaged(_poolSaveDataKey, $"not a saved crowd: {error}", "the level starts with its default crowd"))
+                Log.Warning($"Saved crowd under '{_poolSaveDataKey}' is damaged ({error}); spawning the default crowd.");
             return false;
         }
         var problems = new List<string>();

@@ -97,6 +97,8 @@ public class SaveTests : IDisposable
         new("a crowd of -3", s => Crowd2(s, l => l.Add(CrowdEntry(0, -3))), "entry 1 (normal) holds -3 humans"),
         new("a crowd of a thousand batches", s => Crowd2(s, l => { for (int i = 0; i < 1000; i++) l.Add(CrowdEntry(0, 0)); }), "more normal entries than the level has batches"),
         new("a crowd far away", s => Crowd2(s, l => l[0]!["SpawnCenterX"] = 1e30), "entry 0 (normal) lies outside"),
+        new("a crowd cut short", s => s["strings"]![$"PoolSaveData_{Level}"] = "{\"SaveDataList\":[{\"NpcType\":0,", $"key \"PoolSaveData_{Level}\" in \"strings\" is damaged (not a saved crowd", Humans: "all"),
+        new("a crowd that is a number", s => s["strings"]![$"PoolSaveData_{Level}"] = "42", $"key \"PoolSaveData_{Level}\" in \"strings\" is damaged (not a saved crowd", Humans: "all"),
     };
 
     [Theory]
@@ -132,7 +134,7 @@ public class SaveTests : IDisposable
 
         var handler = host.Scenes.FindFirst<LevelHandler>()!;
         int defaultNormals = handler.SpawnDataList.Where(e => e.NPCType == NPCType.normal).Sum(e => e.SpawnCount);
-        int expectHumans = d.Humans == "normal" ? defaultNormals : levels.Value == Level ? Crowd : handler.SpawnDataList.Sum(e => e.SpawnCount);
+        int expectHumans = d.Humans == "normal" ? defaultNormals : levels.Value == Level && d.Humans != "all" ? Crowd : handler.SpawnDataList.Sum(e => e.SpawnCount);
         Assert.Equal(expectHumans, active.Count);
         if (d.Warning != null && d.Warning.Contains("lies outside"))
             Assert.All(active.Items, h => Assert.InRange(h.Transform.Position.X, -100f, 100f));
@@ -140,6 +142,12 @@ public class SaveTests : IDisposable
         var warnings = host.Log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
         if (d.Warning == null) Assert.DoesNotContain(warnings, w => w.Contains("Preferences") || w.Contains("Saved crowd") || w.Contains("stored level"));
         else Assert.Single(warnings, w => w.Contains(d.Warning));
+        // A crowd given up is kept for a person to look at, as the store keeps its own damage.
+        if (d.Humans == "all")
+        {
+            Assert.Equal(text, File.ReadAllBytes(PrefsFile + ".damaged-1"));
+            Assert.Single(warnings, w => w.Contains("PoolSaveData") || w.Contains("Saved crowd"));
+        }
         Assert.False(host.Log.Contains("", LogLevel.Error), string.Join("\n", host.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message)));
 
         // Credits saturate: a balance at the top stays there instead of wrapping round.
