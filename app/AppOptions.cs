@@ -79,9 +79,13 @@ public sealed class AppOptions
     {
         var o = new AppOptions();
         error = null;
+        var given = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
-            string a = args[i];
+            string a = args[i] == "-h" ? "--help" : args[i];
+            // A second value would silently replace the first: which one was meant is not ours to guess.
+            if (given.Contains(a)) { error = $"{a} is given twice; give it once"; return null; }
+            given.Add(a);
             // A flag where a value belongs means the value was left out: taking it as the value would
             // drop that flag and, for a path, make a file or folder named after it.
             string? Next()
@@ -138,15 +142,48 @@ public sealed class AppOptions
                     string? value = Next();
                     if (string.IsNullOrWhiteSpace(value)) { error = a == "--shoot-levels" ? "--shoot-levels needs a folder" : $"{a} needs a file name"; return null; }
                     if (a == "--record") o.Record = value; else if (a == "--replay") o.Replay = value; else o.ShootLevels = value;
-                    if (o.Record != null && o.Replay != null) { error = "--record and --replay cannot be used together"; return null; }
                     break;
                 default:
-                    error = $"unknown flag '{a}' (try --help)";
+                    error = $"unknown flag '{args[i]}' (try --help)";
                     return null;
             }
         }
-        return o;
+        error = o.Help ? null : Conflict(given, o.Headless);
+        return error == null ? o : null;
     }
+
+    // The tools run instead of the game and use only these of the other flags.
+    private static readonly (string Tool, string[] Uses)[] Tools =
+    {
+        ("--replay", new[] { "--headless", "--frames", "--data-dir", "--screenshot" }),
+        ("--validate-content", new[] { "--seed" }),
+        ("--shoot-levels", new[] { "--seed", "--window" }),
+        ("--write-schema", Array.Empty<string>()),
+    };
+    private static readonly string[] WindowOnly = { "--screenshot", "--window", "--fullscreen", "--msaa" };
+
+    /// <summary>
+    /// A flag that would be ignored is refused, so that a run never reads as having done what it
+    /// was asked (a picture that is never written, a level the recording overrides).
+    /// </summary>
+    private static string? Conflict(List<string> given, bool headless)
+    {
+        string[]? uses = null;
+        string? tool = null;
+        foreach (var (t, u) in Tools)
+            if (given.Contains(t)) { tool = t; uses = u; break; }
+        if (tool != null)
+            foreach (var a in given)
+                if (a != tool && Array.IndexOf(uses!, a) < 0) return Together(tool, a, given);
+        if (headless)
+            foreach (var a in WindowOnly)
+                if (given.Contains(a)) return Together("--headless", a, given) + $" ({a} needs a window)";
+        return null;
+    }
+
+    // Named in the order they were given.
+    private static string Together(string a, string b, List<string> given)
+        => given.IndexOf(a) < given.IndexOf(b) ? $"{a} and {b} cannot be used together" : $"{b} and {a} cannot be used together";
 
     private static bool ValidCampaign(string text)
     {

@@ -55,7 +55,7 @@ public static class RunRecording
         host.Log.Info($"Recording input to {recordFull}.");
     }
 
-    /// <summary>The data folder's saved files a run reads: everything but logs and the big ones.</summary>
+    /// <summary>The data folder's saved files a run reads: everything but logs, the folder's lock and the big ones.</summary>
     private static IEnumerable<string> SavedFiles(string folder)
     {
         if (!Directory.Exists(folder)) yield break;
@@ -65,6 +65,8 @@ public static class RunRecording
         {
             var name = Path.GetFileName(f);
             if (name.StartsWith("log", StringComparison.Ordinal) && name.EndsWith(".txt", StringComparison.Ordinal)) continue;
+            // Held by this very run; it says who runs, not what was saved.
+            if (name == FolderLock.FileName) continue;
             if (name.Contains(' ') || new FileInfo(f).Length > MaxSavedFile) continue;
             yield return f;
         }

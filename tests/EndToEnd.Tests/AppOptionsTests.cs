@@ -19,6 +19,20 @@ public class AppOptionsTests
     [InlineData("--data-dir --reset", "--data-dir needs a folder")]
     [InlineData("--screenshot --frames 300", "--screenshot needs a file name")]
     [InlineData("--record --headless", "--record needs a file name")]
+    // Each flag once: a second value would silently replace the first.
+    [InlineData("--level 3 --level 4", "--level is given twice; give it once")]
+    [InlineData("--frames 5 --headless --frames 6", "--frames is given twice")]
+    [InlineData("--headless --headless", "--headless is given twice")]
+    [InlineData("-h --help", "--help is given twice")]
+    // A flag the run would ignore is refused rather than read as done.
+    [InlineData("--headless --screenshot a.png", "--headless and --screenshot cannot be used together (--screenshot needs a window)")]
+    [InlineData("--msaa --headless", "--msaa and --headless cannot be used together")]
+    [InlineData("--replay r.rec --level 3", "--replay and --level cannot be used together")]
+    [InlineData("--seed 4 --replay r.rec", "--seed and --replay cannot be used together")]
+    [InlineData("--validate-content --shoot-levels s", "--validate-content and --shoot-levels cannot be used together")]
+    [InlineData("--write-schema s.json --data-dir d", "--write-schema and --data-dir cannot be used together")]
+    [InlineData("--shoot-levels s --record r.rec", "--shoot-levels and --record cannot be used together")]
+    [InlineData("--replay r.rec --headless --screenshot a.png", "--headless and --screenshot cannot be used together")]
     public void Bad_flags_give_one_clear_line(string args, string expected)
     {
         var parsed = AppOptions.Parse(args == "--frames" ? new[] { "--fra" } : args.Split(' '), out var error);
@@ -30,11 +44,15 @@ public class AppOptionsTests
     [Fact]
     public void Good_flags_parse()
     {
-        var o = AppOptions.Parse("--headless --frames 5 --seed 9 --window 800x600 --scene Main --level 2 --reset".Split(' '), out var error)!;
+        var o = AppOptions.Parse("--frames 5 --seed 9 --window 800x600 --scene Main --level 2 --reset".Split(' '), out var error)!;
         Assert.Null(error);
-        Assert.Equal((true, 5, 9ul, 800, 600, "Main", 2, true), (o.Headless, o.Frames, o.Seed, o.Width, o.Height, o.Scene, o.Level, o.Reset));
-        var tools = AppOptions.Parse("--watch --record run.rec --shoot-levels shots".Split(' '), out error)!;
-        Assert.Equal((true, "run.rec", "shots"), (tools.Watch, tools.Record, tools.ShootLevels));
+        Assert.Equal((5, 9ul, 800, 600, "Main", 2, true), (o.Frames, o.Seed, o.Width, o.Height, o.Scene, o.Level, o.Reset));
+        var tools = AppOptions.Parse("--headless --watch --record run.rec".Split(' '), out error)!;
+        Assert.Equal((true, true, "run.rec"), (tools.Headless, tools.Watch, tools.Record));
+        // What each tool uses goes with it.
+        Assert.Equal("shots", AppOptions.Parse("--seed 3 --shoot-levels shots --window 270x480".Split(' '), out error)!.ShootLevels);
+        Assert.Equal("r.rec", AppOptions.Parse("--replay r.rec --headless --frames 9 --data-dir d".Split(' '), out error)!.Replay);
+        Assert.True(AppOptions.Parse("--level 3 --help".Split(' '), out error)!.Help);
     }
 
     [Fact]
