@@ -3,9 +3,9 @@ using Tessel.UI;
 namespace Wormfeed.App.Showcase;
 
 /// <summary>
-/// The interface part of the showcase: a coin counter and a level bar at the top, an upgrade
-/// panel with a filled bar and a button (each press fills the bar a step and spends coins), a
-/// radial timer and a joystick base at the bottom.
+/// The interface part of the showcase: a coin counter and a level bar at the top, a compact
+/// upgrade panel bottom right with a filled bar and a button (each press fills the bar a step and
+/// spends coins), a joystick base bottom left with a radial timer above it.
 /// </summary>
 public static class ShowcaseUi
 {
@@ -53,44 +53,44 @@ public static class ShowcaseUi
         Img(Node(level, "Frame", new Vector2(0.5f, 0.5f), new Vector2(560, 56), default), "bar_frame", Color.White, ImageType.Sliced);
         Label(Node(level, "Label", new Vector2(0.5f, 0.5f), new Vector2(300, 60), new Vector2(0, -62)), "LEVEL 3", 40, Color.White, Color.Hex("#00000099"), 4);
 
-        // Upgrade panel.
-        var shadow = Node(canvasGo, "Panel shadow", new Vector2(0.5f, 0.5f), new Vector2(880, 760), new Vector2(0, 70));
+        // Upgrade panel: compact, in the bottom-right corner, so the scene it sits over stays in view.
+        var shadow = Node(canvasGo, "Panel shadow", new Vector2(1, 0), new Vector2(660, 440), new Vector2(-380, 220));
         Img(shadow, "panel_shadow", Color.White, ImageType.Sliced);
-        var panel = Node(canvasGo, "Upgrade panel", new Vector2(0.5f, 0.5f), new Vector2(840, 720), new Vector2(0, 90));
+        var panel = Node(canvasGo, "Upgrade panel", new Vector2(1, 0), new Vector2(640, 420), new Vector2(-380, 240));
         Img(panel, "panel", Color.Hex("#fff7e8"), ImageType.Sliced);
-        var header = Node(panel, "Header", new Vector2(0.5f, 1), new Vector2(840, 150), new Vector2(0, -75));
+        var header = Node(panel, "Header", new Vector2(0.5f, 1), new Vector2(640, 100), new Vector2(0, -50));
         Img(header, "panel", Color.Hex("#ffb21e"), ImageType.Sliced);
-        Label(Node(header, "Title", new Vector2(0.5f, 0.5f), new Vector2(760, 120), new Vector2(0, 4)), "UPGRADES", 84, Color.White, Color.Hex("#a05a00"), 6);
-        var close = Node(panel, "Close", new Vector2(1, 1), new Vector2(110, 110), new Vector2(-10, -10));
+        Label(Node(header, "Title", new Vector2(0.5f, 0.5f), new Vector2(520, 84), new Vector2(0, 3)), "UPGRADES", 60, Color.White, Color.Hex("#a05a00"), 5);
+        var close = Node(panel, "Close", new Vector2(1, 1), new Vector2(84, 84), new Vector2(-8, -8));
         Img(close, "circle", Color.Hex("#ef4b4b"));
         b.Add<Button>(close);
-        Img(Node(close, "X", new Vector2(0.5f, 0.5f), new Vector2(56, 56), default), "cross", Color.White).raycastTarget = false;
+        Img(Node(close, "X", new Vector2(0.5f, 0.5f), new Vector2(42, 42), default), "cross", Color.White).raycastTarget = false;
 
-        var desc = Label(Node(panel, "Description", new Vector2(0.5f, 0.5f), new Vector2(720, 130), new Vector2(0, 120)),
-            "Wider bar: push more humans into the worms at once.", 44, Color.Hex("#5a4a3a"), Color.Clear, 0);
+        var desc = Label(Node(panel, "Description", new Vector2(0.5f, 0.5f), new Vector2(580, 60), new Vector2(0, 72)),
+            "Wider bar: push more humans at once.", 34, Color.Hex("#5a4a3a"), Color.Clear, 0);
         desc.bold = false;
 
-        var track = Node(panel, "Bar", new Vector2(0.5f, 0.5f), new Vector2(640, 76), new Vector2(0, -10));
+        var track = Node(panel, "Bar", new Vector2(0.5f, 0.5f), new Vector2(560, 60), new Vector2(0, -2));
         Img(track, "bar_fill", Color.Hex("#4a3a2a55"), ImageType.Sliced);
-        var fill = Img(Node(track, "Fill", new Vector2(0.5f, 0.5f), new Vector2(624, 60), default), "bar_fill", Color.Hex("#59d13b"), ImageType.Filled);
+        var fill = Img(Node(track, "Fill", new Vector2(0.5f, 0.5f), new Vector2(546, 46), default), "bar_fill", Color.Hex("#59d13b"), ImageType.Filled);
         fill.fillAmount = 0.4f;
-        Img(Node(track, "Frame", new Vector2(0.5f, 0.5f), new Vector2(640, 76), default), "bar_frame", Color.Hex("#3a2a1a"), ImageType.Sliced);
-        var step = Label(Node(track, "Step", new Vector2(0.5f, 0.5f), new Vector2(600, 70), new Vector2(0, 0)), "LV 4 / 10", 40, Color.White, Color.Hex("#00000099"), 4);
+        Img(Node(track, "Frame", new Vector2(0.5f, 0.5f), new Vector2(560, 60), default), "bar_frame", Color.Hex("#3a2a1a"), ImageType.Sliced);
+        var step = Label(Node(track, "Step", new Vector2(0.5f, 0.5f), new Vector2(520, 56), new Vector2(0, 0)), "LV 4 / 10", 32, Color.White, Color.Hex("#00000099"), 4);
 
-        var buy = Node(panel, "Buy button", new Vector2(0.5f, 0), new Vector2(520, 150), new Vector2(0, 130));
+        var buy = Node(panel, "Buy button", new Vector2(0.5f, 0), new Vector2(400, 110), new Vector2(0, 82));
         Img(buy, "button", Color.Hex("#59d13b"), ImageType.Sliced);
         var buyButton = b.Add<Button>(buy);
-        Label(Node(buy, "Label", new Vector2(0.5f, 0.5f), new Vector2(330, 110), new Vector2(-50, 6)), "BUY 120", 64, Color.White, Color.Hex("#2d7a1a"), 5);
-        Img(Node(buy, "Coin", new Vector2(1, 0.5f), new Vector2(92, 92), new Vector2(-80, 6)), "coin", Color.White).raycastTarget = false;
+        Label(Node(buy, "Label", new Vector2(0.5f, 0.5f), new Vector2(260, 84), new Vector2(-40, 4)), "BUY 120", 50, Color.White, Color.Hex("#2d7a1a"), 5);
+        Img(Node(buy, "Coin", new Vector2(1, 0.5f), new Vector2(72, 72), new Vector2(-62, 4)), "coin", Color.White).raycastTarget = false;
 
-        // Radial timer and the joystick, bottom left and centre.
-        var timer = Node(canvasGo, "Power timer", new Vector2(0, 0), new Vector2(150, 150), new Vector2(130, 520));
+        // The joystick bottom left, the radial timer above it.
+        var timer = Node(canvasGo, "Power timer", new Vector2(0, 0), new Vector2(150, 150), new Vector2(110, 500));
         Img(timer, "circle", Color.Hex("#00000055"));
         var ring = Img(Node(timer, "Time left", new Vector2(0.5f, 0.5f), new Vector2(150, 150), default), "ring", Color.Hex("#ffd23f"), ImageType.Filled);
         ring.fillMethod = FillMethod.Radial360; ring.fillOrigin = 2; ring.fillAmount = 0.7f;
         Img(Node(timer, "Icon", new Vector2(0.5f, 0.5f), new Vector2(84, 84), default), "star", Color.Hex("#ffd23f"));
 
-        var stick = Node(canvasGo, "Joystick", new Vector2(0, 0), new Vector2(300, 300), new Vector2(540, 260));
+        var stick = Node(canvasGo, "Joystick", new Vector2(0, 0), new Vector2(300, 300), new Vector2(220, 220));
         Img(stick, "joystick_base", Color.White).raycastTarget = false;
         Img(Node(stick, "Handle", new Vector2(0.5f, 0.5f), new Vector2(140, 140), new Vector2(40, 30)), "joystick_handle", Color.White).raycastTarget = false;
         var hand = Node(stick, "Hint", new Vector2(0.5f, 0.5f), new Vector2(130, 130), new Vector2(70, -50));
