@@ -62,6 +62,9 @@ public sealed class PreferenceStore
     private byte[]? _original;
     private string? _asideCopy;
 
+    /// <summary>Longest text read from the file, in bytes as written (a saved crowd is a few kilobytes): a longer one is damage, and might not be written back.</summary>
+    public const int MaxTextBytes = 1 << 20;
+
     /// <summary>Longest time a change waits in memory before the frame's end writes it.</summary>
     public const double AutoSaveSeconds = 2.0;
 
@@ -231,7 +234,14 @@ public sealed class PreferenceStore
         string temp = _tempPath ??= FilePath + ".tmp";
         // The quick path first; on any trouble the managed one below makes the folder, or fails
         // with a reason to give.
-        var data = Serialize();
+        ReadOnlySpan<byte> data;
+        try { data = Serialize(); }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+        {
+            // A value the writer refuses (a text set far beyond any the game keeps): the old file stands.
+            ReportFailure($"Preferences could not be saved to {FilePath}: {ex.Message}", ex.Message);
+            return false;
+        }
         if ((_atomic ??= new AtomicWrite(temp, FilePath)).TryWrite(data, durable))
             return Saved();
         try
@@ -417,7 +427,9 @@ public sealed class PreferenceStore
                         }
                         foreach (var item in p.Value.EnumerateObject())
                         {
-                            if (!TryRead(p.Name, item.Value, out var e))
+                            if (item.Value.ValueKind == JsonValueKind.String && System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(item.Value).Length - 2 is var size && size > MaxTextBytes)
+                                Drop(dropped, $"key \"{item.Name}\" in \"{p.Name}\" holds a text of {size} bytes, longer than any kept here; it reads as its default");
+                            else if (!TryRead(p.Name, item.Value, out var e))
                                 Drop(dropped, $"key \"{item.Name}\" in \"{p.Name}\" holds {Describe(item.Value)}; it reads as its default");
                             else if (!_values.TryAdd(item.Name, e))
                                 Drop(dropped, $"key \"{item.Name}\" appears again in \"{p.Name}\"; the first one is kept");
