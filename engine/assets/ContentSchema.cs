@@ -117,6 +117,7 @@ public static class ContentSchema
             if (f.FieldType == typeof(int) && f.IsDefined(typeof(LayerBitsAttribute), false)) return Layers();
             var v = Value(f.FieldType);
             if (f.GetCustomAttribute<MinimumAttribute>() is { } min && v is JsonObject o) o["minimum"] = min.Value;
+            if (f.GetCustomAttribute<MaximumAttribute>() is { } max && v is JsonObject m) m["maximum"] = max.Value;
             return v;
         }
 

@@ -51,16 +51,19 @@ internal sealed partial class FileBuild
             var w = new Where(owner, p.Key);
             if (f.FieldType == typeof(int) && f.IsDefined(typeof(LayerBitsAttribute), false))
                 f.SetValue(target, ((Tessel.Physics.LayerMask)ReadLayerMask(p.Value, w)).Value);
-            else f.SetValue(target, AtLeastMinimum(f, Read(p.Value, f.FieldType, f.GetValue(target), w), p.Value, w));
+            else f.SetValue(target, WithinBounds(f, Read(p.Value, f.FieldType, f.GetValue(target), w), p.Value, w));
         }
     }
 
-    // A field marked with a minimum refuses a smaller number (a negative price would pay the buyer).
-    private object? AtLeastMinimum(FieldInfo f, object? value, ContentNode n, in Where w)
+    // A field marked with bounds refuses a number beyond them (a negative price would pay the
+    // buyer, a crowd of a billion would hang the level's start).
+    private object? WithinBounds(FieldInfo f, object? value, ContentNode n, in Where w)
     {
-        if (f.GetCustomAttribute<MinimumAttribute>() is { } min && value is IConvertible c
-            && c.ToDouble(CultureInfo.InvariantCulture) < min.Value)
+        if (value is not IConvertible c || value is string) return value;
+        if (f.GetCustomAttribute<MinimumAttribute>() is { } min && c.ToDouble(CultureInfo.InvariantCulture) < min.Value)
             throw Field(n, w, $"must be at least {min.Value.ToString(CultureInfo.InvariantCulture)}, found {n.Describe()}");
+        if (f.GetCustomAttribute<MaximumAttribute>() is { } max && c.ToDouble(CultureInfo.InvariantCulture) > max.Value)
+            throw Field(n, w, $"must be at most {max.Value.ToString(CultureInfo.InvariantCulture)}, found {n.Describe()}");
         return value;
     }
 
@@ -159,15 +162,20 @@ internal sealed partial class FileBuild
             throw Field(n, w, $"{t.Name} is abstract: name the kind with \"type\"");
         if (!chosen.IsValueType && !chosen.IsDefined(typeof(SerializableAttribute), false))
             throw Field(n, w, $"{chosen.Name} is not a [Serializable] record, so content cannot write it");
-        object target = existing != null && existing.GetType() == chosen ? existing : Construct(chosen, n.Line);
+        bool merged = existing != null && existing.GetType() == chosen;
+        object target = merged ? existing! : Construct(chosen, n.Line);
         foreach (var p in n.Props!)
         {
             if (p.Key == "type" && !typeIsField) continue;
             if (!fields.TryGetValue(p.Key, out var f))
                 throw new ContentException(Display, p.Line, w.Field + "." + p.Key, $"no such field on {chosen.Name}{FieldList(fields)}", w.Owner);
             var fw = w.Sub(p.Key);
-            f.SetValue(target, AtLeastMinimum(f, Read(p.Value, f.FieldType, f.GetValue(target), fw), p.Value, fw));
+            f.SetValue(target, WithinBounds(f, Read(p.Value, f.FieldType, f.GetValue(target), fw), p.Value, fw));
         }
+        if (!merged)
+            foreach (var (name, f) in fields)
+                if (n.Get(name) == null && f.IsDefined(typeof(RequiredAttribute), false))
+                    throw Field(n, w.Sub(name), $"is missing: every {chosen.Name} needs it");
         return target;
     }
 

@@ -24,7 +24,8 @@ public class LevelHandler : Component
     public const float ObstaclesOnExtraDelay = 0.5f;
 
     // ---- authored ----
-    internal float _progressionGoal;
+    // A percentage: 0 or less wins at the first meal, more than 100 never.
+    [Minimum(1), Maximum(100)] internal float _progressionGoal;
     /// <summary>Authored only; the end-level button listens to its own channel.</summary>
     internal bool _useEndLevelButton;
     internal SpawnData[] _spawnDataList = Array.Empty<SpawnData>();

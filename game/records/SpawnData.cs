@@ -10,7 +10,10 @@ namespace Wormfeed.Game.Records;
 public class SpawnData
 {
     public NPCType NPCType;
-    public int SpawnCount;
+    // A slip of the keyboard (a few zeros too many) would hang the level's start.
+    [Required, Minimum(0), Maximum(MaxSpawnCount)] public int SpawnCount;
+    /// <summary>Most humans one entry may spawn: far above a level's crowd, far below what would stall its start.</summary>
+    public const int MaxSpawnCount = 10_000;
     /// <summary>Only its centre and size are read.</summary>
     public GizmoArea? SpawnArea;
     public NPCData NpcData = new();
