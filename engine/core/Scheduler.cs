@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Tessel.Core;
 
 /// <summary>
@@ -12,7 +10,7 @@ internal sealed class Scheduler
     {
         public Component? Owner;
         public string Name = "";
-        public MethodInfo? Method;
+        public Action<Component>? Method;
         public Action? Action;
         public GameObject? DestroyObject;
         public Component? DestroyComponent;
@@ -26,27 +24,45 @@ internal sealed class Scheduler
     private readonly List<Entry> _entries = new();
     private readonly List<Entry> _due = new();
     private readonly Stack<Entry> _free = new();
+    private int _made;
     private long _order;
-    private readonly object?[] _noArgs = Array.Empty<object?>();
+    // Made with the scheduler: a static would be made at the first sort, in play.
+    private readonly Comparison<Entry> _dueOrder = DueOrder;
+    private static int DueOrder(Entry a, Entry b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order);
 
     public Scheduler(Host host) => _host = host;
 
     public int Count => _entries.Count;
 
+    // Entries are made in doublings and the pass's lists follow the entry list's room, so a crowd
+    // that schedules more at once than ever before grows them in a few steps, not call by call.
     private Entry Rent()
     {
-        var e = _free.Count > 0 ? _free.Pop() : new Entry();
+        if (_free.Count == 0)
+        {
+            int more = Math.Max(16, _made);
+            _free.EnsureCapacity(_made + more);
+            for (int i = 0; i < more; i++) _free.Push(new Entry());
+            _made += more;
+        }
+        var e = _free.Pop();
         e.Cancelled = false;
         e.Order = _order++;
         return e;
     }
 
-    public void Add(Component owner, string name, MethodInfo method, float delay, float rate)
+    private void Enlist(Entry e)
+    {
+        _entries.Add(e);
+        if (_due.Capacity < _entries.Capacity) _due.Capacity = _entries.Capacity;
+    }
+
+    public void Add(Component owner, string name, Action<Component> method, float delay, float rate)
     {
         var e = Rent();
         e.Owner = owner; e.Name = name; e.Method = method; e.Action = null;
         e.Due = _host.Clock.ScaledTime + Math.Max(0f, delay); e.Rate = rate;
-        _entries.Add(e);
+        Enlist(e);
     }
 
     public void Add(Component owner, string name, Action action, float delay, float rate)
@@ -54,7 +70,7 @@ internal sealed class Scheduler
         var e = Rent();
         e.Owner = owner; e.Name = name; e.Method = null; e.Action = action;
         e.Due = _host.Clock.ScaledTime + Math.Max(0f, delay); e.Rate = rate;
-        _entries.Add(e);
+        Enlist(e);
     }
 
     public void AddDestroy(GameObject go, float delay)
@@ -62,7 +78,7 @@ internal sealed class Scheduler
         var e = Rent();
         e.Owner = null; e.Name = "destroy"; e.DestroyObject = go; e.DestroyComponent = null;
         e.Due = _host.Clock.ScaledTime + delay; e.Rate = -1;
-        _entries.Add(e);
+        Enlist(e);
     }
 
     public void AddDestroy(Component c, float delay)
@@ -70,7 +86,7 @@ internal sealed class Scheduler
         var e = Rent();
         e.Owner = null; e.Name = "destroy"; e.DestroyObject = null; e.DestroyComponent = c;
         e.Due = _host.Clock.ScaledTime + delay; e.Rate = -1;
-        _entries.Add(e);
+        Enlist(e);
     }
 
     public void Cancel(Component owner, string? name)
@@ -94,7 +110,7 @@ internal sealed class Scheduler
         _due.Clear();
         foreach (var e in _entries)
             if (!e.Cancelled && e.Due <= now + 1e-9 && e.Order < _orderAtFrameStart) _due.Add(e);
-        if (_due.Count > 1) _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order));
+        if (_due.Count > 1) _due.Sort(_dueOrder);
         foreach (var e in _due)
         {
             if (e.Cancelled) continue;
@@ -106,11 +122,11 @@ internal sealed class Scheduler
             try
             {
                 if (e.Action != null) e.Action();
-                else e.Method!.Invoke(owner, _noArgs);
+                else e.Method!(owner);
             }
             catch (Exception ex)
             {
-                _host.ReportHookException(owner, e.Name, ex is TargetInvocationException { InnerException: { } inner } ? inner : ex);
+                _host.ReportHookException(owner, e.Name, ex is System.Reflection.TargetInvocationException { InnerException: { } inner } ? inner : ex);
             }
         }
         _due.Clear();

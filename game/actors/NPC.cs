@@ -94,8 +94,6 @@ public class NPC : Component
     [RuntimeOnly] private long _ranStep = -1;
     [RuntimeOnly] private Vector3 _clearOfWalls;
     [RuntimeOnly] private bool _hasClear;
-    // Callbacks made once, so registering and tween completions allocate nothing later.
-    [RuntimeOnly] private Action? _placeAtPortalExit, _enableAI;
 
     /// <summary>The parent the human had on its first frame (its pool container).</summary>
     [RuntimeOnly] public Transform? OriginalParent;
@@ -175,7 +173,7 @@ public class NPC : Component
         ListenUntilDestroyed(_onClosePanelUI, OnPanelClosed);
         ListenUntilDestroyed(_onHideTutorial, OnHintHidden);
 
-        Schedule(EnableAIMethod, _enableAIWaitTime.Value);
+        Schedule(EnableAIMethod, _enableAIAction, _enableAIWaitTime.Value);
 
         if (_rigidbody != null)
         {
@@ -453,9 +451,9 @@ public class NPC : Component
         _onNPCDead?.Raise(this);
     }
 
-    // The worm's tween callbacks, made with the human (its first meal is in the middle of play):
-    // a method group would be a new delegate every meal.
-    [RuntimeOnly] private readonly Action _eatenAction, _heldAction, _enableAIAction;
+    // The worm's tween callbacks and the human's own delayed calls, made with the human (its first
+    // meal, fall or knock is in the middle of play): a method group would be a new delegate each time.
+    [RuntimeOnly] private readonly Action _eatenAction, _heldAction, _enableAIAction, _setFallingAction, _getUpAction, _placeAtPortalExit;
     /// <summary><see cref="HandleWormEat"/> as a callback.</summary>
     public Action EatenAction => _eatenAction;
     /// <summary><see cref="PrepareToBeSpit"/> as a callback.</summary>
@@ -468,12 +466,15 @@ public class NPC : Component
         _eatenAction = HandleWormEat;
         _heldAction = PrepareToBeSpit;
         _enableAIAction = EnableAI;
+        _setFallingAction = SetFalling;
+        _getUpAction = GetUp;
+        _placeAtPortalExit = PlaceAtPortalExit;
     }
 
     /// <summary>Held inside a worm of another colour until it is spat out.</summary>
     public void PrepareToBeSpit()
     {
-        Schedule(SetFallingMethod, 1f);
+        Schedule(SetFallingMethod, _setFallingAction, 1f);
         DisableAI();
         GameObject.SetActive(false);
     }
@@ -482,27 +483,25 @@ public class NPC : Component
     public void TrapPush(Vector3 pushDirection, ForceMode forceMode)
     {
         if (_rigidbody != null) _rigidbody.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
-        Schedule(SetFallingMethod, 0.5f);
+        Schedule(SetFallingMethod, _setFallingAction, 0.5f);
         _rigidbody?.AddForce(pushDirection, forceMode);
     }
 
     /// <summary>Moved by the trap itself (a jump tween): only marked falling 0.5 s later.</summary>
-    public void TrapPush() => Schedule(SetFallingMethod, 0.5f);
+    public void TrapPush() => Schedule(SetFallingMethod, _setFallingAction, 0.5f);
 
     public void EnterPortal(Vector3 inPortalSouce, Vector3 outPortalSource, float inDuration)
     {
         DisableAI();
         _portalExit = outPortalSource;
-        _placeAtPortalExit ??= PlaceAtPortalExit;
         Transform.TweenScale(0f, 0.15f);
         Transform.TweenMove(inPortalSouce, inDuration).OnComplete(_placeAtPortalExit);
     }
 
     public void ExitPortal(Vector3 landDestination, float outDuration)
     {
-        _enableAI ??= EnableAI;
         Transform.TweenScale(1f, 0.15f);
-        Transform.TweenMove(landDestination, outDuration).OnComplete(_enableAI);
+        Transform.TweenMove(landDestination, outDuration).OnComplete(_enableAIAction);
     }
 
     private void PlaceAtPortalExit() => Transform.Position = _portalExit;
@@ -536,7 +535,7 @@ public class NPC : Component
             _bodyParent.TweenLocalRotate(new Vector3(90f, e.Y, e.Z), _fallAnimationDuration.Value);
             _bodyParent.TweenLocalMoveY(_fallenGroundHeight.Value, 0.1f);
         }
-        Schedule(GetUpMethod, _getUpWaitTime.Value);
+        Schedule(GetUpMethod, _getUpAction, _getUpWaitTime.Value);
     }
 
     // ---- reactions ----
@@ -550,7 +549,7 @@ public class NPC : Component
 
     private void OnPanelOpened() => _currentSpeed = 0f;
     private void OnPanelClosed() => _currentSpeed = _npcMovementSpeed.Value;
-    private void OnHintHidden() => Schedule(EnableAIMethod, _enableAIWaitTime.Value);
+    private void OnHintHidden() => Schedule(EnableAIMethod, _enableAIAction, _enableAIWaitTime.Value);
 
     protected override void OnTriggerEnter(Component other)
     {
@@ -561,7 +560,7 @@ public class NPC : Component
             if (gate.Unlocked)
             {
                 _isInGate = false;
-                Schedule(EnableAIMethod, _enableAIWaitTime.Value);
+                Schedule(EnableAIMethod, _enableAIAction, _enableAIWaitTime.Value);
             }
         }
         if (!_enabled) return;

@@ -86,6 +86,49 @@ public class TimingTests
         Assert.Single(t.Log);
     }
 
+    private sealed class Counted : Component
+    {
+        public int Calls;
+        public void Count() => Calls++;
+        private void Fail() => throw new InvalidOperationException("broken");
+        public int Answer() { Calls++; return 42; }
+    }
+
+    [Fact]
+    public void Named_delayed_calls_cost_nothing_after_the_first_and_a_burst_grows_the_pool_at_once()
+    {
+        using var host = TestHost.Create(rethrow: false);
+        var c = new GameObject("c").AddComponent<Counted>();
+        c.Schedule(nameof(Counted.Count), 0f);
+        host.Step(); host.Step();
+        // A reflected call allocated on its next calls and emitted an invoker on its second.
+        long later = Allocated.By(() =>
+        {
+            for (int i = 0; i < 5; i++) { c.Schedule(nameof(Counted.Count), 0f); host.Step(); host.Step(); }
+        });
+        Assert.Equal((0L, 6), (later, c.Calls));
+
+        // 200 due in one frame, more than ever before: the scheduler grows once, then not again.
+        var crowd = Enumerable.Range(0, 200).Select(i => new GameObject("h" + i).AddComponent<Counted>()).ToArray();
+        foreach (var h in crowd) h.Schedule(nameof(Counted.Count), 0f);
+        host.Step(); host.Step();
+        long burst = Allocated.By(() =>
+        {
+            foreach (var h in crowd) h.Schedule(nameof(Counted.Count), 0f);
+            host.Step(); host.Step();
+        });
+        Assert.Equal(0L, burst);
+        Assert.All(crowd, h => Assert.Equal(2, h.Calls));
+
+        // A private method that throws is reported under its own name and exception; one with a result still runs.
+        c.Schedule("Fail", 0f);
+        c.Schedule(nameof(Counted.Answer), 0f);
+        host.Step(); host.Step();
+        Assert.Contains(host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Fail of Counted") && e.Message.Contains("InvalidOperationException: broken"));
+        Assert.Equal(7, c.Calls);
+        Assert.Throws<MissingMethodException>(() => c.Schedule("Absent", 0f));
+    }
+
     [Fact]
     public void Routine_waits_frame_scaled_unscaled_and_nested_in_order()
     {
