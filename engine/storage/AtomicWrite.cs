@@ -18,6 +18,22 @@ internal sealed unsafe class AtomicWrite
     {
         _temp = Zero(temp);
         _path = Zero(path);
+        if (Available && !_bound) Bind();
+    }
+
+    private static bool _bound;
+
+    // The first call of each import binds it, allocating: done here with calls that can only fail
+    // (an empty path, no descriptor), as the store is made, not at its first save in play.
+    private static void Bind()
+    {
+        byte empty = 0;
+        open(&empty, O_WRONLY, 0);
+        write(-1, &empty, 0);
+        fsync(-1);
+        close(-1);
+        rename(&empty, &empty);
+        _bound = true;
     }
 
     public static bool Available { get; } = OperatingSystem.IsLinux();

@@ -87,6 +87,13 @@ public sealed class PreferenceStore
         _host = host;
         FilePath = Path.Combine(host.DataFolder, FileName);
         Load();
+        // What a write needs is made now: the first auto-save comes a couple of seconds into play.
+        _tempPath = FilePath + ".tmp";
+        _buffer = new ArrayBufferWriter<byte>(Math.Max(4096, 2 * (_original?.Length ?? 0)));
+        _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
+        if (AtomicWrite.Available) _atomic = new AtomicWrite(_tempPath, FilePath);
+        RoomForKeys();
+        Serialize();   // the JSON writer's first use sets up its encoder (tens of KB) 
         _lastSaveTime = host.Clock.UnscaledTime;
         host.Quitting += () => Save();
         host.GetSystem<PreferenceFlushSystem>().Store = this;
@@ -144,6 +151,7 @@ public sealed class PreferenceStore
         if (!_texts.TryGetValue(key, out var buffer)) _texts[key] = buffer = new TextBuffer();
         buffer.Set(value);
         _values[key] = new Entry(Kind.String, 0, 0, null);
+        RoomForKeys();
         _fromFile.Remove(key);
         _dirty = true;
     }
@@ -211,6 +219,7 @@ public sealed class PreferenceStore
     {
         if (_values.TryGetValue(Check(key), out var old) && old.Equals(e)) return;
         _values[key] = e;
+        RoomForKeys();
         _fromFile.Remove(key);
         _dirty = true;
     }
@@ -283,6 +292,12 @@ public sealed class PreferenceStore
         SaveFailed?.Invoke(reason);
     }
 
+    // The sorted key list of a save holds up to every key: room is made as keys arrive.
+    private void RoomForKeys()
+    {
+        if (_keys.Capacity < _values.Count) _keys.Capacity = Math.Max(16, 2 * _values.Count);
+    }
+
     private ReadOnlySpan<byte> Serialize()
     {
         // The auto-save runs every couple of seconds in play: the buffer and writer are kept.
@@ -300,15 +315,16 @@ public sealed class PreferenceStore
         return buffer.WrittenSpan;
     }
 
-    // A comparer would be wrapped in a new delegate by every sort.
-    private static readonly Comparison<string> OrdinalOrder = string.CompareOrdinal;
+    // A comparer would be wrapped in a new delegate by every sort; made with the store, as a static
+    // would be at the first save.
+    private readonly Comparison<string> _ordinalOrder = string.CompareOrdinal;
 
     private void WriteSection(Utf8JsonWriter w, string name, Kind kind)
     {
         var keys = _keys;
         keys.Clear();
         foreach (var (k, e) in _values) if (e.Kind == kind) keys.Add(k);
-        keys.Sort(OrdinalOrder);
+        keys.Sort(_ordinalOrder);
         w.WriteStartObject(name);
         foreach (var k in keys)
         {

@@ -66,13 +66,18 @@ public sealed class PreferenceStoreTests : IDisposable
             p.SetString("PoolSaveData_2", longer);
             Assert.Equal(new string(longer), p.GetString("PoolSaveData_2"));
             p.SetString("PoolSaveData_2", "plain");                                // a string again
+            p.SetString("PoolSaveData_3", longer);   // its buffer at its longest, as play leaves it
             p.SetString("PoolSaveData_3", shorter);
-            Assert.True(p.Save());
+            p.SetInt("coins", 0);
 
-            // The saves of play (every couple of seconds while values change) allocate nothing either.
-            if (OperatingSystem.IsLinux())
+            // The saves of play (every couple of seconds while values change) allocate nothing either,
+            // the first one too: it comes a couple of seconds into play.
+            if (!OperatingSystem.IsLinux()) Assert.True(p.Save());
+            else
             {
-                for (int i = 0; i < 3; i++) { p.SetInt("coins", i); p.SetString("PoolSaveData_3", i % 2 == 0 ? longer : shorter); p.Save(); }
+                bool saved = false;
+                Assert.Equal(0, Allocated.By(() => saved = p.Save()));
+                Assert.True(saved);
                 Assert.Equal(0, Allocated.By(() =>
                 {
                     for (int i = 0; i < 20; i++)
