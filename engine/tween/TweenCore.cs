@@ -16,6 +16,10 @@ internal abstract class TweenCore
     internal bool Paused;
     /// <summary>In its pool: no list or sequence may still hold it as live.</summary>
     internal bool Pooled;
+    /// <summary>In the system's list of tweens made since the last pass.</summary>
+    internal bool InPending;
+    /// <summary>Killed while in that list: the next one made of its kind may take it over.</summary>
+    internal bool Reclaimable;
     internal SequenceCore? Parent;
 
     internal float Delay;

@@ -16,6 +16,9 @@ public sealed class TweenSystem : EngineSystem
     private readonly List<TweenCore> _active = new(256);
     private readonly List<TweenCore> _pending = new(64);
     private readonly Dictionary<Type, Stack<TweenCore>> _pools = new();
+    // Made and killed since the last pass (a tween restarted many times in one frame): taken over
+    // in place by the next of their kind, instead of each restart taking a fresh core.
+    private readonly List<TweenCore> _killedPending = new(16);
 
     /// <summary>Tweens and sequences that are running or waiting for their delay (nested ones not counted).</summary>
     public int ActiveCount
@@ -36,10 +39,13 @@ public sealed class TweenSystem : EngineSystem
         for (int i = 0; i < _pending.Count; i++)
         {
             var p = _pending[i];
+            p.InPending = false;
+            p.Reclaimable = false;
             if (p.Pooled || p.Parent != null) continue;
             if (p.Active) _active.Add(p); else Return(p);
         }
         _pending.Clear();
+        _killedPending.Clear();
 
         float scaled = Host.Clock.DeltaTime, unscaled = Host.Clock.UnscaledDeltaTime;
         var list = _active;
@@ -96,11 +102,32 @@ public sealed class TweenSystem : EngineSystem
     {
         T c;
         if (_pools.TryGetValue(typeof(T), out var pool) && pool.Count > 0) c = (T)pool.Pop();
+        else if (Reclaim(typeof(T)) is T again)
+        {
+            // Still in the list of new tweens, where it stays: older handles go stale as in a pool.
+            again.Recycle();
+            again.ResetForRent();
+            return again;
+        }
         else c = new T();
         c.Sys = this;
         c.ResetForRent();
         _pending.Add(c);
+        c.InPending = true;
         return c;
+    }
+
+    private TweenCore? Reclaim(Type type)
+    {
+        for (int i = _killedPending.Count - 1; i >= 0; i--)
+        {
+            var c = _killedPending[i];
+            if (c.GetType() != type) continue;
+            _killedPending.RemoveAt(i);
+            c.Reclaimable = false;
+            if (c.InPending && !c.Active && !c.Pooled && c.Parent == null) return c;
+        }
+        return null;
     }
 
     internal void Return(TweenCore c)
@@ -141,6 +168,7 @@ public sealed class TweenSystem : EngineSystem
     {
         int i = _pending.LastIndexOf(child);
         if (i >= 0) _pending.RemoveAt(i);
+        child.InPending = false;
     }
 
     private static float Seconds(float d) => float.IsNaN(d) || d < 0f ? 0f : d;
@@ -263,7 +291,13 @@ public sealed class TweenSystem : EngineSystem
     internal static void KillCore(TweenCore c, bool complete)
     {
         c.Kill(complete);
-        if (!c.Active && c is SequenceCore s) s.EndChildren();
+        if (c.Active) return;
+        if (c is SequenceCore s) s.EndChildren();
+        else if (c.InPending && !c.Reclaimable && c.Parent == null && !c.Pooled)
+        {
+            c.Reclaimable = true;
+            c.Sys._killedPending.Add(c);
+        }
     }
 
     /// <summary>True while a top-level tween made on <paramref name="target"/> is running or waiting for its delay.</summary>

@@ -486,4 +486,45 @@ public class TweenTests
         Assert.Equal(0, Allocated.By(() => host.StepFrames(60)));
         Assert.Equal(1000, Tweens.ActiveCount);
     }
+
+    [Fact]
+    public void A_tween_restarted_many_times_in_one_frame_reuses_one_core_and_old_handles_go_stale()
+    {
+        using var host = NewHost();
+        var icon = new GameObject("icon").Transform;
+        int ends = 0;
+        Action ended = () => ends++;
+        icon.TweenPunchScale(new Vector3(0.5f), 0.35f).OnComplete(ended);
+        host.StepFrames(30);
+        var handles = new Tween[100];
+        // As a counter punched for every coin of a big payout: 100 restarts between two passes.
+        long bytes = Allocated.By(() =>
+        {
+            for (int i = 0; i < handles.Length; i++)
+            {
+                icon.KillTweens(false);
+                handles[i] = icon.TweenPunchScale(new Vector3(0.5f), 0.35f).OnComplete(ended);
+            }
+        });
+        Assert.Equal(0, bytes);
+        Assert.Equal(1, Tweens.ActiveCount);
+        Assert.All(handles[..^1], h => Assert.False(h.IsActive));
+        Assert.True(handles[^1].IsActive);
+        handles[0].Kill();                       // a stale handle cannot touch the one running now
+        Assert.True(handles[^1].IsActive);
+
+        host.StepFrames(30);
+        Assert.Equal((2, 0), (ends, Tweens.ActiveCount));   // the first punch and the last: the killed ones never end
+        Assert.Equal(Vector3.One, icon.LocalScale);
+
+        // Killed with completion, it ends once, and the core taken over is a new tween.
+        icon.TweenPunchScale(new Vector3(0.5f), 0.35f).OnComplete(ended);
+        icon.KillTweens(true);
+        var next = icon.TweenMoveX(3f, 0.1f);
+        icon.TweenPunchScale(new Vector3(0.5f), 0.35f);
+        host.StepFrames(30);
+        Assert.Equal(3, ends);
+        Assert.Equal(3f, icon.Position.X, 4);
+        Assert.False(next.IsActive);
+    }
 }

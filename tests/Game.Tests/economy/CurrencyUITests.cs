@@ -136,14 +136,16 @@ public class CurrencyUITests
         f.Coins.ValueVariable!.Value = 99_990;
         for (int i = 0; i < 3; i++) { f.Counter.Credit(1); f.Host.Step(); }   // first punch, first figure
 
-        // One credit a frame, as icons land: a punch killed and restarted in the same frame takes a
-        // fresh tween until the pass returns the old one, which is the pool's growth, not the label's.
+        // One credit a frame, as icons land, then a payout of 100 in one frame: the punch is killed
+        // and restarted each time, and takes over its own core.
         long bytes = Allocated.By(() =>
         {
             for (int i = 0; i < 100; i++) { f.Counter.Credit(1); f.Host.Step(); }
+            for (int i = 0; i < 100; i++) f.Counter.Credit(1);
+            f.Host.Step();
         });
         Assert.Equal(0, bytes);
-        Assert.Equal(100_093, f.Coins.ValueVariable.Value);
+        Assert.Equal(100_193, f.Coins.ValueVariable.Value);
         Assert.Equal("100K", f.Label.text);   // past the K threshold on the way
         f.Coins.ValueVariable.Value = 7;
         Assert.Equal("7", f.Label.text);
