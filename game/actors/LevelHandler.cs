@@ -116,9 +116,13 @@ public class LevelHandler : Component
         int active = _activeNpcs?.Count ?? 0;
         float progression = 100f - 100f / _startingNpcsCount * active;
         _currentProgression = progression;
-        // Every removal logs a line: formatted into a buffer, so that a meal makes no string.
-        Span<char> line = stackalloc char[128];
-        if (line.TryWrite(CultureInfo.InvariantCulture, $"<b><color=green>Progression: {progression}% ({active}/{_startingNpcsCount})</color></b>", out int n))
+        // Every removal logs a line: formatted into a buffer, so that a meal makes no string. The
+        // floats go in as characters: a float in the line's holes is boxed (24 B each).
+        Span<char> line = stackalloc char[128], share = stackalloc char[24], start = stackalloc char[24];
+        int n = 0;
+        if (progression.TryFormat(share, out int sn, default, CultureInfo.InvariantCulture)
+            && _startingNpcsCount.TryFormat(start, out int tn, default, CultureInfo.InvariantCulture)
+            && line.TryWrite(CultureInfo.InvariantCulture, $"<b><color=green>Progression: {share[..sn]}% ({active}/{start[..tn]})</color></b>", out n))
             Log.Info(line[..n]);
         else
             Log.Info(string.Format(CultureInfo.InvariantCulture, "<b><color=green>Progression: {0}% ({1}/{2})</color></b>", progression, active, _startingNpcsCount));

@@ -181,6 +181,21 @@ public class LevelHandlerTests
     }
 
     [Fact]
+    public void The_progression_line_of_a_share_with_decimals_allocates_nothing_as_the_game_logs()
+    {
+        using var f = new CrowdFixture();
+        var level = new Level(f, 21).Start();
+        level.Eat(1);
+        f.Seconds(1f);
+        Assert.Equal(1, level.ProgressionLines("4.761902% (20/21)"));
+        f.Host.Log.KeepInMemory = false;   // as the game runs: lines go to the file and the terminal only
+        Assert.Equal(0, Allocated.By(() =>
+        {
+            for (int i = 0; i < 20; i++) level.Handler.CalculateProgression();
+        }));
+    }
+
+    [Fact]
     public void Left_coins_count_humans_in_play_and_lying_coins_but_not_springs_or_pooled_coins()
     {
         using var f = new CrowdFixture();
