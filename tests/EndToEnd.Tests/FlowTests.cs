@@ -234,16 +234,19 @@ public class FlowTests : IDisposable
     }
 
     [Fact]
-    public void A_human_held_in_a_worm_and_spat_back_allocates_nothing_once_warm()
+    public void A_human_held_in_a_worm_and_spat_back_allocates_nothing_from_its_first_time()
     {
         using var g = new Game(_data, level: 1);
         g.WaitForIdle();
         g.Host.Log.KeepInMemory = false;
         var crowd = g.Host.Content.Asset<GameObjectList>("humans/ActiveNpcs").Items.Select(h => h.GetComponent<NPC>()!).ToList();
-        foreach (var h in crowd.Skip(1)) h.GameObject.SetActive(false);
-        g.Host.PointerDown(new Vector2(100, 100));
-        g.Host.StepFrames(10);
         var npc = crowd[0];
+        g.Host.PointerDown(new Vector2(100, 100));
+        // The level's start: the crowd waits, then runs (its bodies turn dynamic and stand on the ground).
+        Assert.True(g.Host.StepUntil(() => crowd.All(h => h.AIEnabled), 600));
+        g.Host.StepFrames(10);
+        foreach (var h in crowd.Skip(1)) h.GameObject.SetActive(false);
+        g.Host.StepFrames(2);
         var human = npc.GameObject;
         var home = human.Transform.Position;
         // As a worm of another colour does it: held (switched off whole, its AI and collider off
@@ -261,8 +264,9 @@ public class FlowTests : IDisposable
             g.Host.StepFrames(40);
             Assert.True(human.ActiveSelf);
         }
-        for (int i = 0; i < 3; i++) Cycle();   // its first landings and get-ups make what later ones reuse
-        Assert.Equal(0, Allocated.By(() => { Cycle(); Cycle(); }));
+        var bytes = new long[3];
+        for (int i = 0; i < bytes.Length; i++) bytes[i] = Allocated.By(Cycle);
+        Assert.Equal(new long[3], bytes);
         Assert.True(npc.Collider!.Enabled);       // landed and running again
     }
 }
