@@ -210,6 +210,27 @@ public class DurableProgressTests : IDisposable
         Assert.Equal(coins, again.Content.Asset<IntVariable>("economy/currencies/CoinsBalance").Value);
     }
 
+    // What a kill -9 straight after a purchase finds on disk: no quit hook, no later save.
+    [Fact]
+    public void A_gate_bought_is_on_disk_with_its_price_paid_at_the_end_of_its_frame()
+    {
+        using var host = GameApp.CreateHost(new AppOptions { Headless = true, DataDir = _data, Scene = "GatesTest" });
+        host.StepSeconds(0.5f);
+        var coins = host.Content.Asset<IntVariable>("economy/currencies/CoinsBalance");
+        coins.Value = 500;
+        host.Prefs.Save();
+        var pads = new List<UnlockArea>();
+        GameObject.FindAll(pads);
+        var pad = pads.First(p => !p.Unlocked && p.UnlockAreaType == UnlockAreaType.gate);
+        var button = GameObject.FindFirst<UnlockButtonUI>()!;
+        button.OnUnlockButtonPressed(pad);
+        button.OnButtonClick();
+        Assert.True(host.StepUntil(() => pad.Unlocked, 120), "the gate did not open");
+        string prefs = Path.Combine(_data, "prefs.json");
+        Assert.Equal(1, Stored(prefs, pad.SaveKey));
+        Assert.Equal(500 - pad.PurchaseCost, Stored(prefs, "coins"));
+    }
+
     [Fact]
     public void A_second_game_on_the_same_data_folder_stops_while_the_first_runs_and_not_after_it_is_killed()
     {
