@@ -18,11 +18,11 @@ namespace Wormfeed.Bench.Render;
 public sealed class RenderSuite : IBenchSuite
 {
     public string Name => "render";
-    public string Description => "window frames at 540x960: the game on the sim's arena (100/300/1,000 humans, kept at that size) in repeats, and bare animated crowds (needs DISPLAY; --humans=300, --repeats=5, --frames=N per repeat, --ab=a,b+c: switches alternated with the plain drawing, --frozen: the arena's moment held still, --picture=a,b: one frozen moment compared pixel by pixel, --no-bare, --msaa, --no-lod, --no-shadows, --width=W, --marks: the colour-blind shapes on)";
+    public string Description => "window frames at 540x960: the game on the sim's arena (100/300/1,000 humans, kept at that size) in repeats, and bare animated crowds (needs DISPLAY; --humans=300, --repeats=5, --frames=N per repeat, --ab=a,b+c: switches alternated with the plain drawing, --frozen: the arena's moment held still, --picture=a,b: one frozen moment compared pixel by pixel, --no-bare, --msaa, --no-lod, --no-shadows, --width=W, --marks: the colour-blind shapes on, --screenshot=FILE: the last arena frame, {N} in it the crowd size)";
 
     private const double FrameGoalMs = 1000.0 / 60.0;
 
-    private static readonly string[] Switches = ["noshadows", "bigfirst", "unsorted", "smooth", "nolod"];
+    private static readonly string[] Switches = ["noshadows", "bigfirst", "unsorted", "smooth", "nolod", "blend", "noflush"];
 
     public void Run(BenchContext ctx)
     {
@@ -95,7 +95,7 @@ public sealed class RenderSuite : IBenchSuite
                     if (v == "base") runs.Add(rr);
                 }
                 _frozen = false;
-                if (ctx.Options.TryGetValue("screenshot", out var shot)) win.Frame(shot.Replace("N", n.ToString()));
+                if (ctx.Options.TryGetValue("screenshot", out var shot)) win.Frame(ShotPath(shot, n, sizes.Length));
                 foreach (var v in variants)
                     table.Note($"arena {n}, {v}: p50 median {Table.Fmt(Median(byVariant[v]))} ms [{string.Join(" ", byVariant[v].Select(Table.Fmt))}], cpu per frame median: main thread {Table.Fmt(Median(mainCpu[v]))} ms, raster threads {Table.Fmt(Median(rasterCpu[v]))} ms");
                 var p50s = runs.Select(r => r.Frame.Median).ToArray();
@@ -158,17 +158,33 @@ public sealed class RenderSuite : IBenchSuite
         finally { _frozen = false; }
     }
 
+    /// <summary>
+    /// The arena's screenshot file for a crowd of <paramref name="n"/>: "{N}" in the path becomes
+    /// the crowd size; without it, several sizes get "-n" before the extension so that none
+    /// overwrites another. Nothing else in the path changes (a folder may well have an N in it).
+    /// </summary>
+    internal static string ShotPath(string path, int n, int sizes)
+    {
+        if (path.Contains("{N}")) return path.Replace("{N}", n.ToString());
+        if (sizes <= 1) return path;
+        string ext = Path.GetExtension(path);
+        return path[..^ext.Length] + "-" + n + ext;
+    }
+
     private static void Set(string v, bool on)
     {
         // "a+b" turns several switches at once.
         if (v.Contains('+')) { foreach (var part in v.Split('+')) Set(part, on); return; }
         switch (v)
         {
+            case "base": break;
             case "noshadows": _render!.DrawShadows = !on; break;
             case "bigfirst": _render!.BigLast = !on; break;
             case "unsorted": _render!.NearFirst = !on; break;
             case "smooth": ((Tessel.Rendering.Backend.RaylibBackend)_render!.Backend!).UseFaceted = !on; break;
             case "nolod": _render!.UseLods = !on; break;
+            case "noflush": ((Tessel.Rendering.Backend.RaylibBackend)_render!.Backend!).FlushTriangles = on ? 0 : Tessel.Rendering.Backend.RaylibBackend.DefaultFlushTriangles; break;
+            case "blend": ((Tessel.Rendering.Backend.RaylibBackend)_render!.Backend!).OpaqueUnblended = !on; break;
             default: throw new ArgumentException($"unknown render switch '{v}'");
         }
     }

@@ -14,7 +14,7 @@ namespace Tessel.Rendering.Backend;
 internal static unsafe class GlCalls
 {
     private const int GlLess = 0x0201, GlLessOrEqual = 0x0203;
-    private static IntPtr _depthFuncSlot;
+    private static IntPtr _depthFuncSlot, _flushSlot;
     private static bool _looked;
 
     /// <summary>Whether the depth comparison can be set (looked up once).</summary>
@@ -28,6 +28,8 @@ internal static unsafe class GlCalls
                 if (NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)
                     && NativeLibrary.TryGetExport(lib, "glad_glDepthFunc", out var slot))
                     _depthFuncSlot = slot;
+                if (lib != IntPtr.Zero && NativeLibrary.TryGetExport(lib, "glad_glFlush", out var flush))
+                    _flushSlot = flush;
             }
             return _depthFuncSlot != IntPtr.Zero && *(void**)_depthFuncSlot != null;
         }
@@ -38,6 +40,14 @@ internal static unsafe class GlCalls
         if (_depthFuncSlot == IntPtr.Zero) return;
         var f = *(delegate* unmanaged<int, void>*)_depthFuncSlot;
         if (f != null) f(func);
+    }
+
+    /// <summary>Hands what is queued so far to the GL to draw (does nothing where the slot is missing).</summary>
+    public static void Flush()
+    {
+        if (!Available || _flushSlot == IntPtr.Zero) return;
+        var f = *(delegate* unmanaged<void>*)_flushSlot;
+        if (f != null) f();
     }
 
     public static void DepthLess() => DepthFunc(GlLess);

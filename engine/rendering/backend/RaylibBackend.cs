@@ -33,8 +33,24 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
     // Untextured meshes (nearly all) use a variant without the sampler: software GL filters a
     // texture for every pixel even when it is a 1x1 white one.
     private readonly MeshProgram _plain, _faceted, _textured;
+    /// <summary>
+    /// Hand the queued draws to the GL after about this many triangles (0: only at the swap).
+    /// Software GL bins triangles on this thread and rasterises a batch of them only once it is
+    /// handed over, so without this its raster threads sit idle until the swap and then do the
+    /// whole frame while this thread waits; handed over in parts, they draw the crowd's first
+    /// rows while this thread bins the next.
+    /// </summary>
+    public int FlushTriangles = DefaultFlushTriangles;
+    public const int DefaultFlushTriangles = 10_000;
+    private int _sinceFlush;
     /// <summary>Light faceted meshes per triangle (the benches turn it off to compare).</summary>
     public bool UseFaceted = true;
+    /// <summary>
+    /// Draw untextured opaque meshes without blending: their alpha is 1, and software GL would
+    /// still read and mix every covered pixel (the benches turn it off to compare).
+    /// </summary>
+    public bool OpaqueUnblended = true;
+    private bool _blendOff;
     private MeshProgram _bound;
     private Shader _sprite;
     private int _sViewProj, _sCamRight, _sCamUp;
@@ -142,6 +158,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         SetFrameUniforms(_faceted, vp, lightDir, lightCol, sky, ground, camPos, Rgb(fogC), fogRange, focus);
         SetFrameUniforms(_plain, vp, lightDir, lightCol, sky, ground, camPos, Rgb(fogC), fogRange, focus);
         _bound = _plain;
+        _sinceFlush = 0;
 
         // Opaque batches: all instances in one upload, then one instanced draw per mesh.
         var batches = queue.Batches;
@@ -174,6 +191,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             Bind(b.Texture, gm);
             DrawInstanced(gm, offset, b.Count);
             offset += b.Count;
+            _sinceFlush += gm.IndexCount / 3 * b.Count;
+            if (FlushTriangles > 0 && _sinceFlush >= FlushTriangles) { GlCalls.Flush(); _sinceFlush = 0; }
         }
         // Big opaque meshes after the rest, failing the depth test where something already stands.
         if (queue.LateCount > 0)
@@ -190,6 +209,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         }
 
         // Soft discs on the ground (blob shadows) darken what is under them.
+        SetBlend(true);
         DrawSprites(queue, vp, camera, billboards: false);
 
         // See-through meshes, back to front, without writing depth.
@@ -200,7 +220,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             for (int i = 0; i < queue.TransparentCount; i++)
             {
                 var gm = Upload(items[i].Mesh);
-                Bind(items[i].Texture, gm);
+                Bind(items[i].Texture, gm, opaque: false);
                 DrawInstanced(gm, offset, 1);
                 offset++;
             }
@@ -216,7 +236,7 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         Rlgl.DisableTexture();
     }
 
-    private void Bind(Texture? t, GpuMesh mesh)
+    private void Bind(Texture? t, GpuMesh mesh, bool opaque = true)
     {
         uint texId = t != null && Load(t) is Texture2D tex ? tex.Id : 0;
         var program = texId != 0 ? _textured : mesh.Faceted && UseFaceted ? _faceted : _plain;
@@ -225,11 +245,21 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
             _bound = program;
             Rlgl.EnableShader(program.Shader.Id);
         }
+        // Textures may carry alpha cut-outs: they keep blending.
+        SetBlend(!opaque || program == _textured || !OpaqueUnblended);
         if (program != _textured) return;
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(texId);
         int unit = 0;
         Rlgl.SetUniform(program.Texture, &unit, (int)ShaderUniformDataType.Int, 1);
+    }
+
+    private void SetBlend(bool on)
+    {
+        if (_blendOff != on) return;
+        _blendOff = !on;
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
     }
 
     private Texture2D? Load(Texture t)
