@@ -6,10 +6,23 @@ namespace Tessel.Rendering;
 public sealed class MeshRenderer : Renderer
 {
     public Mesh? Mesh;
+    [RuntimeOnly] private Mesh? _reserved;
 
     internal override void Collect(RenderQueue queue)
     {
         if (Mesh == null) return;
+        if (_reserved != Mesh)
+        {
+            Unreserve(queue);
+            queue.Reserve(Mesh, 1);
+            _reserved = Mesh;
+        }
         queue.Add(Mesh, Transform.LocalToWorld, DrawMaterial(0));
+    }
+
+    internal override void Unreserve(RenderQueue queue)
+    {
+        if (_reserved != null) queue.Reserve(_reserved, -1);
+        _reserved = null;
     }
 }

@@ -16,6 +16,7 @@ public sealed class ModelRenderer : Renderer
     [RuntimeOnly] private Vector3[] _pos = Array.Empty<Vector3>();
     [RuntimeOnly] private Quaternion[] _rot = Array.Empty<Quaternion>();
     [RuntimeOnly] private Vector3[] _scale = Array.Empty<Vector3>();
+    [RuntimeOnly] private Model? _reserved;
 
     /// <summary>Offset of the model's root from the object, in the object's frame.</summary>
     [RuntimeOnly] public Vector3 RootPosition;
@@ -76,6 +77,13 @@ public sealed class ModelRenderer : Renderer
         var model = Model;
         if (model == null) return;
         EnsurePose();
+        // Room for this model at either detail level, made once rather than as the crowd comes into view.
+        if (_reserved != model)
+        {
+            Unreserve(queue);
+            ReserveParts(queue, model, 1);
+            _reserved = model;
+        }
         var world = Transform.LocalToWorld;
         if (!queue.IsVisible(Vector3.Transform(model.BoundsCenter, world), model.BoundsRadius * MaxScale(Transform.LossyScale) * MaxScale(RootScale) + RootPosition.Length()))
             return;
@@ -89,6 +97,18 @@ public sealed class ModelRenderer : Renderer
             var m = Matrix4x4.CreateScale(_scale[i]) * Matrix4x4.CreateFromQuaternion(_rot[i]) * Matrix4x4.CreateTranslation(_pos[i]) * root;
             queue.AddUnculled(part.Mesh, m, DrawMaterial(part.MaterialSlot));
         }
+    }
+
+    internal override void Unreserve(RenderQueue queue)
+    {
+        if (_reserved != null) ReserveParts(queue, _reserved, -1);
+        _reserved = null;
+    }
+
+    private static void ReserveParts(RenderQueue queue, Model model, int delta)
+    {
+        for (var m = model; m != null; m = m == model ? model.Lod : null)
+            for (int i = 0; i < m.Parts.Count; i++) queue.Reserve(m.Parts[i].Mesh, delta);
     }
 
     private static float MaxScale(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));

@@ -37,6 +37,19 @@ internal sealed class MeshBatch
     public float[] Depths = new float[16];
     public int[] Order = new int[16];
     public int Count;
+    /// <summary>Renderers enabled now that may draw into this batch (its arrays hold at least the most there were).</summary>
+    public int Registered;
+
+    /// <summary>Grows the arrays to hold <paramref name="count"/> instances (when renderers come into play, not while drawing).</summary>
+    public void Reserve(int count)
+    {
+        if (count <= Items.Length) return;
+        int size = Items.Length;
+        while (size < count) size *= 2;
+        Array.Resize(ref Items, size);
+        Array.Resize(ref Depths, size);
+        Array.Resize(ref Order, size);
+    }
 
     public void Add(in MeshInstance inst, float depth)
     {
@@ -93,6 +106,8 @@ internal sealed class RenderQueue
     public float LateRadius = 12f;
 
     public IReadOnlyList<MeshBatch> Batches => _active;
+    /// <summary>The most instances the enabled renderers could draw at once, as reserved (see <see cref="Reserve"/>).</summary>
+    public int ReservedInstances { get; private set; }
     /// <summary>Big opaque instances, drawn after the batches (see <see cref="BigLast"/>).</summary>
     public int LateCount => _lateCount;
     public TransparentItem[] Late => _late;
@@ -222,6 +237,29 @@ internal sealed class RenderQueue
         var batch = BatchFor(mesh);
         if (batch.Count == 0) _active.Add(batch);
         batch.Add(inst, Vector3.Dot(world.Translation - _cameraPos, _cameraForward));
+    }
+
+    /// <summary>
+    /// Counts a renderer that may draw <paramref name="mesh"/> (<paramref name="delta"/> −1 when
+    /// it leaves) and sizes the mesh's batch for all of them now, so that a crowd that comes into
+    /// view or switches detail level mid-play finds room already made.
+    /// </summary>
+    public void Reserve(Mesh mesh, int delta)
+    {
+        var b = BatchFor(mesh);
+        b.Registered = Math.Max(0, b.Registered + delta);
+        ReservedInstances = Math.Max(0, ReservedInstances + delta);
+        b.Reserve(b.Registered);
+        if (_active.Capacity < _table.Count) _active.Capacity = _table.Count * 2;
+    }
+
+    /// <summary>Room for <paramref name="count"/> soft discs a frame (shadows, particles).</summary>
+    public void ReserveSprites(int count)
+    {
+        if (count <= _sprites.Length) return;
+        int size = _sprites.Length;
+        while (size < count) size *= 2;
+        Array.Resize(ref _sprites, size);
     }
 
     private MeshBatch BatchFor(Mesh mesh)

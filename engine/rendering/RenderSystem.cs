@@ -59,10 +59,31 @@ public sealed class RenderSystem : EngineSystem
     internal void AddLight(Light l) => Add(_lights, l);
     internal void RemoveLight(Light l) => Remove(_lights, l, ordered: true);
     internal void AddRenderer(Renderer r) => Add(_renderers, r);
-    internal void RemoveRenderer(Renderer r) => Remove(_renderers, r, ordered: false);
-    internal void AddShadow(BlobShadow s) => Add(_shadows, s);
+    internal void RemoveRenderer(Renderer r)
+    {
+        Remove(_renderers, r, ordered: false);
+        r.Unreserve(Queue);
+    }
+    // Shadows and particles size the frame's disc list when they come into play.
+    internal void AddShadow(BlobShadow s)
+    {
+        Add(_shadows, s);
+        ReserveSprites();
+    }
     internal void RemoveShadow(BlobShadow s) => Remove(_shadows, s, ordered: false);
-    internal void AddParticles(ParticleSystem p) => Add(_particles, p);
+    internal void AddParticles(ParticleSystem p)
+    {
+        Add(_particles, p);
+        ReserveSprites();
+    }
+
+    private void ReserveSprites()
+    {
+        int n = _shadows.Count;
+        for (int i = 0; i < _particles.Count; i++) n += Math.Max(1, _particles[i].MaxParticles);
+        Queue.ReserveSprites(n);
+    }
+
     internal void RemoveParticles(ParticleSystem p) => Remove(_particles, p, ordered: false);
 
     private static void Add<T>(List<T> list, T item) where T : class, IRegistryItem

@@ -80,4 +80,7 @@ public abstract class Renderer : Component, IRegistryItem
 
     /// <summary>Adds this renderer's draws to the frame (windowed mode only).</summary>
     internal abstract void Collect(RenderQueue queue);
+
+    /// <summary>Gives back the room this renderer holds in the queue's batches (see <see cref="RenderQueue.Reserve"/>).</summary>
+    internal virtual void Unreserve(RenderQueue queue) { }
 }

@@ -165,7 +165,8 @@ internal sealed unsafe class RaylibBackend : IRenderBackend
         int total = 0;
         for (int i = 0; i < batches.Count; i++) total += batches[i].Count;
         total += queue.LateCount + queue.TransparentCount;
-        if (_staging.Length < total) _staging = new MeshInstance[NextPow2(total)];
+        // Sized for every enabled renderer at once, so it grows when a crowd comes into play, not as it comes into view.
+        if (_staging.Length < total) _staging = new MeshInstance[NextPow2(Math.Max(total, queue.ReservedInstances + queue.LateCount + queue.TransparentCount))];
         int n = 0;
         for (int i = 0; i < batches.Count; i++)
         {

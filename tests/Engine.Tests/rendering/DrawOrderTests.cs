@@ -99,3 +99,52 @@ public class FacetedMeshTests
         Assert.Equal(faceted, Tessel.Rendering.Backend.RaylibBackend.IsFaceted(mesh));
     }
 }
+
+public class BatchRoomTests
+{
+    [Fact]
+    public void A_crowd_coming_into_view_and_changing_detail_draws_without_allocating()
+    {
+        using var host = TestHost.Create();
+        var cam = new GameObject("cam") { Tag = Camera.MainCameraTag };
+        cam.AddComponent<Camera>();
+        // Looking away from the crowd: every human is culled on the first frame.
+        cam.Transform.Position = new Vector3(0, 10, -10);
+        cam.Transform.Rotation = VMath.Euler(0, 180f, 0);
+        var near = new Model("walker", new ModelPart("Body", Meshes.Capsule(), Vector3.Zero), new ModelPart("Hat", Meshes.Box(), Vector3.UnitY));
+        near.Lod = new Model("walker.far", new ModelPart("Body", Meshes.Box(), Vector3.Zero), new ModelPart("Hat", Meshes.Box(0.5f, 0.5f, 0.5f), Vector3.UnitY));
+        var mat = new Material("red", Color.White);
+        for (int i = 0; i < 300; i++)
+        {
+            var go = new GameObject("human");
+            go.Transform.Position = new Vector3(i % 20 - 10, 0, i / 20);
+            var r = go.AddComponent<ModelRenderer>();
+            r.Model = near;
+            r.SharedMaterial = mat;
+            go.AddComponent<BlobShadow>();
+        }
+        host.Step();
+        var rs = host.GetSystem<RenderSystem>();
+        rs.BuildFrame(out _);
+        Assert.Equal(0, rs.LastDrawnInstances);
+        // The runtime's sort helper is made on first use, once per process.
+        Array.Sort(new float[2], new int[2], 0, 2);
+
+        int close = 0;
+        long bytes = Allocated.By(() =>
+        {
+            // Turned to the crowd close up (the full models), then far off (the coarse ones).
+            cam.Transform.Rotation = VMath.Euler(45f, 0, 0);
+            cam.Transform.Position = new Vector3(0, 12, -12);
+            rs.BuildFrame(out _);
+            close = rs.LastDrawnInstances;
+            cam.Transform.Position = new Vector3(0, 70, -70);
+            rs.BuildFrame(out _);
+        });
+        Assert.Equal(0, bytes);
+        Assert.True(close > 100, $"{close} drawn close up");
+        Assert.Equal(600, rs.LastDrawnInstances);
+        Assert.All(rs.Queue.Batches, b => Assert.Contains(near.Lod!.Parts, p => p.Mesh == b.Mesh));
+        Assert.Equal(300, rs.Queue.SpriteCount);
+    }
+}
