@@ -104,6 +104,9 @@ public sealed class GameObject
         if (c.owner != null) throw new InvalidOperationException("A component belongs to one object.");
         c.owner = this;
         components.Add(c);
+        // Which hooks the type has is found by reflection once per type: now, not when an object
+        // kept switched off (a pooled copy) first comes on in play.
+        HookCache.Mask(c.GetType());
         if (ActiveInHierarchy) HostRef.Lifecycle.ActivateComponent(c);
         return c;
     }

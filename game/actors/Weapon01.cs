@@ -28,7 +28,14 @@ public class Weapon01 : WeaponHandler
 
     // ---- state ----
     [RuntimeOnly] internal float _startingCenterPolePos;
-    [RuntimeOnly] private Action? _thrustDone, _returnDone;
+    // Made with the weapon: its first special comes in the middle of play.
+    [RuntimeOnly] private readonly Action _thrustDone, _returnDone;
+
+    public Weapon01()
+    {
+        _thrustDone = OnThrustDone;
+        _returnDone = OnReturnDone;
+    }
 
     public float StartingCenterPolePos => _startingCenterPolePos;
 
@@ -71,7 +78,6 @@ public class Weapon01 : WeaponHandler
         if (_widthIncreaseSetType == ValueSetType.multiply) HandleWidthUpdate(width * _specialWidthIncrease, _specialAnimationDuration);
         else if (_widthIncreaseSetType == ValueSetType.add) HandleWidthUpdate(width + _specialWidthIncrease, _specialAnimationDuration);
 
-        _thrustDone ??= OnThrustDone;
         if (_centerPoleTransform != null)
             _centerPoleTransform.TweenLocalMoveZ(_startingCenterPolePos + _forwardLength / 100f, _specialAnimationDuration).OnComplete(_thrustDone);
         else
@@ -82,7 +88,6 @@ public class Weapon01 : WeaponHandler
     {
         if (_boxCollider != null) _boxCollider.Enabled = false;
         if (!(_specialAlwaysActive != null && _specialAlwaysActive.Value)) UpdateSpecialMatValue(_emptyFillValue);
-        _returnDone ??= OnReturnDone;
         if (_centerPoleTransform != null)
             _centerPoleTransform.TweenLocalMoveZ(_startingCenterPolePos, _specialResetDuration).OnComplete(_returnDone);
         HandleWidthUpdate(_weaponWidth != null ? _weaponWidth.Value : 0f, _specialResetDuration);

@@ -13,7 +13,8 @@ namespace Wormfeed.Game.Economy;
 /// </summary>
 public class CurrencyUI : Component
 {
-    public const int PooledIcons = 10;
+    /// <summary>Icons made up front: a worm's payout picked up at once has this many in flight.</summary>
+    public const int PooledIcons = 32;
     public const float FlightDuration = 0.2f;
     public const float PunchDuration = 0.35f;
     public static readonly Vector3 Punch = new(0.5f, 0.5f, 0.5f);
@@ -26,7 +27,10 @@ public class CurrencyUI : Component
     internal CurrencyObjectEvent? _onCurrencyObjectPickup;
     [RuntimeOnly] internal int _currentCurrencyValue;
     [RuntimeOnly] private ObjectPooler? _iconTemplatePool;
-    [RuntimeOnly] private Action? _resetIconScale;
+    // Made with the counter: the first credit comes in the middle of play.
+    [RuntimeOnly] private readonly Action _resetIconScale;
+
+    public CurrencyUI() => _resetIconScale = ResetIconScale;
 
     public CurrencyData? CurrencyData => _currencyData;
     public int CurrentCurrencyValue => _currentCurrencyValue;
@@ -45,7 +49,19 @@ public class CurrencyUI : Component
         if (_currencyData.Icon != null) UpdateIcon(_currencyData.Icon);
         if (_valueText != null && _valueText.Chars.IsEmpty)
             ShowBalance(_currencyData.StartingValue.Value);
-        if (_iconTemplate != null) _iconTemplatePool = new ObjectPooler(_iconTemplate, PooledIcons, _iconTemplatePoolParent);
+        if (_iconTemplate != null)
+        {
+            _iconTemplatePool = new ObjectPooler(_iconTemplate, PooledIcons, _iconTemplatePoolParent);
+            Rig(_iconTemplatePool);
+            Tweens.Reserve(PooledIcons, 0, 0);   // their flights
+        }
+    }
+
+    // Every icon carries its flight's record from when it is made, not from its first flight.
+    private static void Rig(ObjectPooler pool)
+    {
+        foreach (var go in pool.Pool)
+            if (go != null && go.GetComponent<FlyingCurrencyIcon>() == null) go.AddComponent<FlyingCurrencyIcon>();
     }
 
     public void UpdateIcon(Sprite icon)
@@ -112,7 +128,6 @@ public class CurrencyUI : Component
             var icon = _currencyIcon.Transform;
             icon.KillTweens(false);
             icon.LocalScale = Vector3.One;
-            _resetIconScale ??= ResetIconScale;
             icon.TweenPunchScale(Punch, PunchDuration, 5, 1f).OnComplete(_resetIconScale);
         }
         _currentCurrencyValue = v;
@@ -133,6 +148,12 @@ public class CurrencyUI : Component
             // Nothing to fly: credit at once rather than lose the pickup.
             Credit(amount);
             return;
+        }
+        // More in flight than ever: as many again are made at once, not one per pickup.
+        if (_iconTemplatePool.FreeCount == 0)
+        {
+            _iconTemplatePool.EnsureFree(_iconTemplatePool.Pool.Count);
+            Rig(_iconTemplatePool);
         }
         var go = _iconTemplatePool.GetPooledObject();
         var flight = go.GetComponent<FlyingCurrencyIcon>() ?? go.AddComponent<FlyingCurrencyIcon>();

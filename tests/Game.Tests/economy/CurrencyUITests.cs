@@ -117,15 +117,25 @@ public class CurrencyUITests
     }
 
     [Fact]
-    public void Eleven_pickups_at_once_all_arrive()
+    public void Forty_pickups_at_once_all_arrive_and_the_icons_made_ahead_fly_without_allocating()
     {
         using var f = new Fixture();
         f.Host.Step();
-        for (int i = 0; i < 11; i++) f.Coin(f.Coins, 2, new Vector3(i, 0, 0)).Collect();
-        Assert.Equal(11, f.Flying().Count);
+        var coins = Enumerable.Range(0, 40).Select(i => f.Coin(f.Coins, 2, new Vector3(i % 8, 0, i / 8))).ToList();
+        // The interface system keeps lists as long as the most images shown so far: as many shown once.
+        var shown = Enumerable.Range(0, 50).Select(i => { var g = new GameObject("shown"); g.Transform.SetParent(f.Counter.Transform.Parent, false); g.AddComponent<RectTransform>(); g.AddComponent<Image>(); return g; }).ToList();
+        f.Host.Step();
+        shown.ForEach(g => g.SetActive(false));
+        f.Host.StepSeconds(1f);   // landed
+        Assert.Equal(0, Allocated.By(() =>
+        {
+            for (int i = 0; i < CurrencyUI.PooledIcons; i++) coins[i].Collect();
+        }));
+        for (int i = CurrencyUI.PooledIcons; i < coins.Count; i++) coins[i].Collect();   // more than ever in flight: more icons
+        Assert.Equal(40, f.Flying().Count);
         f.Host.StepSeconds(0.25f);
-        Assert.Equal(22, f.Coins.ValueVariable!.Value);
-        Assert.Equal("22", f.Label.text);
+        Assert.Equal(80, f.Coins.ValueVariable!.Value);
+        Assert.Equal("80", f.Label.text);
     }
 
     [Fact]
