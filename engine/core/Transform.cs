@@ -31,6 +31,8 @@ public sealed class Transform
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
+    /// <summary>Room for <paramref name="count"/> children, so that taking that many in play allocates nothing.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
     public Transform Root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
 
     public int SiblingIndex

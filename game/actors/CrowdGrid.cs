@@ -62,6 +62,7 @@ public sealed class CrowdGrid
         if (npc.gridIndex >= 0) return;
         npc.gridIndex = _members.Count;
         _members.Add(npc);
+        Room(_members.Count);
         _player ??= player;
         if (_attached) return;
         // Humans meet each other through the grid only; the first human of a host says so once.
@@ -206,7 +207,12 @@ public sealed class CrowdGrid
         return 1;
     }
 
-    private void Build(int n, float dt)
+    /// <summary>Close pairs a member may have, as room is made ahead: a crowd bunching up grows nothing in the step.</summary>
+    private const int PairsPerMember = 8;
+
+    // Room for n members is made as they join (a crowd switched on at a spawn or coming back), not
+    // in the physics step the first time that many run.
+    private void Room(int n)
     {
         if (_from.Length < n)
         {
@@ -215,6 +221,12 @@ public sealed class CrowdGrid
             _bucketOf = new int[cap]; _order = new int[cap]; _runs = new bool[cap]; _atPlayer = new bool[cap];
             _pairStart = new int[cap + 1]; _cellX = new int[cap]; _cellZ = new int[cap];
         }
+        if (_pairs.Length < n * PairsPerMember) Array.Resize(ref _pairs, Math.Max(n * PairsPerMember, _pairs.Length * 2));
+    }
+
+    private void Build(int n, float dt)
+    {
+        Room(n);
         int minX = int.MaxValue, minZ = int.MaxValue, maxX = int.MinValue, maxZ = int.MinValue;
         for (int i = 0; i < n; i++)
         {

@@ -13,6 +13,8 @@ public class ResistanceHitCollider : Component
 {
     [RuntimeOnly] internal List<NPC> _hitNPCs = new();
     [RuntimeOnly] private Rigidbody? _carrier;
+    [RuntimeOnly] private CrowdGrid? _grid;
+    [RuntimeOnly] private int _room;
 
     /// <summary>While true, humans entering the zone are not caught (a special push is under way).</summary>
     public bool stopAttach;
@@ -55,6 +57,15 @@ public class ResistanceHitCollider : Component
 
     protected override void OnUpdate()
     {
+        // Room to carry the whole crowd, made as it grows (its spawn, humans coming back), not as
+        // the bar first sweeps up more of it than ever.
+        int crowd = (_grid ??= Host.Local<CrowdGrid>()).Count;
+        if (crowd > _room)
+        {
+            _room = crowd;
+            Transform.ReserveChildren(Transform.ChildCount + crowd);
+            _hitNPCs.EnsureCapacity(crowd);
+        }
         bool lost = false;
         for (int i = _hitNPCs.Count - 1; i >= 0; i--)
         {

@@ -18,7 +18,8 @@ internal sealed class WeaponMaterialFades
         public bool Loops;
     }
 
-    private readonly List<Fade> _fades = new(8);
+    // Room for a crowd's worth of overlapping fades (a fade starts at every meal).
+    private readonly List<Fade> _fades = new(64);
     private readonly float _duration;
 
     public WeaponMaterialFades(float duration) => _duration = duration;
