@@ -1,4 +1,5 @@
 using Tessel.Assets;
+using System.Runtime.InteropServices;
 using Tessel.Rendering;
 
 namespace Wormfeed.App;
@@ -122,11 +123,32 @@ public static class GameApp
             // The running game's log goes to its file and the terminal; lines it writes from
             // buffers then make no strings (the memory store is for tests and checks).
             host.Log.KeepInMemory = false;
-            int code = options.Headless ? RunHeadless(host, options) : RunWindowed(host, options);
+            var signals = QuitOnSignals(host);
+            int code;
+            try { code = options.Headless ? RunHeadless(host, options) : RunWindowed(host, options); }
+            finally { foreach (var s in signals) s.Dispose(); }
             if (host.FatalError == null) return code;
             if (options.Headless) ReportFatal(host);   // a window said it before showing it
             return 1;
         }
+    }
+
+    /// <summary>
+    /// A logout, a shutdown or Ctrl+C (SIGHUP, SIGTERM, SIGINT) ends the run through the game's own
+    /// quit, which saves, instead of dropping the last seconds of play. A signal that comes while the
+    /// game is already quitting (or a second one) ends the process at once, as usual.
+    /// </summary>
+    private static PosixSignalRegistration[] QuitOnSignals(Host host)
+    {
+        if (OperatingSystem.IsWindows()) return [];
+        void Handle(PosixSignalContext c)
+        {
+            if (host.QuitRequested || host.IsQuitting) return;
+            // The handler runs on a thread of its own: it only raises the flag the frame loop reads.
+            c.Cancel = true;
+            host.RequestQuit();
+        }
+        return [PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle), PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle), PosixSignalRegistration.Create(PosixSignal.SIGHUP, Handle)];
     }
 
     /// <summary>What a second start on a data folder in use says.</summary>

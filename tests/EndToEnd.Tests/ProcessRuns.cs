@@ -61,6 +61,11 @@ public sealed class GameProcess : IDisposable
         return _p.ExitCode;
     }
 
+    /// <summary>Sends a signal (SIGTERM 15, SIGHUP 1) as a logout or a shutdown would.</summary>
+    public void Signal(int signal) => Assert.Equal(0, kill(_p.Id, signal));
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)] private static extern int kill(int pid, int signal);
+
     /// <summary>SIGKILL: no quit hook, no save at exit.</summary>
     public void Kill()
     {

@@ -231,6 +231,22 @@ public class DurableProgressTests : IDisposable
         Assert.Equal(500 - pad.PurchaseCost, Stored(prefs, "coins"));
     }
 
+    [Theory]
+    [InlineData(15)]   // SIGTERM: a shutdown
+    [InlineData(1)]    // SIGHUP: the session ends
+    public void A_shutdown_or_logout_ends_the_game_through_its_quit_which_saves(int signal)
+    {
+        using var run = new GameProcess(null, "--headless", "--autoplay", "--data-dir", _data);
+        Assert.True(run.WaitFor("Progression:", 60), "the level did not start");
+        run.Signal(signal);
+        Assert.Equal(0, run.Finish());
+        // The quit stores the crowd in play and writes the store: the last word on the terminal is on disk.
+        const string Saved = "POOL SAVE DATA: ";
+        string crowd = run.Lines.Last(l => l.StartsWith(Saved, StringComparison.Ordinal))[Saved.Length..];
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(_data, "prefs.json")));
+        Assert.Contains(doc.RootElement.GetProperty("strings").EnumerateObject(), p => p.Name.StartsWith("PoolSaveData_", StringComparison.Ordinal) && p.Value.GetString() == crowd);
+    }
+
     [Fact]
     public void A_second_game_on_the_same_data_folder_stops_while_the_first_runs_and_not_after_it_is_killed()
     {
