@@ -68,9 +68,15 @@ public sealed partial class Host : IDisposable
 
     /// <summary>The per-user data folder of an application named <paramref name="appName"/> (XDG data home).</summary>
     public static string DefaultDataFolder(string appName)
+        => DataFolderFor(appName, Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>
+    /// The data folder for a data home and a home folder. A relative data home is ignored, as the
+    /// XDG rules say: it would put the saves wherever the game happened to be started from.
+    /// </summary>
+    public static string DataFolderFor(string appName, string? dataHome, string home)
     {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        string root = !string.IsNullOrEmpty(dataHome) && Path.IsPathFullyQualified(dataHome) ? dataHome : Path.Combine(home, ".local", "share");
         return Path.Combine(root, appName);
     }
 
