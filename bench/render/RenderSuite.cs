@@ -22,7 +22,7 @@ public sealed class RenderSuite : IBenchSuite
 
     private const double FrameGoalMs = 1000.0 / 60.0;
 
-    private static readonly string[] Switches = ["noshadows", "bigfirst", "unsorted", "smooth", "nolod", "blend", "noflush"];
+    private static readonly string[] Switches = ["noshadows", "bigfirst", "unsorted", "smooth", "nolod", "blend", "noflush", "lod60"];
 
     public void Run(BenchContext ctx)
     {
@@ -72,6 +72,7 @@ public sealed class RenderSuite : IBenchSuite
                 while (host.Clock.UnscaledTime < until) { win.Frame(); game.Respawn(); }
                 int start = game.Active.Count;
                 _render = host.GetSystem<RenderSystem>();
+                _crowdModels = new[] { "human", "human-speedy", "human-fatty" }.Select(k => RenderLibrary.Of(host).Model(k)).ToArray();
                 if (ctx.Options.TryGetValue("picture", out var pic)) ComparePictures(win, pic.Split(','), ctx.Options.TryGetValue("picture-dir", out var pd) ? pd : "/tmp/wormfeed-render-pictures", $"arena{n}", ctx.Out);
                 var runs = new List<Result>();
                 int fewest = start;
@@ -131,6 +132,7 @@ public sealed class RenderSuite : IBenchSuite
     }
 
     private static RenderSystem? _render;
+    private static Model[] _crowdModels = [];
     private static bool _frozen;
 
     /// <summary>
@@ -184,6 +186,7 @@ public sealed class RenderSuite : IBenchSuite
             case "smooth": ((Tessel.Rendering.Backend.RaylibBackend)_render!.Backend!).UseFaceted = !on; break;
             case "nolod": _render!.UseLods = !on; break;
             case "noflush": ((Tessel.Rendering.Backend.RaylibBackend)_render!.Backend!).FlushTriangles = on ? 0 : Tessel.Rendering.Backend.RaylibBackend.DefaultFlushTriangles; break;
+            case "lod60": foreach (var m in _crowdModels) m.LodScreenHeight = on ? 60f : Wormfeed.Game.Art.Models.CrowdCoarseBelow; break;
             case "blend": ((Tessel.Rendering.Backend.RaylibBackend)_render!.Backend!).OpaqueUnblended = !on; break;
             default: throw new ArgumentException($"unknown render switch '{v}'");
         }

@@ -20,7 +20,7 @@ internal static class GameArt
         Makers<Model>.Register("human", static n => Models.Human(1f, 1f, n));
         Makers<Model>.Register("human-speedy", static n => Models.Human(0.78f, 1.04f, n));
         Makers<Model>.Register("human-fatty", static n => Models.Human(1.5f, 0.96f, n));
-        Makers<Model>.Register("player", static n => Models.Human(1.1f, 1.1f, n));
+        Makers<Model>.Register("player", static n => Models.Human(1.1f, 1.1f, n, coarseBelow: 60f));
         Makers<Model>.Register("worm", static n => Models.Worm(n));
         Makers<Model>.Register("coin", static n => Models.Coin(n));
         Makers<Model>.Register("gate", static n => Models.Gate(n));

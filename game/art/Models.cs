@@ -17,13 +17,20 @@ public static class Models
     /// "ArmL", "ArmR", "LegL", "LegR". <paramref name="width"/> widens the torso and stance (a
     /// fatty about 1.45, a speedy about 0.8). About 200 triangles.
     /// </summary>
-    public static Model Human(float width = 1f, float height = 1f, string name = "human")
+    public static Model Human(float width = 1f, float height = 1f, string name = "human", float coarseBelow = CrowdCoarseBelow)
     {
         var full = BuildHuman(width, height, name, 8, 5, 6);
-        // Small on screen, a coarser copy with the same parts draws at about half the triangles.
+        // Small on screen, a coarser copy with the same parts draws at about two thirds of the triangles.
         full.Lod = BuildHuman(width, height, name + ".far", 6, 4, 4);
+        full.LodScreenHeight = coarseBelow;
         return full;
     }
+
+    /// <summary>
+    /// Screen height in pixels below which a crowd human draws its coarse copy: up to this size
+    /// the two are hard to tell apart, and a crowd is hundreds of them.
+    /// </summary>
+    public const float CrowdCoarseBelow = 100f;
 
     private static Model BuildHuman(float width, float height, string name, int bodySegments, int headRings, int limbSegments)
     {
