@@ -37,7 +37,7 @@ internal sealed class RawMirror : PhysicsSystem.IStepObserver, IDisposable
     /// <summary>Bytes the mirror allocated on the stepping thread since the last reset.</summary>
     public long Bytes { get; private set; }
     public int Steps { get; private set; }
-    /// <summary>Bytes the game's own backend world allocated inside its steps (its pools growing) since the last reset.</summary>
+    /// <summary>Bytes the game's own backend world allocated inside its steps (its pools growing) since the last reset; every thread's when it steps with threads.</summary>
     public long GameWorldBytes { get; private set; }
     private long _gameStepBytes;
     /// <summary>Milliseconds of each bare step since the last reset.</summary>
@@ -120,14 +120,20 @@ internal sealed class RawMirror : PhysicsSystem.IStepObserver, IDisposable
         }
         _gone.Clear();
         Bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+        _gameStepBytes = GameStepBytes();
         OverheadMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        _gameStepBytes = GC.GetAllocatedBytesForCurrentThread();
     }
+
+    // With threads the backend's workers allocate too: then every thread's bytes count (the step
+    // is the only work running while it lasts).
+    private long GameStepBytes() => _system.Multithreaded ? GC.GetTotalAllocatedBytes(precise: true) : GC.GetAllocatedBytesForCurrentThread();
 
     public void AfterWorldStep(float dt, bool multithreaded)
     {
+        long tc = Stopwatch.GetTimestamp();
+        GameWorldBytes += GameStepBytes() - _gameStepBytes;
+        OverheadMs += Stopwatch.GetElapsedTime(tc).TotalMilliseconds;
         long b0 = GC.GetAllocatedBytesForCurrentThread();
-        GameWorldBytes += b0 - _gameStepBytes;
         long t0 = Stopwatch.GetTimestamp();
         _bare.Step(dt, multithreaded);
         double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;

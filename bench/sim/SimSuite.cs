@@ -37,7 +37,7 @@ public sealed class SimSuite : IBenchSuite
             "µs/human", "B/frame", "backend B", "alloc frames", "end", "fewest", "eaten", "back", "coins");
         table.Note("ms per frame; physics (of it our layer: syncing bodies in and out, triggers and their callbacks), nav (path queries), components (every hook, delayed call and routine, less nav), tweens, systems (input, UI, animators, camera, render queue, audio) are means per frame;");
         table.Note("bare p50 = one step of the same bodies on a bare backend world (no triggers, no layer), measured in the same frames; ratio p50 = frame p50 / bare p50;");
-        table.Note("B/frame = bytes allocated per frame, of which backend B = inside the backend's own step (its pools growing); alloc frames = frames that allocated at all;");
+        table.Note("B/frame = bytes allocated per frame (this thread), of which backend B = inside the backend's own step (its pools growing; every thread's bytes in rows with threads); alloc frames = frames that allocated at all;");
         table.Note("humans = in play when measuring starts; end and fewest = in play at the end and at the fewest; eaten = removed by worms, back = eaten humans put back into play 3 s later (so the crowd stays the size measured), coins = coins picked up");
         _diag = ctx.Options.ContainsKey("diag");
         _noBare = ctx.Options.ContainsKey("no-bare");
@@ -97,6 +97,7 @@ public sealed class SimSuite : IBenchSuite
         if (_census) { census = new NarrowCensus(world.NarrowPhaseFilter); world.NarrowPhaseFilter = census; broad = new BroadCensus(world.BroadPhaseFilter!); world.BroadPhaseFilter = broad; }
         var stages = new double[(int)Jitter2.World.Timings.Last];
         long steps0 = host.Clock.FixedStepCount, lastSteps = steps0;
+        int made0 = host.GetSystem<PhysicsSystem>().MovingBodiesMade;
         int allocFrames = 0;
         for (int i = 0; i < frames; i++)
         {
@@ -134,6 +135,7 @@ public sealed class SimSuite : IBenchSuite
             fewest = Math.Min(fewest, game.Active.Count);
         }
         _allocTypes?.Stop();
+        int made = host.GetSystem<PhysicsSystem>().MovingBodiesMade - made0;
         long stepsMeasured = Math.Max(1, lastSteps - steps0);
         census?.Print(stepsMeasured); broad?.Print(stepsMeasured);
         var stageNote = string.Join(", ", Enumerable.Range(0, stages.Length).Where(k => stages[k] / stepsMeasured >= 0.005)
@@ -166,7 +168,7 @@ public sealed class SimSuite : IBenchSuite
             Queries = (double)(nav.Queries - queries0) / frames,
             AllocFrames = allocFrames,
             BackendBytes = (double)(mirror?.GameWorldBytes ?? 0) / frames,
-            BytesNote = $"{humans}/{(mt ? "many" : "1")}: backend ms/step (last step of a frame): {stageNote}; our layer ms/frame: sync in {clock.SyncIn / frames:F3}, sync out {clock.SyncOut / frames:F3}, triggers {clock.Triggers / frames:F3}, their callbacks {clock.Callbacks / frames:F3}; before the step (crowd parting) {clock.BeforeStep / frames:F3}; B/frame hooks {(double)clock.HooksBytes / frames:F0}, physics+mirror {(double)clock.PhysicsBytes / frames:F0} (mirror {(double)(mirror?.Bytes ?? 0) / frames:F0}), tweens {(double)clock.TweensBytes / frames:F0}, systems {(double)clock.SystemsBytes / frames:F0}",
+            BytesNote = $"{humans}/{(mt ? "many" : "1")}: moving bodies made in the measured frames {made} (each gets its room in the backend's step); backend ms/step (last step of a frame): {stageNote}; our layer ms/frame: sync in {clock.SyncIn / frames:F3}, sync out {clock.SyncOut / frames:F3}, triggers {clock.Triggers / frames:F3}, their callbacks {clock.Callbacks / frames:F3}; before the step (crowd parting) {clock.BeforeStep / frames:F3}; B/frame hooks {(double)clock.HooksBytes / frames:F0}, physics+mirror {(double)clock.PhysicsBytes / frames:F0} (mirror {(double)(mirror?.Bytes ?? 0) / frames:F0}), tweens {(double)clock.TweensBytes / frames:F0}, systems {(double)clock.SystemsBytes / frames:F0}",
         };
     }
 

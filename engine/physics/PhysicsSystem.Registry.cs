@@ -22,6 +22,7 @@ public sealed partial class PhysicsSystem
         // pooled objects switched on and off allocate nothing.
         var j = rb.parked ?? w.CreateRigidBody();
         bool reused = rb.parked != null;
+        if (!reused) WarmMoving(j);
         rb.parked = null;
         j.Tag = rb;
         j.Position = JConv.J(t.Position);
@@ -249,8 +250,13 @@ public sealed partial class PhysicsSystem
         if (c.triggerMode || rb == null)
         {
             c.WorldPose(out var p, out var q);
-            var own = c.parkedOwn ?? World.CreateRigidBody();
+            var own = c.parkedOwn;
             c.parkedOwn = null;
+            if (own == null)
+            {
+                own = World.CreateRigidBody();
+                if (!c.triggerMode) WarmStatic(own);
+            }
             own.Tag = c;
             c.shape = SpareShape(c, plain: true) ?? c.MakeShape(c, c.shapeScale);
             own.AddShape(c.shape, MassInertiaUpdateMode.Preserve);

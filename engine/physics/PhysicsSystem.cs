@@ -77,6 +77,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         w.BroadPhaseFilter = new PairFilters.WorldFilter(w);
         // Pairs the layers never let collide (a crowd's humans with each other) stay out of the pair set.
         w.DynamicTree.Filter = PairFilters.TreeFilter(_layers);
+        WarmContactTest();
         return w;
     }
 
@@ -85,6 +86,9 @@ public sealed partial class PhysicsSystem : EngineSystem
         _world?.Dispose();
         _world = null;
         _bodies.Clear(); _statics.Clear(); _triggers.Clear();
+        _warmPending.Clear(); _warmBatch.Clear(); _warmStatics.Clear(); _warmKeys.Clear(); _warmFlipped.Clear(); _warmFlippedGravity.Clear();
+        _warmPartners.Clear();
+        _movingMade = _tableRoom = 0;
     }
 
     // ---- the step ----
@@ -102,11 +106,13 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (_world == null) return;
         long t0 = Stopwatch.GetTimestamp();
         PreStep(dt);
+        WarmBeforeStep();
         long t1 = Stopwatch.GetTimestamp();
         var observer = StepObserver;
         observer?.BeforeWorldStep(_world);
         long t1b = Stopwatch.GetTimestamp();
         _world.Step(dt, _multithreaded);
+        WarmAfterStep();
         long t2 = Stopwatch.GetTimestamp();
         observer?.AfterWorldStep(dt, _multithreaded);
         long t2b = Stopwatch.GetTimestamp();

@@ -132,6 +132,7 @@ public class ContactTests
         var l = new CountingContacts();
         ground.AddComponent(l);
         host.FixedStep(10);
+        host.WarmUp();
         long bytes = AllocatedBy(() => host.FixedStep(20));
         Assert.Equal(0, bytes);
         Assert.True(l.Stays > 0);

@@ -17,6 +17,14 @@ public static class PhysicsFixture
         for (int i = 0; i < steps; i++) host.Step(Dt);
     }
 
+    /// <summary>Steps until the world has made room in the backend for the bodies it holds (a few dozen steps at most).</summary>
+    public static void WarmUp(this Host host)
+    {
+        var physics = host.GetSystem<PhysicsSystem>();
+        for (int i = 0; i < 200 && physics.Warming; i++) host.FixedStep();
+        Assert.False(physics.Warming);
+    }
+
     /// <summary>
     /// Bytes this thread allocates running <paramref name="window"/>; the least of three tries, so a
     /// one-off allocation (the backend growing a store once) is not blamed on the code under test,
