@@ -98,6 +98,7 @@ public sealed class SimSuite : IBenchSuite
         var stages = new double[(int)Jitter2.World.Timings.Last];
         long steps0 = host.Clock.FixedStepCount, lastSteps = steps0;
         int made0 = host.GetSystem<PhysicsSystem>().MovingBodiesMade;
+        int peakPairs = 0;
         int allocFrames = 0;
         for (int i = 0; i < frames; i++)
         {
@@ -124,6 +125,7 @@ public sealed class SimSuite : IBenchSuite
                 Console.WriteLine($"  frame {i}: {times[i]:F2} ms, state {game.State}, level {GameObject.FindFirst<Wormfeed.Game.Actors.LevelHandler>()?.CurrentProgression:F0}%, eaten {game.Eaten}, active {game.Active.Count}, player {player?.Transform.Position}, bot {bot?.CurrentPhase} carried {bot?.Carried}; {mirror?.Describe()}");
             }
             if (b > 0) allocFrames++;
+            peakPairs = Math.Max(peakPairs, world.DynamicTree.HashSetInfo.Item2);
             if (host.Clock.FixedStepCount != lastSteps)
             {
                 lastSteps = host.Clock.FixedStepCount;
@@ -168,7 +170,7 @@ public sealed class SimSuite : IBenchSuite
             Queries = (double)(nav.Queries - queries0) / frames,
             AllocFrames = allocFrames,
             BackendBytes = (double)(mirror?.GameWorldBytes ?? 0) / frames,
-            BytesNote = $"{humans}/{(mt ? "many" : "1")}: moving bodies made in the measured frames {made} (each gets its room in the backend's step); backend ms/step (last step of a frame): {stageNote}; our layer ms/frame: sync in {clock.SyncIn / frames:F3}, sync out {clock.SyncOut / frames:F3}, triggers {clock.Triggers / frames:F3}, their callbacks {clock.Callbacks / frames:F3}; before the step (crowd parting) {clock.BeforeStep / frames:F3}; B/frame hooks {(double)clock.HooksBytes / frames:F0}, physics+mirror {(double)clock.PhysicsBytes / frames:F0} (mirror {(double)(mirror?.Bytes ?? 0) / frames:F0}), tweens {(double)clock.TweensBytes / frames:F0}, systems {(double)clock.SystemsBytes / frames:F0}",
+            BytesNote = $"{humans}/{(mt ? "many" : "1")}: moving bodies made in the measured frames {made} (each gets its room in the backend's step); backend pair set {world.DynamicTree.HashSetInfo.Item1} slots, at most {peakPairs} pairs (it doubles past half full); backend ms/step (last step of a frame): {stageNote}; our layer ms/frame: sync in {clock.SyncIn / frames:F3}, sync out {clock.SyncOut / frames:F3}, triggers {clock.Triggers / frames:F3}, their callbacks {clock.Callbacks / frames:F3}; before the step (crowd parting) {clock.BeforeStep / frames:F3}; B/frame hooks {(double)clock.HooksBytes / frames:F0}, physics+mirror {(double)clock.PhysicsBytes / frames:F0} (mirror {(double)(mirror?.Bytes ?? 0) / frames:F0}), tweens {(double)clock.TweensBytes / frames:F0}, systems {(double)clock.SystemsBytes / frames:F0}",
         };
     }
 
