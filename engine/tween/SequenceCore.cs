@@ -15,7 +15,7 @@ internal sealed class SequenceCore : TweenCore
         public float At;
     }
 
-    private readonly List<Entry> _entries = new();
+    private readonly List<Entry> _entries = new(4);   // room for a short sequence from the start: cores are made ahead
     private float _lastStart;
     private double _tau;
     private long _loop;

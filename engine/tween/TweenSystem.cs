@@ -150,6 +150,15 @@ public sealed class TweenSystem : EngineSystem
         _active.EnsureCapacity(_active.Count + n);
     }
 
+    internal void ReserveSequences(int sequences, int floats)
+    {
+        Spare<SequenceCore>(sequences);
+        Spare<ValueTween<float>>(floats);
+        int n = Math.Max(0, sequences) + Math.Max(0, floats);
+        _pending.EnsureCapacity(n);
+        _active.EnsureCapacity(_active.Count + n);
+    }
+
     private void Spare<T>(int count) where T : TweenCore, new()
     {
         if (!_pools.TryGetValue(typeof(T), out var pool)) _pools[typeof(T)] = pool = new Stack<TweenCore>(count);
@@ -166,8 +175,9 @@ public sealed class TweenSystem : EngineSystem
     /// <summary>A tween joining a sequence leaves the frame lists (a pending one at once, a listed one at the next pass).</summary>
     internal void Adopt(TweenCore child)
     {
-        int i = _pending.LastIndexOf(child);
-        if (i >= 0) _pending.RemoveAt(i);
+        // By reference: LastIndexOf makes the type's default comparer at its first use, in play.
+        for (int i = _pending.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(_pending[i], child)) { _pending.RemoveAt(i); break; }
         child.InPending = false;
     }
 

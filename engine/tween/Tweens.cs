@@ -31,4 +31,7 @@ public static class Tweens
     /// twice for the same numbers makes none the second time.
     /// </summary>
     public static void Reserve(int moves, int jumps, int turns = 0) => S.Reserve(moves, jumps, turns);
+
+    /// <summary>As <see cref="Reserve"/> for sequences and float value tweens (<c>To</c> on a float).</summary>
+    public static void ReserveSequences(int sequences, int floats) => S.ReserveSequences(sequences, floats);
 }

@@ -110,19 +110,32 @@ public class LevelHandler : Component
     // Each notice schedules its own run, computed from the list as it is when the run comes.
     private void OnNPCRemoved() => Schedule(CalculateProgressionMethod, RecalculationDelay);
 
+    private static bool Put(Span<char> line, ref int n, ReadOnlySpan<char> text)
+    {
+        if (!text.TryCopyTo(line[n..])) return false;
+        n += text.Length;
+        return true;
+    }
+
+    private static bool Put<T>(Span<char> line, ref int n, T value) where T : ISpanFormattable
+    {
+        if (!value.TryFormat(line[n..], out int k, default, CultureInfo.InvariantCulture)) return false;
+        n += k;
+        return true;
+    }
+
     /// <summary>Recomputes the progression percentage and handles the goal the first time it is reached.</summary>
     public void CalculateProgression()
     {
         int active = _activeNpcs?.Count ?? 0;
         float progression = 100f - 100f / _startingNpcsCount * active;
         _currentProgression = progression;
-        // Every removal logs a line: formatted into a buffer, so that a meal makes no string. The
-        // floats go in as characters: a float in the line's holes is boxed (24 B each).
-        Span<char> line = stackalloc char[128], share = stackalloc char[24], start = stackalloc char[24];
+        // Every removal logs a line: written piece by piece into a buffer, so that a meal makes no
+        // string (an interpolated line boxes the numbers in its holes, 24 B each).
+        Span<char> line = stackalloc char[128];
         int n = 0;
-        if (progression.TryFormat(share, out int sn, default, CultureInfo.InvariantCulture)
-            && _startingNpcsCount.TryFormat(start, out int tn, default, CultureInfo.InvariantCulture)
-            && line.TryWrite(CultureInfo.InvariantCulture, $"<b><color=green>Progression: {share[..sn]}% ({active}/{start[..tn]})</color></b>", out n))
+        if (Put(line, ref n, "<b><color=green>Progression: ") && Put(line, ref n, progression) && Put(line, ref n, "% (")
+            && Put(line, ref n, active) && Put(line, ref n, "/") && Put(line, ref n, _startingNpcsCount) && Put(line, ref n, ")</color></b>"))
             Log.Info(line[..n]);
         else
             Log.Info(string.Format(CultureInfo.InvariantCulture, "<b><color=green>Progression: {0}% ({1}/{2})</color></b>", progression, active, _startingNpcsCount));

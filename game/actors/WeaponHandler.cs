@@ -61,6 +61,8 @@ public class WeaponHandler : Upgradable
 
     [RuntimeOnly] private readonly WeaponMaterialFades _specialFades = new(SpecialFadeDuration);
     [RuntimeOnly] private readonly WeaponMaterialFades _resistanceFades = new(ResistanceFadeDuration);
+    [RuntimeOnly] private CrowdGrid? _grid;
+    [RuntimeOnly] private int _fadeRoom;
     [RuntimeOnly] private readonly List<NPC> _carried = new(32);
     // The zone's heavy-human event is a C# event, not a channel: kept to be left at destruction.
     [RuntimeOnly] private Action? _heavyLost;
@@ -111,6 +113,13 @@ public class WeaponHandler : Upgradable
 
     protected override void OnUpdate()
     {
+        // Every meal starts a fade of the gauge: room for the whole crowd's, made as it grows.
+        int crowd = (_grid ??= Host.Local<CrowdGrid>()).Count;
+        if (crowd > _fadeRoom)
+        {
+            _fadeRoom = crowd;
+            _specialFades.Reserve(crowd);
+        }
         var m = WeaponMaterial;
         _specialFades.Update(m, _specialMatValue, false);
         _resistanceFades.Update(m, _resistanceMatValue, _resistanceFillLoop);

@@ -18,11 +18,13 @@ internal sealed class WeaponMaterialFades
         public bool Loops;
     }
 
-    // Room for a crowd's worth of overlapping fades (a fade starts at every meal).
     private readonly List<Fade> _fades = new(64);
     private readonly float _duration;
 
     public WeaponMaterialFades(float duration) => _duration = duration;
+
+    /// <summary>Room for <paramref name="fades"/> at once, so that starting them allocates nothing.</summary>
+    public void Reserve(int fades) => _fades.EnsureCapacity(fades);
 
     /// <summary>Fades under way.</summary>
     public int Count => _fades.Count;

@@ -71,8 +71,9 @@ public class Worm : Component
     // Waits reused meal after meal: a routine reads the seconds when it yields the wait.
     [RuntimeOnly] private readonly WaitSeconds _biteWait = new(0f), _chewWait = new(0f), _spitWait = new(0f);
     // The meal's routines, reused meal after meal (made on first use).
-    [RuntimeOnly] private MealSteps? _meal;
-    [RuntimeOnly] private SpitSteps? _coinSpit, _humanSpit;
+    // Kept and re-armed: one is made only when every one kept is still running (meals overlap).
+    [RuntimeOnly] private readonly List<MealSteps> _meals = new(2);
+    [RuntimeOnly] private readonly List<SpitSteps> _coinSpits = new(2), _humanSpits = new(2);
     // The most humans seen in play at once: more than ever before means the coin pool may be short.
     [RuntimeOnly] private int _crowdSeen;
 
@@ -159,9 +160,9 @@ public class Worm : Component
         _currentState = WormState.idle;
         _spitsRunning = 0;
         _ateNPCs.Clear();
-        if (_meal != null) _meal.Running = false;
-        if (_coinSpit != null) _coinSpit.Running = false;
-        if (_humanSpit != null) _humanSpit.Running = false;
+        foreach (var m in _meals) m.Running = false;
+        foreach (var s in _coinSpits) s.Running = false;
+        foreach (var s in _humanSpits) s.Running = false;
     }
 
     protected override void OnUpdate()
@@ -235,7 +236,9 @@ public class Worm : Component
     /// </summary>
     public virtual IEnumerator Eat(List<NPC> npcsToEat)
     {
-        var meal = _meal is { Running: false } m ? m : _meal = new MealSteps(this);
+        MealSteps? meal = null;
+        foreach (var m in _meals) if (!m.Running) { meal = m; break; }
+        if (meal == null) _meals.Add(meal = new MealSteps(this));
         return meal.Begin(npcsToEat);
     }
 
@@ -388,8 +391,15 @@ public class Worm : Component
     /// <summary>One coin per eaten human, worth its selling value, <c>_spitWaitTime</c> apart.</summary>
     public virtual IEnumerator SpitCurrency(List<NPC> validNPCs)
     {
-        var spit = _coinSpit is { Running: false } c ? c : _coinSpit = new SpitSteps(this, coins: true);
-        return spit.Begin(validNPCs);
+        return Idle(_coinSpits, coins: true).Begin(validNPCs);
+    }
+
+    private SpitSteps Idle(List<SpitSteps> kept, bool coins)
+    {
+        foreach (var s in kept) if (!s.Running) return s;
+        var made = new SpitSteps(this, coins);
+        kept.Add(made);
+        return made;
     }
 
     private void SpitCoin(int value)
@@ -404,8 +414,7 @@ public class Worm : Component
     /// <summary>The humans of other colours, back out alive, <c>_spitWaitTime</c> apart.</summary>
     public virtual IEnumerator SpitNPCs(List<NPC> invalidNPCs)
     {
-        var spit = _humanSpit is { Running: false } h ? h : _humanSpit = new SpitSteps(this, coins: false);
-        return spit.Begin(invalidNPCs);
+        return Idle(_humanSpits, coins: false).Begin(invalidNPCs);
     }
 
     private void SpitHuman(NPC npc)

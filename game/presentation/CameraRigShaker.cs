@@ -14,8 +14,15 @@ public class CameraRigShaker : Component
     public float shakeDuration = 0.5f;
     [RuntimeOnly] public CameraNoise? perlin;
 
-    [RuntimeOnly] private Func<float>? _getGain;
-    [RuntimeOnly] private Action<float>? _setGain;
+    // Made with the shaker, and room for two shakes at once: the first comes in the middle of play.
+    [RuntimeOnly] private readonly Func<float> _getGain;
+    [RuntimeOnly] private readonly Action<float> _setGain;
+
+    public CameraRigShaker()
+    {
+        _getGain = () => perlin != null ? perlin.AmplitudeGain : 0f;
+        _setGain = v => { if (perlin != null) perlin.AmplitudeGain = v; };
+    }
 
     protected override void OnEnable()
     {
@@ -28,6 +35,7 @@ public class CameraRigShaker : Component
         }
         perlin = noise;
         perlin.AmplitudeGain = 0f;
+        Tweens.ReserveSequences(2, 4);
     }
 
     public void Shake() => Run(shakeIntensity, shakeDuration / 2f);
@@ -37,8 +45,6 @@ public class CameraRigShaker : Component
     private void Run(float peak, float half)
     {
         if (perlin == null) return;
-        _getGain ??= () => perlin != null ? perlin.AmplitudeGain : 0f;
-        _setGain ??= v => { if (perlin != null) perlin.AmplitudeGain = v; };
         Tweens.Sequence()
             .Append(Tweens.To(_getGain, _setGain, peak, half))
             .Append(Tweens.To(_getGain, _setGain, 0f, half))

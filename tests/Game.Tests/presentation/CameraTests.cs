@@ -99,7 +99,7 @@ public class CameraTests
         Assert.Equal(0f, noise.AmplitudeGain);
         var rest = rig.Camera.Transform.Position;
 
-        shaker.Shake();
+        Assert.Equal(0, Allocated.By(() => shaker.Shake()));   // the first shake of play makes nothing
         rig.Frames(12);   // 0.24 s of the 0.25 s rise
         Assert.InRange(noise.AmplitudeGain, 0.9f, 1f);
         Assert.NotEqual(rest, rig.Camera.Transform.Position);
