@@ -55,7 +55,16 @@ public static class ContentCheck
             }
             var templates = new List<(string path, GameObject root)>();
             var scenes = new List<string>();
-            foreach (var path in content.AssetPaths()) { count++; Try(() => content.Asset(path)); }
+            foreach (var path in content.AssetPaths())
+            {
+                count++;
+                Try(() =>
+                {
+                    // A catalogue without a level past the tutorial loads; the game then shows an empty field.
+                    if (content.Asset(path) is Vellix.LevelManagement.VX_LevelsSettings { LevelCount: 0 })
+                        Add($"content/assets/{path}.json: field 'levelPacks' of VX_LevelsSettings: the catalogue holds no level");
+                });
+            }
             foreach (var path in content.TemplatePaths()) { count++; Try(() => templates.Add((path, content.LoadTemplate(path)))); }
             foreach (var name in content.SceneNames()) { count++; Try(() => { content.CheckScene(name); scenes.Add(name); }); }
 

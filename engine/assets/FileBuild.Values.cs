@@ -51,8 +51,17 @@ internal sealed partial class FileBuild
             var w = new Where(owner, p.Key);
             if (f.FieldType == typeof(int) && f.IsDefined(typeof(LayerBitsAttribute), false))
                 f.SetValue(target, ((Tessel.Physics.LayerMask)ReadLayerMask(p.Value, w)).Value);
-            else f.SetValue(target, WithinBounds(f, Read(p.Value, f.FieldType, f.GetValue(target), w), p.Value, w));
+            else f.SetValue(target, WithinBounds(f, Read(NoNullEntries(f, p.Value, w), f.FieldType, f.GetValue(target), w), p.Value, w));
         }
+    }
+
+    // Checked before the list is read: a later entry's own trouble must not hide the empty one.
+    private ContentNode NoNullEntries(FieldInfo f, ContentNode n, in Where w)
+    {
+        if (n.Kind == NodeKind.Array && f.IsDefined(typeof(NoNullEntriesAttribute), false))
+            for (int i = 0; i < n.Items!.Count; i++)
+                if (n.Items[i].Kind == NodeKind.Null) throw Field(n.Items[i], w.Index(i), "is empty: every entry must name one");
+        return n;
     }
 
     // A field marked with bounds refuses a number beyond them (a negative price would pay the
@@ -170,7 +179,7 @@ internal sealed partial class FileBuild
             if (!fields.TryGetValue(p.Key, out var f))
                 throw new ContentException(Display, p.Line, w.Field + "." + p.Key, $"no such field on {chosen.Name}{FieldList(fields)}", w.Owner);
             var fw = w.Sub(p.Key);
-            f.SetValue(target, WithinBounds(f, Read(p.Value, f.FieldType, f.GetValue(target), fw), p.Value, fw));
+            f.SetValue(target, WithinBounds(f, Read(NoNullEntries(f, p.Value, fw), f.FieldType, f.GetValue(target), fw), p.Value, fw));
         }
         if (!merged)
             foreach (var (name, f) in fields)

@@ -125,6 +125,9 @@ public class VX_LevelManager : Component
         var template = settings != null ? settings.GetLevel(CurrentIndex) : null;
         if (template != null)
             currentLevel = GameObject.Instantiate(template, template.Transform.Position, template.Transform.Rotation);
+        else
+            // An empty field and no word would leave a player, or the content check, guessing.
+            Log.Error($"Level manager: level index {CurrentIndex} has no level in the catalogue ({(settings != null ? settings.LevelCount : 0)} level(s){(settings?.tutorialLevel != null ? " and a tutorial" : "")}); nothing is shown.");
 
         yield return null;
 

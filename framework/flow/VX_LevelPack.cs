@@ -3,5 +3,5 @@ namespace Vellix.LevelManagement;
 /// <summary>An ordered group of level templates.</summary>
 public class VX_LevelPack : DataAsset
 {
-    public GameObject?[] levels = Array.Empty<GameObject?>();
+    [NoNullEntries] public GameObject?[] levels = Array.Empty<GameObject?>();
 }

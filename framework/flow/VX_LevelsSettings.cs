@@ -10,7 +10,7 @@ public class VX_LevelsSettings : DataAsset
 {
     public bool startWithTutorialLevel;
     public GameObject? tutorialLevel;
-    public VX_LevelPack?[] levelPacks = Array.Empty<VX_LevelPack?>();
+    [NoNullEntries] public VX_LevelPack?[] levelPacks = Array.Empty<VX_LevelPack?>();
     public int loopFromLevel = 1;
 
     /// <summary>Levels over all packs; empty slots count none.</summary>

@@ -62,6 +62,7 @@ public class ContentCheckTests : IDisposable
         Damage(content, "scenes/WormsTest.json", "asset:humans/ActiveNpcs", "asset:humans/NoSuchList");       // missing asset
         Damage(content, "assets/economy/currencies/Springs.json", "\"StartingValue\"", "\"StartingValu\"");   // unknown field
         Damage(content, "scenes/HumansTest.json", "\"_npcTemplate\": \"template:[^\"]*\"", "\"_npcTemplate\": null"); // builds, fails when it runs
+        Damage(content, "assets/levels/Pack2.json", "\"template:levels/pack2/Level7\"", "null");           // a level slot emptied
 
         using var run = new GameProcess(content, "--validate-content");
         Assert.Equal(1, run.Finish());
@@ -74,9 +75,20 @@ public class ContentCheckTests : IDisposable
             ("content/scenes/WormsTest.json:", "humans/NoSuchList"),
             ("content/assets/economy/currencies/Springs.json:", "StartingValu"),
             ("content/scenes/HumansTest.json (running):", "has no human template"),
+            ("content/assets/levels/Pack2.json:", "field 'levels[0]' of VX_LevelPack: is empty"),
         })
             Assert.True(run.Lines.Any(l => l.StartsWith(file) && l.Contains(problem)), $"missing {file} {problem} in:\n{all}");
         Assert.Equal($"content has {run.Lines.Count - 1} problem(s)", run.Lines[^1]);
+    }
+
+    [Fact]
+    public void A_catalogue_without_a_level_is_a_problem_though_every_file_loads()
+    {
+        string content = CopyOfContent();
+        Damage(content, "assets/levels/LevelsSettings.json", "\"levelPacks\": \\[[^\\]]*\\]", "\"levelPacks\": []");
+        using var run = new GameProcess(content, "--validate-content");
+        Assert.Equal(1, run.Finish());
+        Assert.Contains("content/assets/levels/LevelsSettings.json: field 'levelPacks' of VX_LevelsSettings: the catalogue holds no level", run.Lines);
     }
 
     [Fact]

@@ -14,6 +14,7 @@ public class ContentBoundsTests
         public Step[] steps = [];
         public Batch[] batches = [];
         public Batch one = new() { count = 2 };
+        [NoNullEntries] public Step?[] picks = [];
     }
 
     [Theory]
@@ -31,6 +32,10 @@ public class ContentBoundsTests
     [InlineData("\"price\": 1, \"batches\": [ { \"count\": 0 } ]", null)]
     [InlineData("\"price\": 1, \"batches\": [ { \"count\": 3 }, { \"extra\": 1 } ]", "'batches[1].count' of PriceProbe: is missing: every Batch needs it")]
     [InlineData("\"price\": 1, \"one\": { \"extra\": 1 }", null)]
+    // A list whose entries must all name something.
+    [InlineData("\"price\": 1, \"picks\": [ { \"price\": 1 } ]", null)]
+    [InlineData("\"price\": 1, \"picks\": [ { \"price\": 1 }, null ]", "'picks[1]' of PriceProbe: is empty: every entry must name one")]
+    [InlineData("\"price\": 1, \"steps\": [ null ]", null)]
     public void A_number_beyond_its_field_bounds_or_left_out_stops_the_load_naming_file_line_and_field(string field, string? error)
     {
         using var fx = new ContentFixture(("templates/t.json", $"{{ \"name\": \"t\",\n \"components\": [ {{ \"type\": \"PriceProbe\", {field} }} ] }}"));
