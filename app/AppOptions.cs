@@ -37,7 +37,7 @@ public sealed class AppOptions
           --frames N          stop after N frames
           --data-dir DIR      where saves and logs go (default $XDG_DATA_HOME/wormfeed or ~/.local/share/wormfeed)
           --seed S            seed of the shared random generator (default 1)
-          --screenshot FILE   save the last frame as PNG when stopping (windowed)
+          --screenshot FILE   save the last frame as PNG (windowed, with --frames)
           --window WxH        window size in pixels (default 540x960)
           --fullscreen        start fullscreen (F11 toggles)
           --msaa              smooth edges with 4x multisampling (slower on software GL)
@@ -175,6 +175,8 @@ public sealed class AppOptions
         if (tool != null)
             foreach (var a in given)
                 if (a != tool && Array.IndexOf(uses!, a) < 0) return Together(tool, a, given);
+        // The picture is of the budget's last frame: without a budget there is none.
+        if (given.Contains("--screenshot") && !given.Contains("--frames")) return "--screenshot needs --frames N (the picture is of the last frame)";
         if (headless)
             foreach (var a in WindowOnly)
                 if (given.Contains(a)) return Together("--headless", a, given) + $" ({a} needs a window)";

@@ -25,14 +25,15 @@ public class AppOptionsTests
     [InlineData("--headless --headless", "--headless is given twice")]
     [InlineData("-h --help", "--help is given twice")]
     // A flag the run would ignore is refused rather than read as done.
-    [InlineData("--headless --screenshot a.png", "--headless and --screenshot cannot be used together (--screenshot needs a window)")]
+    [InlineData("--headless --screenshot a.png --frames 9", "--headless and --screenshot cannot be used together (--screenshot needs a window)")]
     [InlineData("--msaa --headless", "--msaa and --headless cannot be used together")]
     [InlineData("--replay r.rec --level 3", "--replay and --level cannot be used together")]
     [InlineData("--seed 4 --replay r.rec", "--seed and --replay cannot be used together")]
     [InlineData("--validate-content --shoot-levels s", "--validate-content and --shoot-levels cannot be used together")]
     [InlineData("--write-schema s.json --data-dir d", "--write-schema and --data-dir cannot be used together")]
     [InlineData("--shoot-levels s --record r.rec", "--shoot-levels and --record cannot be used together")]
-    [InlineData("--replay r.rec --headless --screenshot a.png", "--headless and --screenshot cannot be used together")]
+    [InlineData("--replay r.rec --headless --screenshot a.png --frames 9", "--headless and --screenshot cannot be used together")]
+    [InlineData("--screenshot a.png", "--screenshot needs --frames N")]
     public void Bad_flags_give_one_clear_line(string args, string expected)
     {
         var parsed = AppOptions.Parse(args == "--frames" ? new[] { "--fra" } : args.Split(' '), out var error);
