@@ -156,6 +156,27 @@ public sealed class PreferenceStore
         _dirty = true;
     }
 
+    /// <summary>
+    /// Makes room now for a text of up to <paramref name="length"/> characters to be set under
+    /// <paramref name="key"/> from characters later (the level's crowd, first stored at its first
+    /// death in play): its buffer, the key's entry and the write buffer's share. Sets nothing.
+    /// </summary>
+    public void ReserveText(string key, int length)
+    {
+        if (length <= 0) return;
+        if (!_texts.TryGetValue(Check(key), out var buffer)) _texts[key] = buffer = new TextBuffer();
+        if (buffer.Chars.Length < length) buffer.Chars = new char[length];
+        _values.EnsureCapacity(_values.Count + 1);
+        RoomForKeys(_values.Count + 1);
+        // The JSON writer asks for the worst case of a string's escaping: six bytes a character.
+        int need = (_buffer?.WrittenCount ?? 0) + 6 * length + 1024;
+        if (_buffer != null && _buffer.Capacity < need)
+        {
+            _buffer.ResetWrittenCount();
+            _buffer.GetSpan(need);
+        }
+    }
+
     public bool HasKey(string key) => _values.ContainsKey(Check(key));
 
     public void DeleteKey(string key)
@@ -293,9 +314,11 @@ public sealed class PreferenceStore
     }
 
     // The sorted key list of a save holds up to every key: room is made as keys arrive.
-    private void RoomForKeys()
+    private void RoomForKeys() => RoomForKeys(_values.Count);
+
+    private void RoomForKeys(int count)
     {
-        if (_keys.Capacity < _values.Count) _keys.Capacity = Math.Max(16, 2 * _values.Count);
+        if (_keys.Capacity < count) _keys.Capacity = Math.Max(16, 2 * count);
     }
 
     private ReadOnlySpan<byte> Serialize()

@@ -15,6 +15,8 @@ public static class Prefs
     public static void SetString(string key, string value) => Store.SetString(key, value);
     /// <summary>Sets a text from characters the caller keeps, without making a string (see <see cref="PreferenceStore.SetString(string, ReadOnlySpan{char})"/>).</summary>
     public static void SetString(string key, ReadOnlySpan<char> value) => Store.SetString(key, value);
+    /// <summary>Room for a text set from characters later (see <see cref="PreferenceStore.ReserveText"/>).</summary>
+    public static void ReserveText(string key, int length) => Store.ReserveText(key, length);
     public static bool HasKey(string key) => Store.HasKey(key);
     /// <summary>Drops a stored int outside min..max as damage (see <see cref="PreferenceStore.RejectOutOfRange"/>).</summary>
     public static bool RejectOutOfRange(string key, int min, int max) => Store.RejectOutOfRange(key, min, max);

@@ -60,6 +60,10 @@ public class PoolHandler : Component
         // crowd now, so that a crowd knocked down at once in play makes none.
         int crowd = _activeNpcs?.Count ?? 0;
         Tweens.Reserve(moves: crowd, jumps: 0, turns: crowd);
+        // The crowd is first stored at its first death, in play: its text only shrinks from here,
+        // so the store makes room for it now (nothing is stored yet).
+        Fill();
+        Prefs.ReserveText(_poolSaveDataKey, (_json ??= new PoolSaveJson.Writer()).Write(_poolSaveData).Length + 64);
     }
 
     private void Spawn(SpawnData[] spawnList)
@@ -142,6 +146,22 @@ public class PoolHandler : Component
     public void Save(bool log = true)
     {
         if (!_started || !_spawnHandled) return;
+        bool reset = Fill();
+        var list = _poolSaveData.SaveDataList;
+        if (reset && list.Count == 0)
+        {
+            Prefs.DeleteKey(_poolSaveDataKey);
+            if (log) Log.Info("POOL SAVE DATA: dropped after a reset (" + _poolSaveDataKey + ")");
+            return;
+        }
+        var json = (_json ??= new PoolSaveJson.Writer()).Write(_poolSaveData);
+        Prefs.SetString(_poolSaveDataKey, json);
+        if (log) Log.Info("POOL SAVE DATA: " + json.ToString());
+    }
+
+    /// <summary>The records of the crowd still in play, filled again; true when a pool was reset.</summary>
+    private bool Fill()
+    {
         var list = _poolSaveData.SaveDataList;
         // The records are kept and filled again: this runs in every frame a human leaves the crowd.
         int n = 0;
@@ -167,14 +187,6 @@ public class PoolHandler : Component
             }
         }
         if (n < list.Count) list.RemoveRange(n, list.Count - n);
-        if (reset && list.Count == 0)
-        {
-            Prefs.DeleteKey(_poolSaveDataKey);
-            if (log) Log.Info("POOL SAVE DATA: dropped after a reset (" + _poolSaveDataKey + ")");
-            return;
-        }
-        var json = (_json ??= new PoolSaveJson.Writer()).Write(_poolSaveData);
-        Prefs.SetString(_poolSaveDataKey, json);
-        if (log) Log.Info("POOL SAVE DATA: " + json.ToString());
+        return reset;
     }
 }

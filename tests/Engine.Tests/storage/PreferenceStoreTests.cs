@@ -96,6 +96,35 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Room_reserved_for_a_text_stores_nothing_and_its_first_setting_and_save_allocate_nothing()
+    {
+        using (var host = new Host(1, _dir))
+        {
+            var p = host.Prefs;
+            p.SetInt("coins", 5);
+            char[] crowd = new string('x', 3000).ToCharArray();   // escaped, the writer asks for six bytes a character
+            p.ReserveText("PoolSaveData_4", crowd.Length);
+            Assert.False(p.HasKey("PoolSaveData_4"));
+            Assert.Equal("none", p.GetString("PoolSaveData_4", "none"));
+            if (OperatingSystem.IsLinux())
+            {
+                Assert.True(p.Save());
+                Assert.DoesNotContain("PoolSaveData_4", File.ReadAllText(PrefsFile));
+                Assert.Equal(0, Allocated.By(() =>
+                {
+                    p.SetString("PoolSaveData_4", crowd);
+                    p.Save();
+                    p.SetString("PoolSaveData_4", crowd.AsSpan(0, 2000));
+                    p.Save();
+                }));
+            }
+            else p.SetString("PoolSaveData_4", crowd.AsSpan(0, 2000));
+        }
+        using var again = new Host(1, _dir);
+        Assert.Equal(new string('x', 2000), again.Prefs.GetString("PoolSaveData_4"));
+    }
+
+    [Fact]
     public void Save_is_atomic_and_a_failed_write_keeps_the_old_file()
     {
         using var host = new Host(1, _dir);
