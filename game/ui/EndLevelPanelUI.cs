@@ -51,6 +51,8 @@ public class EndLevelPanelUI : PopupPanelUI
         if (amount == 0) return;
         balance.Value = Balance.Add(balance.Value, amount);
         _leftCoins.Value = 0;
+        // Part of the win, which is on disk already: a game killed straight after keeps them too.
+        Prefs.FlushSoon();
         // Paid for: the humans and coins counted must not pay again.
         Level?.CashInLeftCoins();
         // The panel stays open after a collect: its figure must not keep offering the coins just credited.

@@ -247,6 +247,22 @@ public class DurableProgressTests : IDisposable
         Assert.Contains(doc.RootElement.GetProperty("strings").EnumerateObject(), p => p.Name.StartsWith("PoolSaveData_", StringComparison.Ordinal) && p.Value.GetString() == crowd);
     }
 
+    // The end-of-level coins are part of the win: a kill just after COLLECT keeps them.
+    [Fact]
+    public void The_coins_collected_at_the_end_of_a_level_are_on_disk_at_the_end_of_that_frame()
+    {
+        using var host = GameApp.CreateHost(new AppOptions { Headless = true, DataDir = _data, Level = 1 });
+        var coins = host.Content.Asset<IntVariable>("economy/currencies/CoinsBalance");
+        Assert.True(host.StepUntil(() => GameObject.FindFirst<LevelHandler>() != null, 600), "the level did not start");
+        host.StepSeconds(0.5f);   // past the balances' load
+        host.Prefs.Save();   // the routine save has just run: the next one is two seconds away
+        int before = coins.Value;
+        host.Content.Asset<IntVariable>("ui/LeftCoins").Value = 30;
+        GameObject.FindFirst<Wormfeed.Game.UI.EndLevelPanelUI>()!.ColletLeftCoins();
+        host.Step();
+        Assert.Equal(before + 30, Stored(Path.Combine(_data, "prefs.json"), "coins"));
+    }
+
     [Fact]
     public void A_second_game_on_the_same_data_folder_stops_while_the_first_runs_and_not_after_it_is_killed()
     {
