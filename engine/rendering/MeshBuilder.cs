@@ -138,6 +138,25 @@ public sealed class MeshBuilder
     }
 
     /// <summary>
+    /// A flat polygon in the XZ plane facing +Y, fanned from its first corner: two triangles
+    /// fewer than a <see cref="Disc"/> and no centre vertex, the same surface (a limb's caps are
+    /// half its triangles otherwise).
+    /// </summary>
+    private void Cap(float radius, int segments)
+    {
+        var up = Vector3.UnitY;
+        int first = -1, prev = -1;
+        for (int j = 0; j < segments; j++)
+        {
+            float a = j * MathF.Tau / segments;
+            int v = Vertex(new Vector3(MathF.Cos(a) * radius, 0, MathF.Sin(a) * radius), up, new Vector2(0.5f + 0.5f * MathF.Cos(a), 0.5f - 0.5f * MathF.Sin(a)));
+            if (first < 0) first = v;
+            else if (prev != first) Triangle(first, v, prev);
+            prev = v;
+        }
+    }
+
+    /// <summary>
     /// Surface of revolution about Y from a profile of (radius, height) points running from top
     /// to bottom, with a normal per profile point (in the radius-height plane).
     /// </summary>
@@ -212,9 +231,9 @@ public sealed class MeshBuilder
         if (caps)
         {
             var saved = Transform;
-            if (rt > 1e-6f && topCap) { Transform = Matrix4x4.CreateTranslation(0, h, 0) * saved; Disc(rt, segments); }
+            if (rt > 1e-6f && topCap) { Transform = Matrix4x4.CreateTranslation(0, h, 0) * saved; Cap(rt, segments); }
             Transform = Matrix4x4.CreateRotationX(MathF.PI) * Matrix4x4.CreateTranslation(0, -h, 0) * saved;
-            Disc(radius, segments);
+            Cap(radius, segments);
             Transform = saved;
         }
         return this;

@@ -31,6 +31,27 @@ public class MeshAndMaterialTests
         }
     }
 
+    [Theory]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(6)]
+    [InlineData(16)]
+    public void A_cylinders_caps_cover_its_ends_without_gaps(int segments)
+    {
+        var mesh = new MeshBuilder().Cylinder(1f, 2f, segments).Build("c");
+        float top = 0, bottom = 0;
+        for (int i = 0; i < mesh.Indices.Length; i += 3)
+        {
+            Vector3 a = mesh.Positions[mesh.Indices[i]], b = mesh.Positions[mesh.Indices[i + 1]], c = mesh.Positions[mesh.Indices[i + 2]];
+            var n = Vector3.Cross(b - a, c - a);
+            if (n.Y > 1e-6f) top += n.Length() / 2;
+            else if (n.Y < -1e-6f) bottom += n.Length() / 2;
+        }
+        float polygon = segments / 2f * MathF.Sin(MathF.Tau / segments);
+        Assert.Equal(polygon, top, 4);
+        Assert.Equal(polygon, bottom, 4);
+    }
+
     [Fact]
     public void Flat_shapes_face_up()
     {
