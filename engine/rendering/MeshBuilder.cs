@@ -304,6 +304,44 @@ public sealed class MeshBuilder
         return this;
     }
 
+    /// <summary>
+    /// Merges vertices that agree in position, normal and colour (within <paramref name="tolerance"/>),
+    /// whatever their texture coordinates: a revolved shape repeats its seam column and every
+    /// vertex of its poles, which software GL would shade once each for every instance. For
+    /// meshes drawn without a texture (the coordinates of merged vertices are the first one's).
+    /// </summary>
+    public MeshBuilder Weld(float tolerance = 1e-5f)
+    {
+        int n = _pos.Count;
+        var map = new int[n];
+        var keep = new List<int>();
+        float tol2 = tolerance * tolerance;
+        for (int i = 0; i < n; i++)
+        {
+            map[i] = -1;
+            for (int k = 0; k < keep.Count; k++)
+            {
+                int j = keep[k];
+                if (_col[j].Equals(_col[i]) && Vector3.DistanceSquared(_pos[j], _pos[i]) <= tol2 && Vector3.DistanceSquared(_nrm[j], _nrm[i]) <= tol2)
+                {
+                    map[i] = k;
+                    break;
+                }
+            }
+            if (map[i] < 0) { map[i] = keep.Count; keep.Add(i); }
+        }
+        var pos = keep.Select(i => _pos[i]).ToArray();
+        var nrm = keep.Select(i => _nrm[i]).ToArray();
+        var col = keep.Select(i => _col[i]).ToArray();
+        var uv = keep.Select(i => _uv[i]).ToArray();
+        _pos.Clear(); _pos.AddRange(pos);
+        _nrm.Clear(); _nrm.AddRange(nrm);
+        _col.Clear(); _col.AddRange(col);
+        _uv.Clear(); _uv.AddRange(uv);
+        for (int i = 0; i < _idx.Count; i++) _idx[i] = (ushort)map[_idx[i]];
+        return this;
+    }
+
     public Mesh Build(string name) => new(name, _pos.ToArray(), _nrm.ToArray(), _col.ToArray(), _idx.ToArray(), _uv.ToArray());
 
     public void Clear() { _pos.Clear(); _nrm.Clear(); _col.Clear(); _uv.Clear(); _idx.Clear(); Transform = Matrix4x4.Identity; Color = Color32.Tinted; }

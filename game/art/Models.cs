@@ -51,12 +51,13 @@ public static class Models
             b.At(eye, faceUp * Quaternion.CreateFromAxisAngle(Vector3.UnitY, -s * 0.35f), Vector3.One).Plane(headR * 0.17f, headR * 0.26f);
         }
         b.Tinted();
-        var body = b.Build(name + ".body");
+        // Untextured: the revolved shapes' repeated seam and pole vertices go (a crowd shades each per human).
+        var body = b.Weld().Build(name + ".body");
 
         float limbR = 0.092f * (0.75f + 0.25f * width);
-        var leg = new MeshBuilder().At(new Vector3(0, -hip * 0.5f, 0)).Cylinder(limbR * 1.25f, hip, limbSegments, limbR * 1.35f).Build(name + ".leg");
+        var leg = new MeshBuilder().At(new Vector3(0, -hip * 0.5f, 0)).Cylinder(limbR * 1.25f, hip, limbSegments, limbR * 1.35f).Weld().Build(name + ".leg");
         float armLen = 0.56f * height;
-        var arm = new MeshBuilder().At(new Vector3(0, -armLen * 0.5f, 0)).Cylinder(limbR * 0.95f, armLen, limbSegments, limbR * 1.1f).Build(name + ".arm");
+        var arm = new MeshBuilder().At(new Vector3(0, -armLen * 0.5f, 0)).Cylinder(limbR * 0.95f, armLen, limbSegments, limbR * 1.1f).Weld().Build(name + ".arm");
 
         float shoulderX = torsoR + limbR * 0.9f, shoulderY = torsoY + torsoH * 0.32f;
         float hipX = torsoR * 0.55f;

@@ -53,6 +53,26 @@ public class MeshAndMaterialTests
     }
 
     [Fact]
+    public void Welding_drops_a_revolved_shapes_repeated_vertices_and_keeps_its_surface()
+    {
+        static MeshBuilder Shape() => new MeshBuilder().Sphere(1f, 6, 4).Fixed(Color.Red).At(new Vector3(0, 1, 0)).Sphere(0.2f, 6, 4);
+        var plain = Shape().Build("plain");
+        var welded = Shape().Weld().Build("welded");
+        // Two spheres of two poles and three rings of six each; the small one's top pole sits on
+        // the big one's but has its own colour, so it stays.
+        Assert.Equal(70, plain.Positions.Length);
+        Assert.Equal(40, welded.Positions.Length);
+        Assert.Equal(plain.Indices.Length, welded.Indices.Length);
+        for (int i = 0; i < plain.Indices.Length; i++)
+        {
+            int a = plain.Indices[i], b = welded.Indices[i];
+            Assert.True(Vector3.Distance(plain.Positions[a], welded.Positions[b]) < 1e-4f, $"corner {i} moved");
+            Assert.True(Vector3.Distance(plain.Normals[a], welded.Normals[b]) < 1e-4f, $"corner {i} turned");
+            Assert.Equal(plain.Colors[a], welded.Colors[b]);
+        }
+    }
+
+    [Fact]
     public void Flat_shapes_face_up()
     {
         foreach (var mesh in new[] { Meshes.Plane(), Meshes.Disc(), new MeshBuilder().Checker(4, 6, 2, Color32.Tinted, Color32.Tinted).Build("c") })
