@@ -99,6 +99,10 @@ public class Worm : Component
         }
         else Log.Warning($"Worm '{Name}': no eat area; it will never eat.");
         WarnIfSpitAreaFar();
+        // The first meal's records now: it comes in the middle of play.
+        if (_meals.Count == 0) _meals.Add(new MealSteps(this));
+        if (_coinSpits.Count == 0) _coinSpits.Add(new SpitSteps(this, coins: true));
+        if (_humanSpits.Count == 0) _humanSpits.Add(new SpitSteps(this, coins: false));
 
         if (_currencyTemplate != null) _currencyTemplatePool = new ObjectPooler(_currencyTemplate.GameObject, CoinPoolSize, Transform);
         else Log.Warning($"Worm '{Name}': no coin template; eaten humans pay nothing.");
