@@ -108,9 +108,18 @@ public static class GameApp
             return 1;
         }
         Host host;
+        bool defaultScene = options.Scene == "Loading";
         try
         {
             host = CreateHost(options, toConsole: true);
+            // Content without its start scene (an install missing files, a wrong content folder)
+            // would otherwise open a window with nothing in it, for good.
+            if (defaultScene && options.Scene != "Loading")
+            {
+                string root = host.Content.Root;
+                host.Dispose();
+                throw new ContentException($"content/scenes/Loading.json: no such file in {root}; the game has no scene to start from");
+            }
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {

@@ -55,4 +55,18 @@ public class ContentTests
         }
         finally { Directory.Delete(root, true); }
     }
+
+    [Fact]
+    public void Content_without_its_start_scene_stops_with_one_line_instead_of_an_empty_window()
+    {
+        string root = TestHost.NewFolder("wf-nostart");
+        File.WriteAllText(Path.Combine(root, "content.json"), "{}");
+        try
+        {
+            using var run = new GameProcess(root, "--headless", "--frames", "5", "--data-dir", Path.Combine(root, "data"));
+            Assert.Equal(1, run.Finish());
+            Assert.Equal($"wormfeed: content/scenes/Loading.json: no such file in {root}; the game has no scene to start from", run.Errors.Trim());
+        }
+        finally { Directory.Delete(root, true); }
+    }
 }
