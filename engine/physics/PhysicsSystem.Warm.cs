@@ -43,9 +43,10 @@ public sealed partial class PhysicsSystem
     // island the set of its bodies, and world-wide a table and a pool of contact records. They
     // grow to new highs in play (a human's first touch of the player, a crowd pressed on a wall)
     // and the backend takes no capacities. Each new backend body is therefore given room by being
-    // touched, for one step, by contact records without points: they are made before a step, are
-    // taken in by it (the sets, lists and islands grow, nothing is solved) and are removed right
-    // after it (the containers keep their size, the records go back to the backend's pool).
+    // touched by contact records without points: made before a step, they are taken in by it (the
+    // sets, lists and islands grow, nothing is solved) and the backend drops them itself in the
+    // next step, as it drops any contact left without points (the containers keep their size, the
+    // records go back to its pool; removing them one by one was seven times slower).
 
     /// <summary>Contacts a moving body gets room for (also its touching list, and islands of that many bodies).</summary>
     internal const int MovingContactRoom = 32;
@@ -54,20 +55,21 @@ public sealed partial class PhysicsSystem
     /// <summary>Contacts at once the world's table gets room for, per moving body made.</summary>
     internal const int TableRoomPerBody = 4;
     /// <summary>Empty contact records made in one step at most: the warm-up of a big level spreads over steps.</summary>
-    internal const int WarmRecordsPerStep = 4096;
+    internal const int WarmRecordsPerStep = 1024;
 
     private readonly List<JRigidBody> _warmPending = new();      // moving bodies made since the current warm-up began
     private readonly List<JRigidBody> _warmBatch = new();        // moving bodies being warmed, in groups
     private readonly List<JRigidBody> _warmStatics = new();
-    private readonly List<ulong> _warmKeys = new();              // this step's empty records
-    private readonly List<JRigidBody> _warmFlipped = new();      // parked bodies made dynamic for this step
-    private readonly List<bool> _warmFlippedGravity = new();
+    private List<JRigidBody> _flippedNow = new(), _flippedLast = new();   // parked bodies made dynamic for their records
+    private List<bool> _gravityNow = new(), _gravityLast = new();
     private readonly List<JRigidBody> _warmPartners = new();     // the warm-up's own shapeless bodies
-    private int _warmRound, _warmGroup, _tableRoom;
-    private int _movingMade;   // backend bodies made for our bodies in this world (parked ones too)
+    private int _warmRound, _warmGroup, _tableRoom, _records, _recordsLast;
+    private ulong _recordSide;   // records of two steps in a row must not share keys
+    private int _movingMade;     // backend bodies made for our bodies in this world (parked ones too)
 
     /// <summary>True while bodies still wait for their room (tests step until it is done).</summary>
-    internal bool Warming => _warmPending.Count > 0 || _warmBatch.Count > 0 || _warmStatics.Count > 0 || _tableRoom < TableRoom;
+    internal bool Warming => _warmPending.Count > 0 || _warmBatch.Count > 0 || _warmStatics.Count > 0 || _tableRoom < TableRoom
+                             || _recordsLast > 0 || _flippedLast.Count > 0;
 
     // The table's room grows by doubling, so that a body made in play does not warm it again.
     private int TableRoom => (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(TableRoomPerBody * _movingMade));
@@ -89,8 +91,10 @@ public sealed partial class PhysicsSystem
     /// </summary>
     private void WarmBeforeStep()
     {
+        _records = 0;
         if (!Warming) return;
         var w = _world!;
+        _recordSide ^= 1;
         if (_warmBatch.Count == 0 && _warmPending.Count > 0)
         {
             _warmBatch.AddRange(_warmPending);
@@ -98,12 +102,12 @@ public sealed partial class PhysicsSystem
             _warmRound = _warmGroup = 0;
         }
         if (_warmBatch.Count > 0) { WarmRound(w); return; }
-        int budget = WarmRecordsPerStep;
         int table = TableRoom;
         if (_tableRoom < table)
         {
             // The table's records all at once, so that it holds as many as it will in play.
-            int n = Math.Min(table, budget);
+            int n = Math.Min(table, WarmRecordsPerStep * 4);
+            Partner(w, 0).SetActivationState(true);
             for (int k = 0; k < n; k++) Record(w, Partner(w, 0), Partner(w, 1));
             _tableRoom = table;
             return;
@@ -111,31 +115,38 @@ public sealed partial class PhysicsSystem
         while (_warmStatics.Count > 0)
         {
             int room = Math.Min(StaticContactRoom, Math.Max(_movingMade, 1));
-            if (room > budget && budget < WarmRecordsPerStep) break;
+            if (_records > 0 && _records + room > WarmRecordsPerStep) break;
             var s = _warmStatics[^1];
             _warmStatics.RemoveAt(_warmStatics.Count - 1);
             if (!s.IsValid) continue;
-            for (int k = 0; k < room; k++) Record(w, s, Partner(w, k % (MovingContactRoom - 1)));
-            budget -= room;
+            for (int k = 0; k < room; k++)
+            {
+                var p = Partner(w, k % (MovingContactRoom - 1));
+                p.SetActivationState(true);
+                Record(w, s, p);
+            }
         }
     }
 
     /// <summary>
     /// Moving bodies are warmed in groups of <see cref="MovingContactRoom"/>: in round r every
     /// member of a group touches its r-th member, so after as many rounds each has touched that many
-    /// bodies at once, and every member's island has held the whole group. A round per step: a
-    /// member must not touch two rounds' worth at once.
+    /// bodies at once, and every member's island has held the whole group. The backend drops a
+    /// round's records in the step that takes in the next round's, after taking them in: the two
+    /// centres then hold 32 records for a moment, which their room holds.
     /// </summary>
     private void WarmRound(World w)
     {
         const int g = MovingContactRoom;
-        int budget = WarmRecordsPerStep;
         int groups = (_warmBatch.Count + g - 1) / g;
-        while (budget >= g)
+        while (true)
         {
+            if (_records + g > WarmRecordsPerStep) return;
             int start = _warmGroup * g, size = Math.Min(g, _warmBatch.Count - start);
             int c = _warmRound % size;
             var centre = Usable(_warmBatch[start + c]);
+            // Awake, so that the backend drops the records again in the next step.
+            centre?.SetActivationState(true);
             if (centre != null)
                 for (int k = 0; k < g; k++)
                 {
@@ -146,7 +157,6 @@ public sealed partial class PhysicsSystem
                     // The member first: the backend then folds the centre's island into the member's,
                     // so every member's own island, not only the centre's, grows to the group's size.
                     Record(w, other, centre);
-                    budget--;
                 }
             if (++_warmGroup < groups) continue;
             _warmGroup = 0;
@@ -156,29 +166,37 @@ public sealed partial class PhysicsSystem
         }
     }
 
-    /// <summary>Removes this step's empty records and puts parked bodies back as they were.</summary>
+    /// <summary>After a step: parked bodies whose records the backend dropped in it are put back as they were.</summary>
     private void WarmAfterStep()
     {
-        if (_warmKeys.Count == 0) return;
-        var w = _world!;
-        for (int i = 0; i < _warmKeys.Count; i++)
-            if (w.GetArbiter(_warmKeys[i], 0, out var a)) w.Remove(a);
-        _warmKeys.Clear();
-        for (int i = 0; i < _warmFlipped.Count; i++)
+        // The backend drops a contact without points when it updates it, and it updates only those
+        // of awake bodies: should one of last step's records be left, it goes here.
+        if (_recordsLast > 0)
         {
-            var j = _warmFlipped[i];
-            if (!j.IsValid || j.MotionType != MotionType.Dynamic) continue;
-            j.MotionType = MotionType.Static;
-            j.AffectedByGravity = _warmFlippedGravity[i];
+            var w = _world!;
+            ulong side = _recordSide ^ 1;
+            for (int n = 0; n < _recordsLast; n++)
+                if (w.GetArbiter((ulong)n + 2, side, out var left)) w.Remove(left);
         }
-        _warmFlipped.Clear();
-        _warmFlippedGravity.Clear();
+        for (int i = 0; i < _flippedLast.Count; i++)
+        {
+            var j = _flippedLast[i];
+            // Unless it came back into play meanwhile.
+            if (!j.IsValid || j.MotionType != MotionType.Dynamic || j.Tag is not Rigidbody rb || rb.parked != j) continue;
+            j.MotionType = MotionType.Static;
+            j.AffectedByGravity = _gravityLast[i];
+        }
+        _flippedLast.Clear();
+        _gravityLast.Clear();
+        (_flippedLast, _flippedNow) = (_flippedNow, _flippedLast);
+        (_gravityLast, _gravityNow) = (_gravityNow, _gravityLast);
+        _recordsLast = _records;
     }
 
     /// <summary>
     /// A body fit to be touched by the warm-up. A parked one (a pooled object switched off at once)
-    /// is static, and statics join no island and keep no touching list: it is dynamic for the one
-    /// step, shapeless and without gravity, so nothing moves it.
+    /// is static, and statics join no island and keep no touching list: it is dynamic until its
+    /// records are gone, shapeless and without gravity, so nothing moves it.
     /// </summary>
     private JRigidBody? Usable(JRigidBody j)
     {
@@ -187,8 +205,8 @@ public sealed partial class PhysicsSystem
         {
             if (j.Shapes.Count > 0 || j.Tag is not Rigidbody) return null;
             // Each body comes here once a step (once per round, in its own group).
-            _warmFlipped.Add(j);
-            _warmFlippedGravity.Add(j.AffectedByGravity);
+            _flippedNow.Add(j);
+            _gravityNow.Add(j.AffectedByGravity);
             j.AffectedByGravity = false;
             j.MotionType = MotionType.Dynamic;
         }
@@ -225,10 +243,11 @@ public sealed partial class PhysicsSystem
 
     private void Record(World w, JRigidBody a, JRigidBody b)
     {
-        // Keys (n, 0) never meet the backend's own, which pair two shape ids in rising order; the
-        // same keys serve every step (taking fresh ids would shift the ids of shapes made later).
-        ulong key = (ulong)_warmKeys.Count + 1;
-        w.GetOrCreateArbiter(key, 0, a, b, out _);
-        _warmKeys.Add(key);
+        // Keys (n, 0) and (n, 1) with n > 1 never meet the backend's own, which pair two shape ids
+        // in rising order; the side changes every step, so last step's records, which the backend
+        // drops in this one, are not found again under this step's keys.
+        ulong key = (ulong)_records + 2;
+        w.GetOrCreateArbiter(key, _recordSide, a, b, out _);
+        _records++;
     }
 }

@@ -86,9 +86,9 @@ public sealed partial class PhysicsSystem : EngineSystem
         _world?.Dispose();
         _world = null;
         _bodies.Clear(); _statics.Clear(); _triggers.Clear();
-        _warmPending.Clear(); _warmBatch.Clear(); _warmStatics.Clear(); _warmKeys.Clear(); _warmFlipped.Clear(); _warmFlippedGravity.Clear();
-        _warmPartners.Clear();
-        _movingMade = _tableRoom = 0;
+        _warmPending.Clear(); _warmBatch.Clear(); _warmStatics.Clear(); _warmPartners.Clear();
+        _flippedNow.Clear(); _flippedLast.Clear(); _gravityNow.Clear(); _gravityLast.Clear();
+        _movingMade = _tableRoom = _records = _recordsLast = 0;
     }
 
     // ---- the step ----
