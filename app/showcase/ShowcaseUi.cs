@@ -5,7 +5,7 @@ namespace Wormfeed.App.Showcase;
 /// <summary>
 /// The interface part of the showcase: a coin counter and a level bar at the top, a compact
 /// upgrade panel bottom right with a filled bar and a button (each press fills the bar a step and
-/// spends coins), a joystick base bottom left with a radial timer above it.
+/// spends coins; its cross closes it), a joystick base bottom left with a radial timer above it.
 /// </summary>
 public static class ShowcaseUi
 {
@@ -63,7 +63,7 @@ public static class ShowcaseUi
         Label(Node(header, "Title", new Vector2(0.5f, 0.5f), new Vector2(520, 84), new Vector2(0, 3)), "UPGRADES", 60, Color.White, Color.Hex("#a05a00"), 5);
         var close = Node(panel, "Close", new Vector2(1, 1), new Vector2(84, 84), new Vector2(-8, -8));
         Img(close, "circle", Color.Hex("#ef4b4b"));
-        b.Add<Button>(close);
+        var closeButton = b.Add<Button>(close);
         Img(Node(close, "X", new Vector2(0.5f, 0.5f), new Vector2(42, 42), default), "cross", Color.White).raycastTarget = false;
 
         var desc = Label(Node(panel, "Description", new Vector2(0.5f, 0.5f), new Vector2(580, 60), new Vector2(0, 72)),
@@ -97,18 +97,30 @@ public static class ShowcaseUi
         Img(hand, "hand", Color.White).raycastTarget = false;
 
         var demo = b.Add<Demo>(canvasGo);
-        demo.buy = buyButton; demo.fill = fill; demo.balance = balance; demo.step = step; demo.ring = ring; demo.levelFill = levelFill;
+        demo.buy = buyButton; demo.close = closeButton; demo.panel = panel; demo.shadow = shadow; demo.fill = fill; demo.balance = balance; demo.step = step; demo.ring = ring; demo.levelFill = levelFill;
     }
 
     /// <summary>Makes the showcase UI react: the buy button fills the bar and spends coins; the timer runs down.</summary>
     private sealed class Demo : Component
     {
-        public Button? buy;
+        public Button? buy, close;
+        public GameObject? panel, shadow;
         public Image? fill, ring, levelFill;
         public Text? balance, step;
         private int _coins = 1250, _level = 4;
 
-        protected override void OnStart() => buy?.onClick.AddListener(Buy);
+        protected override void OnStart()
+        {
+            buy?.onClick.AddListener(Buy);
+            close?.onClick.AddListener(Close);
+        }
+
+        // The cross does what it says: the scene behind the panel is then in full view.
+        private void Close()
+        {
+            panel?.SetActive(false);
+            shadow?.SetActive(false);
+        }
 
         private void Buy()
         {

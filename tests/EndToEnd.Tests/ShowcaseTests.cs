@@ -41,4 +41,23 @@ public class ShowcaseTests : IDisposable
                 Assert.False(p.X > r.XMin && p.X < r.XMax && p.Y > r.YMin && p.Y < r.YMax, $"{go.Name} at ({p.X:0}, {p.Y:0}) is under the {name} on {w}x{h}");
         }
     }
+
+    [Fact]
+    public void The_panels_cross_closes_it_and_its_buy_button_spends()
+    {
+        using var host = GameApp.CreateHost(new AppOptions { Headless = true, DataDir = _data, Scene = "Showcase" });
+        host.Input.ScreenSize = new Vector2(540, 960);
+        host.StepFrames(3);
+        void Tap(string name)
+        {
+            host.PointerDown(GameObject.Find(name)!.GetComponent<RectTransform>()!.ScreenRect.Center);
+            host.PointerUp();
+            host.StepFrames(2);
+        }
+        Tap("Buy button");
+        Assert.Equal("1130", GameObject.Find("Amount")!.GetComponent<Text>()!.text);
+        var (panel, shadow) = (GameObject.Find("Upgrade panel")!, GameObject.Find("Panel shadow")!);
+        Tap("Close");
+        Assert.False(panel.ActiveSelf || shadow.ActiveSelf);
+    }
 }
