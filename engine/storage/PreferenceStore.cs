@@ -175,6 +175,14 @@ public sealed class PreferenceStore
             _buffer.ResetWrittenCount();
             _buffer.GetSpan(need);
         }
+        // It escapes a long text in scratch from the shared array pools, whose first hand-out of
+        // a size class on a thread makes it (32 - 64 KB for a level's crowd): handed out once now,
+        // for the text as long as reserved and for one that has shrunk into the class below.
+        for (int n = 6 * length; n >= 3 * length; n -= 3 * length)
+        {
+            ArrayPool<char>.Shared.Return(ArrayPool<char>.Shared.Rent(n));
+            ArrayPool<byte>.Shared.Return(ArrayPool<byte>.Shared.Rent(n));
+        }
     }
 
     public bool HasKey(string key) => _values.ContainsKey(Check(key));

@@ -98,11 +98,12 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void Room_reserved_for_a_text_stores_nothing_and_its_first_setting_and_save_allocate_nothing()
     {
+        char[] crowd = string.Concat(Enumerable.Repeat("{\"NpcType\":0,\"CurrentCount\":12},", 100)).ToCharArray();
         using (var host = new Host(1, _dir))
         {
             var p = host.Prefs;
             p.SetInt("coins", 5);
-            char[] crowd = new string('x', 3000).ToCharArray();   // escaped, the writer asks for six bytes a character
+            // A crowd's record: quotes to escape, which the writer does in scratch it asks room for.
             p.ReserveText("PoolSaveData_4", crowd.Length);
             Assert.False(p.HasKey("PoolSaveData_4"));
             Assert.Equal("none", p.GetString("PoolSaveData_4", "none"));
@@ -114,14 +115,14 @@ public sealed class PreferenceStoreTests : IDisposable
                 {
                     p.SetString("PoolSaveData_4", crowd);
                     p.Save();
-                    p.SetString("PoolSaveData_4", crowd.AsSpan(0, 2000));
+                    p.SetString("PoolSaveData_4", crowd.AsSpan(0, 2400));
                     p.Save();
                 }));
             }
-            else p.SetString("PoolSaveData_4", crowd.AsSpan(0, 2000));
+            else p.SetString("PoolSaveData_4", crowd.AsSpan(0, 2400));
         }
         using var again = new Host(1, _dir);
-        Assert.Equal(new string('x', 2000), again.Prefs.GetString("PoolSaveData_4"));
+        Assert.Equal(new string(crowd, 0, 2400), again.Prefs.GetString("PoolSaveData_4"));
     }
 
     [Fact]
