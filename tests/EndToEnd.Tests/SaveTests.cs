@@ -247,6 +247,29 @@ public class DurableProgressTests : IDisposable
         Assert.Contains(doc.RootElement.GetProperty("strings").EnumerateObject(), p => p.Name.StartsWith("PoolSaveData_", StringComparison.Ordinal) && p.Value.GetString() == crowd);
     }
 
+    [Fact]
+    public void An_upgrade_bought_is_on_disk_with_its_price_paid_at_the_end_of_its_frame()
+    {
+        using var host = GameApp.CreateHost(new AppOptions { Headless = true, DataDir = _data, Level = 1 });
+        var coins = host.Content.Asset<IntVariable>("economy/currencies/CoinsBalance");
+        Assert.True(host.StepUntil(() => GameObject.FindFirst<LevelHandler>() != null, 600), "the level did not start");
+        host.StepSeconds(0.5f);   // past the balances' load
+        coins.Value = 500;
+        host.Content.Asset<PanelUIEvent>("ui/OpenPanelUI").Raise(UIPanelID.upgradePanel);
+        host.StepSeconds(0.5f);
+        host.Prefs.Save();   // the routine save has just run: the next one is two seconds away
+        var width = host.Content.Asset<UpgradeData>("economy/upgrades/WeaponWidth");
+        int price = width.GetCurrentUpgradeCost(), level = width.CurrentLevel;
+        var labels = new List<UpgradeLabel>();
+        GameObject.FindAll(labels);
+        labels.Single(l => l.UpgradeData == width).OnUpgradeButton();
+        host.Step();
+        string prefs = Path.Combine(_data, "prefs.json");
+        Assert.Equal(500 - price, Stored(prefs, "coins"));
+        Assert.True(width.CurrentLevel > level);
+        Assert.Equal(width.CurrentLevel, Stored(prefs, width.UpgradeID));
+    }
+
     // The end-of-level coins are part of the win: a kill just after COLLECT keeps them.
     [Fact]
     public void The_coins_collected_at_the_end_of_a_level_are_on_disk_at_the_end_of_that_frame()
