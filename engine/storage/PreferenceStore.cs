@@ -65,6 +65,9 @@ public sealed class PreferenceStore
     /// <summary>Longest text read from the file, in bytes as written (a saved crowd is a few kilobytes): a longer one is damage, and might not be written back.</summary>
     public const int MaxTextBytes = 1 << 20;
 
+    // Deeper than any damage met so far; the parser keeps its own stack, so depth costs no call stack.
+    private const int MaxFileDepth = 1 << 16;
+
     /// <summary>Longest time a change waits in memory before the frame's end writes it.</summary>
     public const double AutoSaveSeconds = 2.0;
 
@@ -455,7 +458,9 @@ public sealed class PreferenceStore
         try
         {
             // A hand edit that left a trailing comma or a comment still holds the player's progress.
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            // A deep value (damage: the store writes three levels) costs only its key, as any bad value
+            // does; the parser's depth limit would otherwise set the whole file aside.
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = MaxFileDepth });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { problem = "not a JSON object"; return false; }
             foreach (var p in root.EnumerateObject())

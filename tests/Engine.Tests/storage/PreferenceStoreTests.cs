@@ -199,9 +199,10 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("\"future\": true", "unknown member \"future\"")]
     // Longer than any text the game keeps, and more than the writer could put back.
     [InlineData("\"strings\": { \"coins\": \"(too long)\" }", "\"coins\" in \"strings\" holds a text of 1048577 bytes")]
+    [InlineData("\"ints\": { \"coins\": (deep) }", "key \"coins\" in \"ints\" holds [[[[")]
     public void A_bad_value_drops_only_its_key(string damage, string named)
     {
-        damage = damage.Replace("(too long)", new string('x', PreferenceStore.MaxTextBytes + 1));
+        damage = damage.Replace("(too long)", new string('x', PreferenceStore.MaxTextBytes + 1)).Replace("(deep)", new string('[', 5000) + new string(']', 5000));
         Directory.CreateDirectory(_dir);
         string text = "{ \"version\": 1, \"floats\": { \"VX_currency_gold\": 2.5 }, \"strings\": { \"PoolSaveData_1\": \"{}\" }, "
             + "\"ints\": { \"vx_current_level\": 4, \"springs\": 3 }, " + damage + " }";
