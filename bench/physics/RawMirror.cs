@@ -40,6 +40,8 @@ internal sealed class RawMirror : PhysicsSystem.IStepObserver, IDisposable
     /// <summary>Bytes the game's own backend world allocated inside its steps (its pools growing) since the last reset; every thread's when it steps with threads.</summary>
     public long GameWorldBytes { get; private set; }
     private long _gameStepBytes;
+    /// <summary>Of <see cref="GameWorldBytes"/>, those of steps in which the world gave room to bodies it had just taken in.</summary>
+    public long WarmingBytes { get; private set; }
     /// <summary>Milliseconds of each bare step since the last reset.</summary>
     public List<double> StepTimes { get; } = new(4096);
     public int BodyCount => _map.Count;
@@ -85,7 +87,7 @@ internal sealed class RawMirror : PhysicsSystem.IStepObserver, IDisposable
     public void Reset()
     {
         BareMs = OverheadMs = 0;
-        Bytes = GameWorldBytes = 0;
+        Bytes = GameWorldBytes = WarmingBytes = 0;
         Steps = 0;
         StepTimes.Clear();
     }
@@ -131,7 +133,9 @@ internal sealed class RawMirror : PhysicsSystem.IStepObserver, IDisposable
     public void AfterWorldStep(float dt, bool multithreaded)
     {
         long tc = Stopwatch.GetTimestamp();
-        GameWorldBytes += GameStepBytes() - _gameStepBytes;
+        long stepBytes = GameStepBytes() - _gameStepBytes;
+        GameWorldBytes += stepBytes;
+        if (_system.WarmedThisStep) WarmingBytes += stepBytes;
         OverheadMs += Stopwatch.GetElapsedTime(tc).TotalMilliseconds;
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();

@@ -63,9 +63,12 @@ public sealed partial class PhysicsSystem
     private List<JRigidBody> _flippedNow = new(), _flippedLast = new();   // parked bodies made dynamic for their records
     private List<bool> _gravityNow = new(), _gravityLast = new();
     private readonly List<JRigidBody> _warmPartners = new();     // the warm-up's own shapeless bodies
-    private int _warmRound, _warmGroup, _tableRoom, _records, _recordsLast;
+    private int _warmRound, _warmGroup, _tableRoom, _records, _recordsLast, _recordsPrev;
     private ulong _recordSide;   // records of two steps in a row must not share keys
     private int _movingMade;     // backend bodies made for our bodies in this world (parked ones too)
+
+    /// <summary>True when this step took in or dropped records (benchmarks: the bytes of such steps are the room they make).</summary>
+    internal bool WarmedThisStep => _records > 0 || _recordsPrev > 0;
 
     /// <summary>True while bodies still wait for their room (tests step until it is done).</summary>
     internal bool Warming => _warmPending.Count > 0 || _warmBatch.Count > 0 || _warmStatics.Count > 0 || _tableRoom < TableRoom
@@ -91,6 +94,7 @@ public sealed partial class PhysicsSystem
     /// </summary>
     private void WarmBeforeStep()
     {
+        _recordsPrev = _recordsLast;
         _records = 0;
         if (!Warming) return;
         var w = _world!;
@@ -151,12 +155,17 @@ public sealed partial class PhysicsSystem
                 for (int k = 0; k < g; k++)
                 {
                     if (k == c) continue;
-                    // A group short of members makes up the rest with the warm-up's partners.
-                    var other = k < size ? Usable(_warmBatch[start + k]) : Partner(w, k - size);
-                    if (other == null) continue;
-                    // The member first: the backend then folds the centre's island into the member's,
-                    // so every member's own island, not only the centre's, grows to the group's size.
-                    Record(w, other, centre);
+                    if (k < size)
+                    {
+                        var member = Usable(_warmBatch[start + k]);
+                        // The member first: the backend then folds the centre's island into the
+                        // member's, so every member's own island, not only the centre's, grows
+                        // to the group's size.
+                        if (member != null) Record(w, member, centre);
+                    }
+                    // A group short of members (a body made in play) makes up the rest with the
+                    // warm-up's partners, the centre first: their islands fold into the group's.
+                    else Record(w, centre, Partner(w, k - size));
                 }
             if (++_warmGroup < groups) continue;
             _warmGroup = 0;

@@ -88,7 +88,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         _bodies.Clear(); _statics.Clear(); _triggers.Clear();
         _warmPending.Clear(); _warmBatch.Clear(); _warmStatics.Clear(); _warmPartners.Clear();
         _flippedNow.Clear(); _flippedLast.Clear(); _gravityNow.Clear(); _gravityLast.Clear();
-        _movingMade = _tableRoom = _records = _recordsLast = 0;
+        _movingMade = _tableRoom = _records = _recordsLast = _recordsPrev = 0;
     }
 
     // ---- the step ----
