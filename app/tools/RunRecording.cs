@@ -87,9 +87,17 @@ public static class RunRecording
         }
         bool tempData = options.DataDir == null;
         string data = options.DataDir ?? Path.Combine(Path.GetTempPath(), "wormfeed-replay-" + Guid.NewGuid().ToString("N"));
-        if (Directory.Exists(data) && Directory.EnumerateFileSystemEntries(data).Any())
+        // A lock left by an earlier run says nothing about what is saved there.
+        if (Directory.Exists(data) && Directory.EnumerateFileSystemEntries(data).Any(e => Path.GetFileName(e) != FolderLock.FileName))
         {
             Console.Error.WriteLine($"wormfeed: --replay needs an empty data folder (it restores the recorded saves there); {data} is not empty");
+            return 1;
+        }
+        // The replay writes saves there as the game does: no game may start on it meanwhile.
+        using var folderLock = FolderLock.TryTake(data, out string? holder);
+        if (folderLock == null && holder != null)
+        {
+            Console.Error.WriteLine($"wormfeed: {GameApp.FolderInUse(data, holder)}");
             return 1;
         }
         try

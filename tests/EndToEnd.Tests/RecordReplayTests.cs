@@ -159,4 +159,15 @@ public class RecordReplayTests : IDisposable
         var ex = Assert.ThrowsAny<IOException>(() => GameApp.CreateHost(new AppOptions { Headless = true, DataDir = Path.Combine(_dir, "d"), Record = Path.Combine(inTheWay, "run.rec") }));
         Assert.StartsWith("--record cannot write " + Path.Combine(inTheWay, "run.rec"), ex.Message);
     }
+
+    [Fact]
+    public void A_replay_holds_its_data_folder_as_a_game_does()
+    {
+        Record(5, autoplay: false);
+        string data = Path.Combine(_dir, "held");
+        using (var game = Tessel.Storage.FolderLock.TryTake(data, out _))
+            Assert.Equal(1, RunRecording.Replay(new AppOptions { Headless = true, Replay = Rec, DataDir = data }));
+        // Let go, the folder holding only the lock file counts as empty.
+        Assert.Equal(0, RunRecording.Replay(new AppOptions { Headless = true, Replay = Rec, DataDir = data }));
+    }
 }
