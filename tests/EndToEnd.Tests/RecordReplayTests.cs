@@ -165,9 +165,15 @@ public class RecordReplayTests : IDisposable
     {
         Record(5, autoplay: false);
         string data = Path.Combine(_dir, "held");
+        string log = Path.Combine(data, GameApp.LogFile);
         using (var game = Tessel.Storage.FolderLock.TryTake(data, out _))
+        {
+            Assert.NotNull(game);
             Assert.Equal(1, RunRecording.Replay(new AppOptions { Headless = true, Replay = Rec, DataDir = data }));
-        // Let go, the folder holding only the lock file counts as empty.
-        Assert.Equal(0, RunRecording.Replay(new AppOptions { Headless = true, Replay = Rec, DataDir = data }));
+            Assert.False(File.Exists(log), "the replay ran on a folder in use");
+        }
+        // Let go, the folder holding only the lock file counts as empty, and the replay runs there.
+        RunRecording.Replay(new AppOptions { Headless = true, Replay = Rec, DataDir = data });
+        Assert.True(File.Exists(log), "the replay did not run");
     }
 }
