@@ -230,10 +230,22 @@ public sealed class PreferenceStore
     /// </summary>
     public bool RejectDamaged(string key, string problem, string outcome)
     {
-        if (!_fromFile.Contains(Check(key)) || !_values.TryGetValue(key, out var e) || e.Kind != Kind.String) return false;
+        if (!ReportDamaged(key, problem, outcome)) return false;
         _values.Remove(key);
         _fromFile.Remove(key);
         _dirty = true;
+        return true;
+    }
+
+    /// <summary>
+    /// The owner of a text key read from the file found damage it mends (a saved crowd larger than
+    /// its level): the original file is copied aside as for any bad value, and one warning names
+    /// the key, <paramref name="problem"/>, <paramref name="outcome"/> and the copy. The owner stores
+    /// the mended value itself. False (nothing said) when the text was set in this run.
+    /// </summary>
+    public bool ReportDamaged(string key, string problem, string outcome)
+    {
+        if (!_fromFile.Contains(Check(key)) || !_values.TryGetValue(key, out var e) || e.Kind != Kind.String) return false;
         string what = $"Preferences file {FilePath}: key \"{key}\" in \"strings\" is damaged ({problem}); {outcome}";
         _host.Log.Warning(CopyAside() is var (aside, failure) && failure == null ? $"{what}; the original is copied to {aside}." : $"{what}; the original could not be copied aside ({failure}).");
         return true;

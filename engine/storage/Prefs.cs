@@ -22,6 +22,8 @@ public static class Prefs
     public static bool RejectOutOfRange(string key, int min, int max) => Store.RejectOutOfRange(key, min, max);
     /// <summary>Drops a stored text its owner cannot use as damage (see <see cref="PreferenceStore.RejectDamaged"/>).</summary>
     public static bool RejectDamaged(string key, string problem, string outcome) => Store.RejectDamaged(key, problem, outcome);
+    /// <summary>Says a stored text its owner mends is damaged, the original copied aside (see <see cref="PreferenceStore.ReportDamaged"/>).</summary>
+    public static bool ReportDamaged(string key, string problem, string outcome) => Store.ReportDamaged(key, problem, outcome);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
     public static bool Save() => Store.Save();

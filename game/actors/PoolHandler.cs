@@ -101,7 +101,9 @@ public class PoolHandler : Component
         }
         var problems = new List<string>();
         SavedCrowdBounds.Mend(saved!, spawnList, problems, PoolsOf);
-        foreach (var problem in problems) Log.Warning($"Saved crowd under '{_poolSaveDataKey}': {problem}.");
+        // Mended, not dropped: said once with the original copied aside, as the store does for its own damage.
+        if (problems.Count > 0 && !Prefs.ReportDamaged(_poolSaveDataKey, string.Join("; ", problems), "the crowd is mended"))
+            foreach (var problem in problems) Log.Warning($"Saved crowd under '{_poolSaveDataKey}': {problem}.");
         foreach (var entry in saved!.SaveDataList)
             foreach (var pool in _pools)
                 if (pool.NpcType == entry.NpcType)

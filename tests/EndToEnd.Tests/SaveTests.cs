@@ -73,7 +73,7 @@ public class SaveTests : IDisposable
     private static void SetInt(JsonObject s, string key, JsonNode? value) => s["ints"]![key] = value;
 
     /// <summary>What a damaged value turns into. Null: as in the good save. "all": the default crowd of the level.</summary>
-    public sealed record Damage(string Name, Action<JsonObject> Apply, string? Warning, int? Level = null, int? Coins = null, string? Humans = null, bool Bom = false);
+    public sealed record Damage(string Name, Action<JsonObject> Apply, string? Warning, int? Level = null, int? Coins = null, string? Humans = null, bool Bom = false, bool CrowdAside = false);
 
     public static TheoryData<Damage> Damages() => new()
     {
@@ -92,13 +92,13 @@ public class SaveTests : IDisposable
         new("level at the top", s => SetInt(s, "vx_current_level", int.MaxValue), $"stored level index {int.MaxValue}", Level: InCatalogue),
         new("an unknown member", s => s["future"] = "x", "unknown member \"future\""),
         new("a byte-order mark", _ => { }, null, Bom: true),
-        new("a crowd of 10^8", s => Crowd2(s, l => l[0]!["CurrentCount"] = 100_000_000), "holds 100000000 humans, more than the level spawns", Humans: "normal"),
-        new("a crowd of an unknown kind", s => Crowd2(s, l => l.Add(CrowdEntry(7, 3))), "entry 1 (kind 7) is of no known kind"),
-        new("a crowd of -3", s => Crowd2(s, l => l.Add(CrowdEntry(0, -3))), "entry 1 (normal) holds -3 humans"),
-        new("a crowd of a thousand batches", s => Crowd2(s, l => { for (int i = 0; i < 1000; i++) l.Add(CrowdEntry(0, 0)); }), "more normal entries than the level has batches"),
-        new("a crowd far away", s => Crowd2(s, l => l[0]!["SpawnCenterX"] = 1e30), "entry 0 (normal) lies outside"),
-        new("a crowd cut short", s => s["strings"]![$"PoolSaveData_{Level}"] = "{\"SaveDataList\":[{\"NpcType\":0,", $"key \"PoolSaveData_{Level}\" in \"strings\" is damaged (not a saved crowd", Humans: "all"),
-        new("a crowd that is a number", s => s["strings"]![$"PoolSaveData_{Level}"] = "42", $"key \"PoolSaveData_{Level}\" in \"strings\" is damaged (not a saved crowd", Humans: "all"),
+        new("a crowd of 10^8", s => Crowd2(s, l => l[0]!["CurrentCount"] = 100_000_000), "holds 100000000 humans, more than the level spawns", Humans: "normal", CrowdAside: true),
+        new("a crowd of an unknown kind", s => Crowd2(s, l => l.Add(CrowdEntry(7, 3))), "entry 1 (kind 7) is of no known kind", CrowdAside: true),
+        new("a crowd of -3", s => Crowd2(s, l => l.Add(CrowdEntry(0, -3))), "entry 1 (normal) holds -3 humans", CrowdAside: true),
+        new("a crowd of a thousand batches", s => Crowd2(s, l => { for (int i = 0; i < 1000; i++) l.Add(CrowdEntry(0, 0)); }), "more normal entries than the level has batches", CrowdAside: true),
+        new("a crowd far away", s => Crowd2(s, l => l[0]!["SpawnCenterX"] = 1e30), "entry 0 (normal) lies outside", CrowdAside: true),
+        new("a crowd cut short", s => s["strings"]![$"PoolSaveData_{Level}"] = "{\"SaveDataList\":[{\"NpcType\":0,", $"key \"PoolSaveData_{Level}\" in \"strings\" is damaged (not a saved crowd", Humans: "all", CrowdAside: true),
+        new("a crowd that is a number", s => s["strings"]![$"PoolSaveData_{Level}"] = "42", $"key \"PoolSaveData_{Level}\" in \"strings\" is damaged (not a saved crowd", Humans: "all", CrowdAside: true),
     };
 
     [Theory]
@@ -142,8 +142,8 @@ public class SaveTests : IDisposable
         var warnings = host.Log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
         if (d.Warning == null) Assert.DoesNotContain(warnings, w => w.Contains("Preferences") || w.Contains("Saved crowd") || w.Contains("stored level"));
         else Assert.Single(warnings, w => w.Contains(d.Warning));
-        // A crowd given up is kept for a person to look at, as the store keeps its own damage.
-        if (d.Humans == "all")
+        // A crowd given up or mended is kept for a person to look at, as the store keeps its own damage.
+        if (d.CrowdAside)
         {
             Assert.Equal(text, File.ReadAllBytes(PrefsFile + ".damaged-1"));
             Assert.Single(warnings, w => w.Contains("PoolSaveData") || w.Contains("Saved crowd"));
