@@ -65,6 +65,9 @@ public sealed class PreferenceStore
     /// <summary>Longest text read from the file, in bytes as written (a saved crowd is a few kilobytes): a longer one is damage, and might not be written back.</summary>
     public const int MaxTextBytes = 1 << 20;
 
+    // A real store is a few KB (a level's crowd is the longest text): a larger one grows the buffer as it needs.
+    private const int MaxBufferStart = 1 << 20;
+
     // Deeper than any damage met so far; the parser keeps its own stack, so depth costs no call stack.
     private const int MaxFileDepth = 1 << 16;
 
@@ -92,7 +95,9 @@ public sealed class PreferenceStore
         Load();
         // What a write needs is made now: the first auto-save comes a couple of seconds into play.
         _tempPath = FilePath + ".tmp";
-        _buffer = new ArrayBufferWriter<byte>(Math.Max(4096, 2 * (_original?.Length ?? 0)));
+        // Room for twice the file as read, but a damaged file of hundreds of MB (its long texts dropped)
+        // must not make a buffer of twice that.
+        _buffer = new ArrayBufferWriter<byte>((int)Math.Clamp(2L * (_original?.Length ?? 0), 4096, MaxBufferStart));
         _writer = new Utf8JsonWriter(_buffer, new JsonWriterOptions { Indented = true });
         if (AtomicWrite.Available) _atomic = new AtomicWrite(_tempPath, FilePath);
         RoomForKeys();
