@@ -53,7 +53,8 @@ internal sealed unsafe class AtomicWrite
         fixed (byte* path = _path)
         fixed (byte* p = data)
         {
-            int fd = open(temp, O_WRONLY | O_CREAT | O_TRUNC, Mode644);
+            // Not through a link planted as the temp file: the managed path then removes it.
+            int fd = open(temp, O_WRONLY | O_CREAT | O_TRUNC | FolderLock.NoFollow, Mode644);
             if (fd < 0) return false;
             bool ok = true;
             long done = 0;

@@ -43,11 +43,14 @@ public sealed class FolderLock : IDisposable
         byte[] path = Encoding.UTF8.GetBytes(FilePath + "\0");
         int fd;
         // Close-on-exec: a child that outlives the game (a display server it started) must not keep the lock.
+        // Not through a link: in a folder others can write to, a link planted there would have the
+        // game truncate whatever file it points to.
+        int flags = O_CLOEXEC | NoFollow;
         fixed (byte* p = path)
         {
-            fd = open(p, O_RDWR | O_CREAT | O_CLOEXEC, Mode644);
+            fd = open(p, O_RDWR | O_CREAT | flags, Mode644);
             // A lock file made read-only still locks; only the id is not written then.
-            if (fd < 0) fd = open(p, O_RDONLY | O_CLOEXEC, 0);
+            if (fd < 0 && Marshal.GetLastPInvokeError() != ELOOP) fd = open(p, O_RDONLY | flags, 0);
         }
         if (fd < 0) return false;
         if (flock(fd, LOCK_EX | LOCK_NB) != 0)
@@ -107,7 +110,14 @@ public sealed class FolderLock : IDisposable
     }
 
     private const int O_RDONLY = 0x0, O_RDWR = 0x2, O_CREAT = 0x40, O_CLOEXEC = 0x80000, Mode644 = 420;
-    private const int LOCK_EX = 2, LOCK_NB = 4, EWOULDBLOCK = 11;
+    private const int LOCK_EX = 2, LOCK_NB = 4, EWOULDBLOCK = 11, ELOOP = 40;
+    // O_NOFOLLOW is not the same number on every Linux architecture.
+    internal static readonly int NoFollow = RuntimeInformation.OSArchitecture switch
+    {
+        Architecture.X64 or Architecture.X86 => 0x20000,
+        Architecture.Arm64 or Architecture.Arm => 0x8000,
+        _ => 0,
+    };
 
     [DllImport("libc", SetLastError = true)] private static extern unsafe int open(byte* path, int flags, int mode);
     [DllImport("libc", SetLastError = true)] private static extern int flock(int fd, int operation);

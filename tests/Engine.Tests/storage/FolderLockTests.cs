@@ -40,6 +40,17 @@ public sealed class FolderLockTests : IDisposable
     }
 
     [Fact]
+    public void A_lock_file_that_is_a_link_is_not_followed()
+    {
+        Directory.CreateDirectory(_dir);
+        string precious = Path.Combine(_dir, "precious.txt");
+        File.WriteAllText(precious, "keep me");
+        File.CreateSymbolicLink(Path.Combine(_dir, FolderLock.FileName), precious);
+        using (FolderLock.TryTake(_dir, out var holder)) Assert.Null(holder);
+        Assert.Equal("keep me", File.ReadAllText(precious));
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_made_is_no_holder()
     {
         Directory.CreateDirectory(_dir);

@@ -282,6 +282,24 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_link_planted_as_the_temp_file_is_replaced_not_written_through()
+    {
+        Directory.CreateDirectory(_dir);
+        string precious = Path.Combine(_dir, "precious.txt");
+        File.WriteAllText(precious, "keep me");
+        File.CreateSymbolicLink(PrefsFile + ".tmp", precious);
+        using (var host = new Host(1, _dir))
+        {
+            host.Prefs.SetInt("coins", 7);
+            Assert.True(host.Prefs.Save());
+        }
+        Assert.Equal("keep me", File.ReadAllText(precious));
+        Assert.Null(new FileInfo(PrefsFile).LinkTarget);
+        using var again = new Host(1, _dir);
+        Assert.Equal(7, again.Prefs.GetInt("coins"));
+    }
+
+    [Fact]
     public void A_byte_order_mark_is_read_past()
     {
         Directory.CreateDirectory(_dir);
