@@ -451,11 +451,13 @@ public sealed class PreferenceStore
 
     // The temp file is the store's own: a link in its place (planted in a folder others can write
     // to) would have the write truncate whatever it points to. The link goes, its target stays.
-    private static void DropLink(string path)
+    internal static void DropLink(string path)
     {
         var f = new FileInfo(path);
         if (f.LinkTarget != null) f.Delete();
     }
+
+    internal static bool IsLink(string path) => new FileInfo(path).LinkTarget != null;
 
     // The system's own words for a file where a folder should be are "could not find a part of the path".
     private static string? FileInTheWay(string folder)

@@ -286,6 +286,33 @@ public class DurableProgressTests : IDisposable
         Assert.Equal(before + 30, Stored(Path.Combine(_data, "prefs.json"), "coins"));
     }
 
+    // A data folder others can write to (one under /tmp): links planted in the place of the game's
+    // files must not have it truncate or append to whatever they point to.
+    [Fact]
+    public void Links_planted_in_the_data_folder_are_never_written_through()
+    {
+        Directory.CreateDirectory(_data);
+        string victims = TestHost.NewFolder("wf-victims");
+        try
+        {
+            var names = new[] { "prefs.json.tmp", "instance.lock", GameApp.LogFile, "analytics.jsonl", "attribution.jsonl", "notifications.json.tmp" };
+            foreach (var name in names)
+            {
+                File.WriteAllText(Path.Combine(victims, name), "keep me");
+                File.CreateSymbolicLink(Path.Combine(_data, name), Path.Combine(victims, name));
+            }
+            using (var host = GameApp.CreateHost(new AppOptions { Headless = true, DataDir = _data, Level = 1 }))
+            {
+                host.StepSeconds(3f);
+                host.Prefs.SetInt("coins", 33);
+                host.Quit();
+            }
+            foreach (var name in names) Assert.True(File.ReadAllText(Path.Combine(victims, name)) == "keep me", name + " was written through");
+            Assert.Equal(33, Stored(Path.Combine(_data, "prefs.json"), "coins"));
+        }
+        finally { Directory.Delete(victims, true); }
+    }
+
     [Fact]
     public void A_second_game_on_the_same_data_folder_stops_while_the_first_runs_and_not_after_it_is_killed()
     {
