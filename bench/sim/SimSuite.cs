@@ -43,6 +43,7 @@ public sealed class SimSuite : IBenchSuite
         _noBare = ctx.Options.ContainsKey("no-bare");
         _census = ctx.Options.ContainsKey("census");
         _allocTypes = ctx.Options.ContainsKey("alloc-types") ? new AllocationTypes() : null;
+        if (_allocTypes != null) table.Note("--alloc-types: the sampler allocates on a thread of its own, which the threaded rows' backend B counts too");
         bool loop = ctx.Options.TryGetValue("pilot", out var pilot) && pilot == "loop";
         table.Note(loop ? "player: driven around a loop past the worms (--pilot=loop)" : "player: the game's autopilot (gathers humans on the bar, carries them to their worm)");
         var results = new List<Result>();

@@ -63,6 +63,7 @@ public sealed partial class PhysicsSystem
     private List<JRigidBody> _flippedNow = new(), _flippedLast = new();   // parked bodies made dynamic for their records
     private List<bool> _gravityNow = new(), _gravityLast = new();
     private readonly List<JRigidBody> _warmPartners = new();     // the warm-up's own shapeless bodies
+    private bool _partnersWarmed;
     private int _warmRound, _warmGroup, _tableRoom, _records, _recordsLast, _recordsPrev;
     private ulong _recordSide;   // records of two steps in a row must not share keys
     private int _movingMade;     // backend bodies made for our bodies in this world (parked ones too)
@@ -102,6 +103,14 @@ public sealed partial class PhysicsSystem
         if (_warmBatch.Count == 0 && _warmPending.Count > 0)
         {
             _warmBatch.AddRange(_warmPending);
+            // The partners go with the first batch of a level's size: a body made in play touches
+            // them all at once, which would otherwise grow their own touching lists there.
+            if (!_partnersWarmed && _warmPending.Count >= MovingContactRoom)
+            {
+                Partner(w, 0);
+                _warmBatch.AddRange(_warmPartners);
+                _partnersWarmed = true;
+            }
             _warmPending.Clear();
             _warmRound = _warmGroup = 0;
         }
@@ -252,6 +261,9 @@ public sealed partial class PhysicsSystem
 
     private void Record(World w, JRigidBody a, JRigidBody b)
     {
+        // A record of a body with itself hung the backend's step (a partner in a level's batch
+        // can be its own group's centre).
+        if (a == b) return;
         // Keys (n, 0) and (n, 1) with n > 1 never meet the backend's own, which pair two shape ids
         // in rising order; the side changes every step, so last step's records, which the backend
         // drops in this one, are not found again under this step's keys.
