@@ -239,12 +239,16 @@ public class DurableProgressTests : IDisposable
         using var run = new GameProcess(null, "--headless", "--autoplay", "--data-dir", _data);
         Assert.True(run.WaitFor("Progression:", 60), "the level did not start");
         run.Signal(signal);
-        Assert.Equal(0, run.Finish());
+        int code = run.Finish();
+        string tail = string.Join("\n", run.Lines.TakeLast(12));
+        Assert.True(code == 0, $"exit status {code}: {run.Errors}\n{tail}");
         // The quit stores the crowd in play and writes the store: the last word on the terminal is on disk.
         const string Saved = "POOL SAVE DATA: ";
         string crowd = run.Lines.Last(l => l.StartsWith(Saved, StringComparison.Ordinal))[Saved.Length..];
-        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(Path.Combine(_data, "prefs.json")));
-        Assert.Contains(doc.RootElement.GetProperty("strings").EnumerateObject(), p => p.Name.StartsWith("PoolSaveData_", StringComparison.Ordinal) && p.Value.GetString() == crowd);
+        string prefs = File.ReadAllText(Path.Combine(_data, "prefs.json"));
+        using var doc = System.Text.Json.JsonDocument.Parse(prefs);
+        Assert.True(doc.RootElement.GetProperty("strings").EnumerateObject().Any(p => p.Name.StartsWith("PoolSaveData_", StringComparison.Ordinal) && p.Value.GetString() == crowd),
+            $"the crowd on disk is not the quit's:\n{prefs}\n{tail}");
     }
 
     [Fact]
