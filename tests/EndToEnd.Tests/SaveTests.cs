@@ -236,7 +236,9 @@ public class DurableProgressTests : IDisposable
     [InlineData(1)]    // SIGHUP: the session ends
     public void A_shutdown_or_logout_ends_the_game_through_its_quit_which_saves(int signal)
     {
-        using var run = new GameProcess(null, "--headless", "--autoplay", "--data-dir", _data);
+        // No bot: a loaded machine can be slow to hand the signal over while frames run at full
+        // speed, and a bot could win the level meanwhile; the quit's crowd is then another level's.
+        using var run = new GameProcess(null, "--headless", "--data-dir", _data);
         Assert.True(run.WaitFor("Progression:", 60), "the level did not start");
         run.Signal(signal);
         int code = run.Finish();
