@@ -43,6 +43,8 @@ public abstract class Collider : Component
     [RuntimeOnly] internal int listIndex = -1;
     [RuntimeOnly] internal bool rideAlong;
     [RuntimeOnly] internal int layer;
+    /// <summary>Counted in its system's room for colliders (from its first time in the world until destroyed).</summary>
+    [RuntimeOnly] internal bool known;
 
     /// <summary>Offset of the volume in the object's local space (scaled with it).</summary>
     public Vector3 Center { get => _center; set { if (_center == value) return; _center = value; system?.ColliderChanged(this); } }

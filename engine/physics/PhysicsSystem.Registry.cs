@@ -119,6 +119,7 @@ public sealed partial class PhysicsSystem
 
     internal void ReleaseParked(Collider c)
     {
+        ForgetCollider(c);
         if (c.parkedOwn != null && _world != null && !_world.IsDisposed) _world.Remove(c.parkedOwn);
         c.parkedOwn = null;
         c.spareShape = c.spareOffset = null;
@@ -181,7 +182,8 @@ public sealed partial class PhysicsSystem
         _ = World;
         c.system = this;
         if (_freeIds.Count > 0) { c.id = _freeIds.Pop(); _byId[c.id] = c; }
-        else { c.id = _byId.Count; _byId.Add(c); ReserveForColliders(_byId.Count); }
+        else { c.id = _byId.Count; _byId.Add(c); }
+        KnowCollider(c);
         c.serial++;
         Attach(c);
     }

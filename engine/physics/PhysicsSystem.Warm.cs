@@ -14,6 +14,25 @@ public sealed partial class PhysicsSystem
     /// <summary>Trigger pairs kept room for per collider in the world (a human stands in a few areas at once).</summary>
     internal const int TriggerPairsPerCollider = 2;
     private int _roomForColliders;
+    /// <summary>Colliders that have been in this world and still exist, switched off ones too (a level's pools).</summary>
+    private int _knownColliders;
+
+    // Pooled copies come on in play, above the most colliders in the world at once so far: the
+    // room follows every collider that has been in the world and still exists, so a level's pools
+    // (made on and switched off as it loads) get theirs while it loads.
+    private void KnowCollider(Collider c)
+    {
+        if (c.known) return;
+        c.known = true;
+        ReserveForColliders(++_knownColliders);
+    }
+
+    private void ForgetCollider(Collider c)
+    {
+        if (!c.known) return;
+        c.known = false;
+        _knownColliders--;
+    }
 
     // Whenever the colliders pass a power of two: the sets and lists of trigger pairs and their
     // events get room for that many colliders' pairs.
