@@ -19,9 +19,12 @@ public sealed class BlobShadow : Component, IRegistryItem
 
     [RuntimeOnly] private int _registryIndex = -1;
     int IRegistryItem.RegistryIndex { get => _registryIndex; set => _registryIndex = value; }
+    /// <summary>Counted in the system's room for shadows (from its first time on until destroyed).</summary>
+    [RuntimeOnly] internal bool known;
 
     protected override void OnEnable() => Host.GetSystem<RenderSystem>().AddShadow(this);
     protected override void OnDisable() => Host.GetSystem<RenderSystem>().RemoveShadow(this);
+    protected override void OnDestroyed() => Host.GetSystem<RenderSystem>().ForgetShadow(this);
 
     /// <summary>Centre, radius and opacity as drawn this frame; false when nothing shows.</summary>
     internal bool Resolve(out Vector3 centre, out float radius, out float opacity)

@@ -64,13 +64,31 @@ public sealed class RenderSystem : EngineSystem
         Remove(_renderers, r, ordered: false);
         r.Unreserve(Queue);
     }
-    // Shadows and particles size the frame's disc list when they come into play.
+    // Shadows and particles size the frame's disc list when they come into play. Shadows of pooled
+    // copies (a crowd put back, a human landing) come on in play above the most shown at once so
+    // far: the room follows every shadow that has been on and still exists, so a level's pools
+    // get theirs while it loads.
+    private int _knownShadows;
+
     internal void AddShadow(BlobShadow s)
     {
+        if (!s.known)
+        {
+            s.known = true;
+            _knownShadows++;
+            if (_shadows.Capacity < _knownShadows)
+                _shadows.Capacity = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)_knownShadows);
+            ReserveSprites();
+        }
         Add(_shadows, s);
-        ReserveSprites();
     }
     internal void RemoveShadow(BlobShadow s) => Remove(_shadows, s, ordered: false);
+    internal void ForgetShadow(BlobShadow s)
+    {
+        if (!s.known) return;
+        s.known = false;
+        _knownShadows--;
+    }
     internal void AddParticles(ParticleSystem p)
     {
         Add(_particles, p);
@@ -79,7 +97,7 @@ public sealed class RenderSystem : EngineSystem
 
     private void ReserveSprites()
     {
-        int n = _shadows.Count;
+        int n = Math.Max(_shadows.Count, _knownShadows);
         for (int i = 0; i < _particles.Count; i++) n += Math.Max(1, _particles[i].MaxParticles);
         Queue.ReserveSprites(n);
     }
