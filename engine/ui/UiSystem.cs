@@ -18,7 +18,6 @@ public sealed class UiSystem : EngineSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
     private readonly List<Button> _buttons = new();
-    private readonly List<Graphic> _hits = new(32);
     private readonly PointerEventData _event = new();
     private GameObject? _pressTarget, _pressClick, _dragTarget;
 
@@ -63,16 +62,30 @@ public sealed class UiSystem : EngineSystem
             if (!canvas.IsActiveAndEnabled || !canvas.IsSortingRoot) continue;
             int from = results.Count;
             if (!Place(canvas, screen, out var m, out var r, out _, out bool blocks)) continue;
-            RaycastNode(canvas.Transform, m, r, screenPoint, blocks, results, true);
+            Graphic? last = null;
+            RaycastNode(canvas.Transform, m, r, screenPoint, blocks, results, ref last, true);
             results.Reverse(from, results.Count - from);
         }
     }
 
     /// <summary>The top-most raycast-target graphic under a screen point, or null.</summary>
+    // Only the top is kept: a list of every hit would grow with the most images ever under the
+    // pointer (a burst of flying icons), in the middle of play.
     public Graphic? RaycastTop(Vector2 screenPoint)
     {
-        RaycastAll(screenPoint, _hits);
-        return _hits.Count > 0 ? _hits[0] : null;
+        if (_canvases.Count == 0) return null;
+        SortCanvases();
+        var screen = ScreenSizeOf(Host);
+        for (int i = _sorted.Count - 1; i >= 0; i--)
+        {
+            var canvas = _sorted[i];
+            if (!canvas.IsActiveAndEnabled || !canvas.IsSortingRoot) continue;
+            if (!Place(canvas, screen, out var m, out var r, out _, out bool blocks)) continue;
+            Graphic? last = null;
+            RaycastNode(canvas.Transform, m, r, screenPoint, blocks, null, ref last, true);
+            if (last != null) return last;
+        }
+        return null;
     }
 
     /// <summary>Whether any raycast-target graphic lies under the screen point (a drag control leaves such touches to the UI).</summary>
@@ -81,7 +94,8 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Whether the current pointer position is over the UI.</summary>
     public bool IsPointerOverUi() => IsPointerOverUi(Host.Input.PointerPosition);
 
-    private static void RaycastNode(Transform t, in Matrix3x2 m, in UiRect r, Vector2 p, bool blocks, List<Graphic> results, bool slotRoot = false)
+    // Adds the hits in drawing order to results (when given); last ends as the last drawn.
+    private static void RaycastNode(Transform t, in Matrix3x2 m, in UiRect r, Vector2 p, bool blocks, List<Graphic>? results, ref Graphic? last, bool slotRoot = false)
     {
         if (!slotRoot && OwnSlot(t)) return;
         var comps = t.GameObject.components;
@@ -95,7 +109,7 @@ public sealed class UiSystem : EngineSystem
                 if (comps[i] is Graphic gr && gr.raycastTarget && gr.Enabled && gr.Created && !gr.Destroyed)
                 {
                     inside ??= UiLayout.Hit(m, r, p);
-                    if (inside.Value) results.Add(gr);
+                    if (inside.Value) { results?.Add(gr); last = gr; }
                 }
         }
         var kids = t.children;
@@ -104,7 +118,7 @@ public sealed class UiSystem : EngineSystem
             var k = kids[i];
             if (!k.GameObject.ActiveSelf) continue;
             UiLayout.Child(m, r, k.GameObject.GetComponent<RectTransform>(), k, out var cm, out var cr);
-            RaycastNode(k, cm, cr, p, blocks, results);
+            RaycastNode(k, cm, cr, p, blocks, results, ref last);
         }
     }
 
@@ -163,8 +177,7 @@ public sealed class UiSystem : EngineSystem
         if (_canvases.Count == 0 && _pressTarget is null && _buttons.Count == 0) return;
         var input = Host.Input;
         Vector2 p = input.PointerPosition;
-        RaycastAll(p, _hits);
-        Graphic? top = _hits.Count > 0 ? _hits[0] : null;
+        Graphic? top = RaycastTop(p);
         GameObject? topGo = top?.GameObject;
         HoverTarget = FindUp<IPointerClickHandler>(topGo);
 

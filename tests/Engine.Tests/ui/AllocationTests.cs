@@ -33,4 +33,34 @@ public class AllocationTests
         }));
         Assert.NotEmpty(hits);
     }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(40)]
+    [InlineData(200)]
+    public void A_burst_of_images_under_the_pointer_allocates_nothing_and_the_last_drawn_is_on_top(int burst)
+    {
+        using var host = NewHost();
+        var canvas = Canvas();
+        var icons = new List<Image>();
+        for (int i = 0; i < burst; i++)
+        {
+            // Shown only later, all over the pointer, as flying coin icons are.
+            var img = Image(canvas, "icon" + i, Center, new Vector2(100, 100), new Vector2(i % 5, 0));
+            img.GameObject.SetActive(false);
+            icons.Add(img);
+        }
+        var ui = UiSystem.Of(host);
+        var p = new Vector2(270, 480);
+        host.PointerDown(p);
+        host.Step();
+        Assert.Null(ui.RaycastTop(p));
+
+        Assert.Equal(0, Allocated.By(() =>
+        {
+            foreach (var img in icons) img.GameObject.SetActive(true);
+            host.Step();
+        }));
+        Assert.Same(icons[^1], ui.RaycastTop(p));
+    }
 }
