@@ -19,7 +19,12 @@ public class PlayerController : Component, ICurrencyCollector
 {
     public const string ResetHitMethod = nameof(ResetHitByNPCDetection);
     public const float BlinkFade = 0.1f;
-    public const int CoinPoolSize = 10;
+    /// <summary>
+    /// Lost coins lie until picked up and a hit comes at most once a grace period, so a crowd can
+    /// leave many lying at once (13 in 45 s of the autopilot among 300 humans): made at the
+    /// level's start rather than one new coin, body and collider a hit in the middle of play.
+    /// </summary>
+    public const int CoinPoolSize = 32;
     /// <summary>
     /// The lost coin falls out at this height above the player's feet: placed at his feet, it
     /// would lie within a coin's 0.5 pickup reach of his position and be picked up again at once.

@@ -121,22 +121,46 @@ public class PlayerHitTests
     }
 
     [Fact]
-    public void Eleven_hits_without_a_pickup_grow_the_coin_pool_by_one()
+    public void One_hit_more_than_the_pool_holds_without_a_pickup_grows_it_by_one()
     {
         using var f = new PlayerFixture();
-        f.Balance.Value = 100;
+        f.Balance.Value = 1000;
         f.Spawn();
         f.Frames(1);
+        f.Player._hitByNPCDetectionCooldown = 0.1f;
+        int hits = PlayerController.CoinPoolSize + 1;
         Assert.Equal(PlayerController.CoinPoolSize, f.Player.CoinPool!.Pool.Count);
-        for (int i = 0; i < 11; i++)
+        for (int i = 0; i < hits; i++)
         {
             var h = f.Human(new Vector3(0.9f, 0f, 0f));
             f.Frames(1);
             GameObject.Destroy(h);
-            f.Seconds(1.1f);
+            f.Seconds(0.15f);
         }
-        Assert.Equal(45, f.Balance.Value);
-        Assert.Equal(11, f.Player.CoinPool.Pool.Count);
-        Assert.Equal(11, f.ActiveCoins().Count());
+        Assert.Equal(1000 - 5 * hits, f.Balance.Value);
+        Assert.Equal(hits, f.Player.CoinPool.Pool.Count);
+        Assert.Equal(hits, f.ActiveCoins().Count());
+    }
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(13)]   // the most lying at once in the benches' autopilot rows
+    public void Hits_whose_coins_lie_uncollected_make_no_coin_in_the_middle_of_play(int hits)
+    {
+        using var f = new PlayerFixture();
+        f.Balance.Value = 1000;
+        f.Spawn();
+        f.Frames(1);
+        f.Player._hitByNPCDetectionCooldown = 0.1f;
+        var made = f.Player.CoinPool!.Pool.Count;
+        for (int i = 0; i < hits; i++)
+        {
+            var h = f.Human(new Vector3(0.9f, 0f, 0f));
+            f.Frames(1);
+            GameObject.Destroy(h);
+            f.Seconds(0.15f);
+        }
+        Assert.Equal(hits, f.ActiveCoins().Count());
+        Assert.Equal(made, f.Player.CoinPool.Pool.Count);
     }
 }
