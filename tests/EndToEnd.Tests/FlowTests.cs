@@ -244,7 +244,8 @@ public class FlowTests : IDisposable
         g.Host.PointerDown(new Vector2(100, 100));
         // The level's start: the crowd waits, then runs (its bodies turn dynamic and stand on the ground).
         Assert.True(g.Host.StepUntil(() => crowd.All(h => h.AIEnabled), 600));
-        g.Host.StepFrames(10);
+        // And the world has made its room for the level's bodies and pools (a few dozen steps).
+        g.Host.StepFrames(40);
         foreach (var h in crowd.Skip(1)) h.GameObject.SetActive(false);
         g.Host.StepFrames(2);
         var human = npc.GameObject;
