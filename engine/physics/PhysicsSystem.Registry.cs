@@ -202,7 +202,9 @@ public sealed partial class PhysicsSystem
 
     internal void ColliderChanged(Collider c)
     {
-        if (c.id < 0) { c.spareShape = c.spareOffset = null; return; }
+        // Off: a plain spare is resized from the collider's fields when it comes back; an offset one
+        // keeps the old size inside it (a bar stretched by a power while off made a new box each time).
+        if (c.id < 0) { c.spareOffset = null; return; }
         Rebuild(c);
     }
 

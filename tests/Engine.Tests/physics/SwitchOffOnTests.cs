@@ -110,6 +110,32 @@ public class SwitchOffOnTests
         Assert.Same(cap, hit.Collider);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_standing_box_resized_while_off_comes_back_at_its_new_size_without_allocating(bool trigger)
+    {
+        using var host = NewHost();
+        Ground();
+        var pole = Box("pole", new Vector3(0, 1, 0), new Vector3(1, 0.3f, 0.3f), trigger: trigger);
+        var box = pole.GetComponent<BoxCollider>()!;
+        host.FixedStep(5);
+        int k = 0;
+        void Cycle(float length)
+        {
+            box.Enabled = false;
+            box.Size = new Vector3(length, 0.3f, 0.3f);   // stretched by a power while off
+            box.Enabled = true;
+            host.FixedStep(2);
+        }
+        for (int i = 0; i < 3; i++) Cycle(1 + 2 * (k++ % 3));
+        Assert.Equal(0, AllocatedBy(() => { for (int i = 0; i < 6; i++) Cycle(1 + 2 * (k++ % 3)); }));
+        Cycle(6);
+        // A box 6 long reaches x = 2.9; one left at an older length (5 at most) would not.
+        Assert.True(Tessel.Physics.Physics.Raycast(new Vector3(2.8f, 5, 0), -Vector3.UnitY, 10f, out var hit));
+        Assert.Same(box, hit.Collider);
+    }
+
     [Fact]
     public void A_destroyed_body_leaves_nothing_behind_in_the_backend_world()
     {
