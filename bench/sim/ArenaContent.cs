@@ -23,6 +23,8 @@ public sealed class ArenaContent : IDisposable
     public string Root { get; }
     /// <summary>The side of the four areas the last arena written places its crowd in.</summary>
     public float LastAreaSide { get; private set; } = 6f;
+    /// <summary>The crowd of the arena written last.</summary>
+    public int LastCrowd { get; private set; }
 
     public ArenaContent()
     {
@@ -48,6 +50,7 @@ public sealed class ArenaContent : IDisposable
         // About 1.5 humans per square metre when they are placed.
         float side = MathF.Max(3f, MathF.Min(14f, MathF.Sqrt(total / 4f / 1.5f)));
         LastAreaSide = side;
+        LastCrowd = total;
 
         var sb = new StringBuilder();
         sb.Append("""

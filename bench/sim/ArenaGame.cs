@@ -31,6 +31,9 @@ public sealed class ArenaGame : IDisposable
         Loop = loop;
         _data = Path.Combine(Path.GetTempPath(), "wormfeed-bench-data-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_data);
+        // The bench's own list of eaten humans must not grow in the measured frames: its bytes
+        // would count as the game's.
+        _eaten.EnsureCapacity(content.LastCrowd);
         Host = new Host(1, _data);
         Host.Log.ToConsole = false;
         Host.Log.KeepInMemory = false;   // as the game runs: its log goes to its file
