@@ -1,5 +1,5 @@
-using System.Runtime.InteropServices;
 using System.Text;
+using static Tessel.Storage.Libc;
 
 namespace Tessel.Storage;
 
@@ -11,7 +11,6 @@ namespace Tessel.Storage;
 /// </summary>
 internal sealed unsafe class AtomicWrite
 {
-    private const int O_WRONLY = 0x1, O_CREAT = 0x40, O_TRUNC = 0x200, Mode644 = 420;
     private readonly byte[] _temp, _path;
 
     public AtomicWrite(string temp, string path)
@@ -54,7 +53,7 @@ internal sealed unsafe class AtomicWrite
         fixed (byte* p = data)
         {
             // Not through a link planted as the temp file: the managed path then removes it.
-            int fd = open(temp, O_WRONLY | O_CREAT | O_TRUNC | FolderLock.NoFollow, Mode644);
+            int fd = open(temp, O_WRONLY | O_CREAT | O_TRUNC | O_NOFOLLOW, Mode644);
             if (fd < 0) return false;
             bool ok = true;
             long done = 0;
@@ -69,10 +68,4 @@ internal sealed unsafe class AtomicWrite
             return ok && rename(temp, path) == 0;
         }
     }
-
-    [DllImport("libc", SetLastError = true)] private static extern int open(byte* path, int flags, int mode);
-    [DllImport("libc", SetLastError = true)] private static extern nint write(int fd, byte* buffer, nint count);
-    [DllImport("libc", SetLastError = true)] private static extern int fsync(int fd);
-    [DllImport("libc", SetLastError = true)] private static extern int close(int fd);
-    [DllImport("libc", SetLastError = true)] private static extern int rename(byte* from, byte* to);
 }

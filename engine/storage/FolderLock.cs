@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
+using static Tessel.Storage.Libc;
 
 namespace Tessel.Storage;
 
@@ -45,7 +46,7 @@ public sealed class FolderLock : IDisposable
         // Close-on-exec: a child that outlives the game (a display server it started) must not keep the lock.
         // Not through a link: in a folder others can write to, a link planted there would have the
         // game truncate whatever file it points to.
-        int flags = O_CLOEXEC | NoFollow;
+        int flags = O_CLOEXEC | O_NOFOLLOW;
         fixed (byte* p = path)
         {
             fd = open(p, O_RDWR | O_CREAT | flags, Mode644);
@@ -108,21 +109,4 @@ public sealed class FolderLock : IDisposable
         _stream?.Dispose();
         _stream = null;
     }
-
-    private const int O_RDONLY = 0x0, O_RDWR = 0x2, O_CREAT = 0x40, O_CLOEXEC = 0x80000, Mode644 = 420;
-    private const int LOCK_EX = 2, LOCK_NB = 4, EWOULDBLOCK = 11, ELOOP = 40;
-    // O_NOFOLLOW is not the same number on every Linux architecture.
-    internal static readonly int NoFollow = RuntimeInformation.OSArchitecture switch
-    {
-        Architecture.X64 or Architecture.X86 => 0x20000,
-        Architecture.Arm64 or Architecture.Arm => 0x8000,
-        _ => 0,
-    };
-
-    [DllImport("libc", SetLastError = true)] private static extern unsafe int open(byte* path, int flags, int mode);
-    [DllImport("libc", SetLastError = true)] private static extern int flock(int fd, int operation);
-    [DllImport("libc", SetLastError = true)] private static extern int ftruncate(int fd, long length);
-    [DllImport("libc", SetLastError = true)] private static extern unsafe nint pwrite(int fd, byte* buffer, nint count, long offset);
-    [DllImport("libc", SetLastError = true)] private static extern unsafe nint pread(int fd, byte* buffer, nint count, long offset);
-    [DllImport("libc", SetLastError = true)] private static extern int close(int fd);
 }

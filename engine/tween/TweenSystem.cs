@@ -145,16 +145,19 @@ public sealed class TweenSystem : EngineSystem
         Spare<VectorTween>(moves);
         Spare<JumpTween>(jumps);
         Spare<RotationTween>(turns);
-        int n = Math.Max(0, moves) + Math.Max(0, jumps) + Math.Max(0, turns);
-        _pending.EnsureCapacity(n);
-        _active.EnsureCapacity(_active.Count + n);
+        RoomInFrameLists(Math.Max(0, moves) + Math.Max(0, jumps) + Math.Max(0, turns));
     }
 
     internal void ReserveSequences(int sequences, int floats)
     {
         Spare<SequenceCore>(sequences);
         Spare<ValueTween<float>>(floats);
-        int n = Math.Max(0, sequences) + Math.Max(0, floats);
+        RoomInFrameLists(Math.Max(0, sequences) + Math.Max(0, floats));
+    }
+
+    // The spares, all started in one frame, pass through both frame lists.
+    private void RoomInFrameLists(int n)
+    {
         _pending.EnsureCapacity(n);
         _active.EnsureCapacity(_active.Count + n);
     }
