@@ -18,7 +18,9 @@ public abstract class Component
     internal bool DestroyPending;
     internal bool Destroyed;
     internal int[] hookSlots = { -1, -1, -1 };   // slots in the fixed, frame and late lists
-    internal readonly List<Routine> routines = new();
+    // Its running routines, linked through their records: a component's first routine, in the
+    // middle of play, makes no list.
+    internal Routine? firstRoutine;
     private ChannelBindings? _whileEnabled, _untilDestroyed;
 
     public GameObject GameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");

@@ -15,6 +15,8 @@ public sealed class Routine
     internal Routine? Parent;
     // Nobody holds this record (started by RunRoutine): it is reused once it has ended.
     internal bool Reusable;
+    // The owner's other running routines.
+    internal Routine? OwnerPrev, OwnerNext;
 
     public bool IsRunning => !Finished;
 }
@@ -26,6 +28,7 @@ internal sealed class RoutineRunner
     private readonly List<Routine> _active = new();
     private readonly List<Routine> _pass = new();
     private readonly Stack<Routine> _spare = new();
+    private int _made;
 
     public RoutineRunner(Host host) => _host = host;
     public int Count => _active.Count;
@@ -45,29 +48,67 @@ internal sealed class RoutineRunner
             _host.Log.Warning($"Routine not started: '{owner.Name}' ({owner.GetType().Name}) is inactive.");
             return null;
         }
-        var r = reusable && _spare.Count > 0 ? _spare.Pop() : new Routine();
+        var r = reusable ? Rent() : new Routine();
         r.Owner = owner;
         r.Body = body;
         r.StartedFrame = _host.Clock.FrameCount;
         r.Reusable = reusable;
-        owner.routines.Add(r);
+        Link(owner, r);
         _active.Add(r);
         Advance(r);
         return r;
+    }
+
+    // Records for reused routines are made in doublings (at least 16), and the pass's lists get room
+    // for all of them to run at once: a burst of more routines than ever grows them in a few steps.
+    private Routine Rent()
+    {
+        if (_spare.Count == 0)
+        {
+            int more = Math.Max(16, _made);
+            _spare.EnsureCapacity(_made + more);
+            for (int i = 0; i < more; i++) _spare.Push(new Routine());
+            _made += more;
+            _active.EnsureCapacity(_active.Count + more);
+            _pass.EnsureCapacity(_active.Capacity);
+        }
+        return _spare.Pop();
+    }
+
+    private static void Link(Component owner, Routine r)
+    {
+        r.OwnerPrev = null;
+        r.OwnerNext = owner.firstRoutine;
+        if (owner.firstRoutine != null) owner.firstRoutine.OwnerPrev = r;
+        owner.firstRoutine = r;
+    }
+
+    private static void Unlink(Component owner, Routine r)
+    {
+        if (r.OwnerPrev != null) r.OwnerPrev.OwnerNext = r.OwnerNext;
+        else if (owner.firstRoutine == r) owner.firstRoutine = r.OwnerNext;
+        if (r.OwnerNext != null) r.OwnerNext.OwnerPrev = r.OwnerPrev;
+        r.OwnerPrev = r.OwnerNext = null;
     }
 
     public void Stop(Routine r)
     {
         if (r.Finished) return;
         r.Finished = true;
-        r.Owner?.routines.Remove(r);
+        if (r.Owner != null) Unlink(r.Owner, r);
     }
 
     public void StopAll(Component owner)
     {
-        if (owner.routines.Count == 0) return;
-        foreach (var r in owner.routines) r.Finished = true;
-        owner.routines.Clear();
+        var r = owner.firstRoutine;
+        owner.firstRoutine = null;
+        while (r != null)
+        {
+            var next = r.OwnerNext;
+            r.Finished = true;
+            r.OwnerPrev = r.OwnerNext = null;
+            r = next;
+        }
     }
 
     /// <summary>Resumes every routine whose wait is over (routines started this frame wait for the next).</summary>
@@ -109,6 +150,7 @@ internal sealed class RoutineRunner
         r.WaitUnscaled = false;
         r.Reusable = false;
         r.Finished = false;
+        r.OwnerPrev = r.OwnerNext = null;
         _spare.Push(r);
     }
 

@@ -186,6 +186,43 @@ public class TimingTests
     }
 
     [Fact]
+    public void Routines_first_started_in_play_cost_nothing_and_each_stops_alone_or_with_its_owner()
+    {
+        var (host, t) = Make();
+        using var _ = host;
+        t.RunRoutine(new TwoFrames().Arm());   // the level's first routine makes the runner's records
+        host.StepFrames(4);
+        // Components that never ran a routine start three at once in the middle of play (a worm's
+        // first meal: its bite, then both spits): each made a list and a record per routine.
+        var fresh = Enumerable.Range(0, 5).Select(i => new GameObject("w" + i).AddComponent<Timed>()).ToArray();
+        var bodies = Enumerable.Range(0, 15).Select(_ => new TwoFrames()).ToArray();
+        host.Step();
+        long bytes = Allocated.By(() =>
+        {
+            for (int i = 0; i < 15; i++) fresh[i / 3].RunRoutine(bodies[i].Arm());
+            host.StepFrames(4);
+        });
+        Assert.Equal(0L, bytes);
+        Assert.All(bodies, b => Assert.Equal(3, b.Steps));
+
+        // Kept and reused routines of one owner: stopping the first and last started leaves the
+        // middle one running; deactivation stops it.
+        TwoFrames a = new(), m = new(), z = new();
+        var first = t.StartRoutine(a.Arm());
+        t.RunRoutine(m.Arm());
+        var last = t.StartRoutine(z.Arm());
+        t.StopRoutine(first);
+        t.StopRoutine(last);
+        host.Step();
+        Assert.Equal((1, 2, 1), (a.Steps, m.Steps, z.Steps));
+        t.GameObject.SetActive(false);
+        t.GameObject.SetActive(true);
+        host.StepFrames(3);
+        Assert.Equal((1, 2, 1), (a.Steps, m.Steps, z.Steps));
+        Assert.False(first!.IsRunning || last!.IsRunning);
+    }
+
+    [Fact]
     public void Routine_survives_disable_but_stops_for_good_on_deactivation()
     {
         var (host, t) = Make();
