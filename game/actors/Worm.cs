@@ -99,8 +99,10 @@ public class Worm : Component
         }
         else Log.Warning($"Worm '{Name}': no eat area; it will never eat.");
         WarnIfSpitAreaFar();
-        // The first meal's records now: it comes in the middle of play.
-        if (_meals.Count == 0) _meals.Add(new MealSteps(this));
+        // The first meal's records now: it comes in the middle of play. Two meals: one whose
+        // swallowed humans all left meanwhile ends its spits inside its own last step, and the next
+        // meal, for humans that came during the chewing, starts there.
+        while (_meals.Count < 2) _meals.Add(new MealSteps(this));
         if (_coinSpits.Count == 0) _coinSpits.Add(new SpitSteps(this, coins: true));
         if (_humanSpits.Count == 0) _humanSpits.Add(new SpitSteps(this, coins: false));
 
@@ -464,7 +466,14 @@ public class Worm : Component
             _currentState = WormState.idle;
             return;
         }
-        _ateNPCs.RemoveAll(static n => n == null || !n.GameObject.ActiveInHierarchy);
+        // By hand: a predicate for RemoveAll would be a delegate made at its first use, in play.
+        int w = 0;
+        for (int i = 0; i < _ateNPCs.Count; i++)
+        {
+            var n = _ateNPCs[i];
+            if (n != null && n.GameObject.ActiveInHierarchy) _ateNPCs[w++] = n;
+        }
+        _ateNPCs.RemoveRange(w, _ateNPCs.Count - w);
         StartEatBehaviour();
     }
 }

@@ -143,6 +143,29 @@ public class WormTests
     }
 
     [Fact]
+    public void A_meal_left_empty_starts_the_next_for_a_human_come_while_chewing_allocating_nothing()
+    {
+        using var f = new WormFixture(ColorID.red);
+        f.Human(ColorID.red, Vector3.Zero);                   // a first meal, as play has had before
+        f.Until(() => f.Deaths.Count == 1);
+        f.Until(() => f.Worm.CurrentState == WormState.idle);
+        var gone = f.Human(ColorID.red, Vector3.Zero);
+        var late = f.Human(ColorID.red, new Vector3(8f, 0f, 8f));
+        f.Until(() => f.Worm.CurrentState == WormState.eating);
+        gone.GameObject.SetActive(false);                     // removed elsewhere during the bite
+        f.Until(() => f.StartEatingTimes.Count == 2);         // the swallowing finds nobody
+        late.Transform.Position = new Vector3(0.5f, 0f, 0.5f);   // walks in while the worm chews
+        f.Frames(2);
+        Assert.Equal(new[] { late }, f.Worm.WaitingNPCs);
+        // The empty meal's spits end at once, inside its last step, and the next meal starts there.
+        long bytes = Allocated.By(() => f.Seconds(WormFixture.ChewTime + 0.1f));
+        Assert.Equal(0L, bytes);
+        Assert.Equal(WormState.eating, f.Worm.CurrentState);
+        f.Until(() => f.Deaths.Count == 2);
+        Assert.Same(late, f.Deaths[1]);
+    }
+
+    [Fact]
     public void A_waiting_human_removed_during_the_bite_is_not_eaten_a_second_time()
     {
         using var f = new WormFixture(ColorID.red);
