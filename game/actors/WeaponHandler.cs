@@ -113,12 +113,14 @@ public class WeaponHandler : Upgradable
 
     protected override void OnUpdate()
     {
-        // Every meal starts a fade of the gauge: room for the whole crowd's, made as it grows.
+        // Every meal starts a fade of the gauge, and the special lets go of everyone on the bar:
+        // room for the whole crowd's, made as it grows.
         int crowd = (_grid ??= Host.Local<CrowdGrid>()).Count;
         if (crowd > _fadeRoom)
         {
             _fadeRoom = crowd;
             _specialFades.Reserve(crowd);
+            _carried.EnsureCapacity(crowd);
         }
         var m = WeaponMaterial;
         _specialFades.Update(m, _specialMatValue, false);

@@ -302,6 +302,33 @@ public class WeaponTests
 public class WeaponAllocationTests
 {
     [Fact]
+    public void A_special_released_with_more_humans_on_the_bar_than_ever_allocates_nothing()
+    {
+        using var f = new WeaponFixture(humansNeeded: 3f);
+        var crowd = new List<NPC>();
+        for (int i = 0; i < 40; i++) crowd.Add(f.Crowd.Spawn(new Vector3(-20f + i, 0f, 20f)));
+        f.HumanInZone();
+        f.HumanInZone();
+        f.Special.Value = 3f;
+        f.Seconds(0.6f);
+        f.TouchFinished.Raise();                 // a first special, with two on the bar
+        f.Seconds(1.5f);
+        Assert.False(f.Weapon.SpecialActive);
+
+        foreach (var h in crowd) h.Transform.Position = f.ZoneFloor;
+        f.Frames(3);
+        int Carried() { int n = 0; for (int i = 0; i < f.Zone.Transform.ChildCount; i++) if (f.Zone.Transform.GetChild(i).GameObject.GetComponent<NPC>() != null) n++; return n; }
+        int carried = Carried();
+        Assert.True(carried > 32, $"{carried} carried");
+        f.Special.Value = 3f;
+        f.Seconds(0.6f);
+        long bytes = Allocated.By(() => f.TouchFinished.Raise());
+        Assert.Equal(0L, bytes);
+        Assert.True(f.Weapon.SpecialActive);
+        Assert.Equal(0, Carried());               // everyone let go
+    }
+
+    [Fact]
     public void Carrying_a_heavy_push_with_its_blink_and_the_gauge_allocate_nothing_per_frame()
     {
         using var f = new WeaponFixture(humansNeeded: 12f);
