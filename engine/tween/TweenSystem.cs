@@ -140,12 +140,13 @@ public sealed class TweenSystem : EngineSystem
         pool.Push(c);
     }
 
-    internal void Reserve(int moves, int jumps, int turns)
+    internal void Reserve(int moves, int jumps, int turns, int punches = 0)
     {
         Spare<VectorTween>(moves);
         Spare<JumpTween>(jumps);
         Spare<RotationTween>(turns);
-        RoomInFrameLists(Math.Max(0, moves) + Math.Max(0, jumps) + Math.Max(0, turns));
+        Spare<PunchTween>(punches);
+        RoomInFrameLists(Math.Max(0, moves) + Math.Max(0, jumps) + Math.Max(0, turns) + Math.Max(0, punches));
     }
 
     internal void ReserveSequences(int sequences, int floats)

@@ -26,11 +26,12 @@ public static class Tweens
 
     /// <summary>
     /// Makes spare tweens now, so that up to <paramref name="moves"/> position tweens,
-    /// <paramref name="jumps"/> jump tweens and <paramref name="turns"/> rotation tweens running at
-    /// once later make none (a level's start, sized from what it holds). Counts spares only: asking
-    /// twice for the same numbers makes none the second time.
+    /// <paramref name="jumps"/> jump tweens, <paramref name="turns"/> rotation tweens and
+    /// <paramref name="punches"/> punches running at once later make none (a level's start, sized
+    /// from what it holds). Counts spares only: asking twice for the same numbers makes none the
+    /// second time. A punch killed and restarted in one frame holds two cores until the frame's pass.
     /// </summary>
-    public static void Reserve(int moves, int jumps, int turns = 0) => S.Reserve(moves, jumps, turns);
+    public static void Reserve(int moves, int jumps, int turns = 0, int punches = 0) => S.Reserve(moves, jumps, turns, punches);
 
     /// <summary>As <see cref="Reserve"/> for sequences and float value tweens (<c>To</c> on a float).</summary>
     public static void ReserveSequences(int sequences, int floats) => S.ReserveSequences(sequences, floats);

@@ -55,6 +55,9 @@ public class CurrencyUI : Component
             Rig(_iconTemplatePool);
             Tweens.Reserve(PooledIcons, 0, 0);   // their flights
         }
+        // The icon's punch, restarted at every credit: the one it kills keeps its core until the
+        // frame's tween pass, so two at once.
+        if (_currencyIcon != null) Tweens.Reserve(0, 0, 0, punches: 2);
     }
 
     // Every icon carries its flight's record from when it is made, not from its first flight.

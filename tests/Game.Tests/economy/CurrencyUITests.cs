@@ -143,8 +143,10 @@ public class CurrencyUITests
     {
         using var f = new Fixture();
         f.Host.Step();
+        // The level's first credits, each punch killing the last: its cores were made at the start.
+        Assert.Equal(0, Allocated.By(() => { for (int i = 0; i < 3; i++) { f.Counter.Credit(1); f.Host.Step(); } }));
         f.Coins.ValueVariable!.Value = 99_990;
-        for (int i = 0; i < 3; i++) { f.Counter.Credit(1); f.Host.Step(); }   // first punch, first figure
+        for (int i = 0; i < 3; i++) { f.Counter.Credit(1); f.Host.Step(); }   // first figure
 
         // One credit a frame, as icons land, then a payout of 100 in one frame: the punch is killed
         // and restarted each time, and takes over its own core.
