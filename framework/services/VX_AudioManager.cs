@@ -30,7 +30,11 @@ public class VX_AudioManager : Component
 
     protected override void OnEnable()
     {
-        playedThisFrame = new List<VX_SoundSet>();
+        // Room for every set to play in one frame, made now: a frame with more sounds than ever
+        // would grow the list in the middle of play.
+        int sets = 0;
+        foreach (var a in Host.LoadedAssets) if (a is VX_SoundSet) sets++;
+        playedThisFrame = new List<VX_SoundSet>(Math.Max(16, sets));
         Prefs.RejectOutOfRange(audioKey, 0, 1);   // a switch stores 0 or 1: anything else is damage and reads as on
         if (audioStatus != null) audioStatus.Value = Prefs.GetInt(audioKey, 1) == 1;
         else Host.Log.Warning($"<color=#4cff99>Audio: no sound switch assigned on '{Name}'; nothing plays.</color>");

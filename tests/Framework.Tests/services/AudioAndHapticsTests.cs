@@ -75,6 +75,14 @@ public class AudioManagerTests
         rig.PlaySound.Raise(blip);   // the next frame plays it again
         Assert.Equal(3, rig.System.PlayCount - before);
         Assert.Equal("blip", rig.System.LastPlayed!.Name);
+
+        // Ten different sets in one frame, more than ever before: none is refused and nothing grows.
+        string[] clips = { "blip", "pop", "click", "whoosh", "thud" };
+        var sets = Enumerable.Range(0, 10).Select(i => rig.Set("S" + i, clips[i % 5])).ToArray();
+        rig.Host.Step();
+        long bytes = Allocated.By(() => { foreach (var s in sets) rig.PlaySound.Raise(s); });
+        Assert.Equal(0L, bytes);
+        Assert.Equal(13, rig.System.PlayCount - before);
     }
 
     [Fact]
