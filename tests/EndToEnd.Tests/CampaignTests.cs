@@ -48,13 +48,13 @@ public class CampaignTests : IDisposable
         Assert.Equal(springs, prefs.GetInt("springs", -1));
         var upgrades = again.Content.Asset<UpgradeDataContainer>("economy/upgrades/WeaponUpgrades").UpgradeDataList;
         Assert.Contains(upgrades, u => prefs.GetInt(u.UpgradeID, 0) > 0);
-        // Level 4's gate (its group is a direct child of the level) was bought, and stays bought.
+        // Level 4's two gates (their groups are direct children of the level) were bought, and stay bought.
         var level4 = again.Content.Asset<VX_LevelsSettings>("levels/LevelsSettings").GetLevel(4)!;
         var pads = new List<UnlockArea>();
         level4.GetComponentsInChildren(pads, includeInactive: true);
-        var gate = pads.Single(p => p.UnlockAreaType == UnlockAreaType.gate);
-        string key = UnlockArea.SaveKeyOf(UnlockArea.AreaId(UnlockAreaType.gate, gate.Transform.Parent!.SiblingIndex), 4);
-        Assert.Equal(1, prefs.GetInt(key, 0));
+        var gates = pads.Where(p => p.UnlockAreaType == UnlockAreaType.gate).ToList();
+        Assert.Equal(2, gates.Count);
+        Assert.All(gates, gate => Assert.Equal(1, prefs.GetInt(UnlockArea.SaveKeyOf(UnlockArea.AreaId(UnlockAreaType.gate, gate.Transform.Parent!.SiblingIndex), 4), 0)));
     }
 }
 

@@ -49,11 +49,11 @@ public class TutorialLevelTests
         host.StepSeconds(2f);
         Assert.All(humans, n => Assert.True(n.AIEnabled));
         Assert.Equal(1f, hints[0]!.color.A);
-        // The second area's crowd runs at the player but the closed gate keeps it in.
+        // The second area's crowd runs at the player but the closed gate (its door faces the start) keeps it in.
         var held = gate.GateArea!.NpcsInGate.Distinct().ToList();
         Assert.Equal(10, held.Count);
         host.StepSeconds(2f);
-        Assert.All(held, n => Assert.True(n.Transform.Position.Z > 11f));
+        Assert.All(held, n => Assert.True(n.Transform.Position.Z > -10f));
 
         var player = GameObject.FindFirst<PlayerController>()!;
         var spot = GameObject.FindFirst<TutorialSpecialTrigger>()!;
@@ -65,7 +65,7 @@ public class TutorialLevelTests
         Assert.True(c.Asset<BoolVariable>("economy/weapon/SpecialAlwaysActive").Value);
         Assert.Equal(c.Asset<FloatVariable>("economy/weapon/HumansToChargeSpecial").Value, c.Asset<FloatVariable>("economy/weapon/SpecialValue").Value);
         host.StepSeconds(3f);
-        Assert.Contains(held, n => n.Transform.Position.Z < 10.5f);   // out through the open gate
+        Assert.Contains(held, n => n.Transform.Position.Z < -10.5f);  // out through the open gate
 
         c.Asset<VoidEvent>("weapon/channels/SpecialUsed").Raise();
         host.StepSeconds(0.6f);
