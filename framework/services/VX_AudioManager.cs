@@ -49,7 +49,7 @@ public class VX_AudioManager : Component
 
     public void PlaySound(VX_SoundSet soundSet)
     {
-        if (soundSet == null || !AudioOn || playedThisFrame.Contains(soundSet)) return;
+        if (soundSet == null || !AudioOn || PlayedThisFrame(soundSet)) return;
         var clip = soundSet.GetSound();
         if (clip == null)
         {
@@ -74,6 +74,15 @@ public class VX_AudioManager : Component
             }
         }
         if (showLogs) Host.Log.Info("<color=#4cff99>Audio: " + soundSet.Name + "</color>");
+    }
+
+    // By reference: the list's own search makes the type's default comparer at its first use in
+    // the process, which is the first sound of play.
+    private bool PlayedThisFrame(VX_SoundSet set)
+    {
+        var played = playedThisFrame;
+        for (int i = 0; i < played.Count; i++) if (ReferenceEquals(played[i], set)) return true;
+        return false;
     }
 
     /// <summary>Plays a clip once at a volume scale, whatever the switch says and however often.</summary>
