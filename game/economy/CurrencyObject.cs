@@ -54,10 +54,27 @@ public class CurrencyObject : Component
 
     [RuntimeOnly] private bool _listening;
 
+    // Counted under this currency (the census of coins the counters make icons for).
+    [RuntimeOnly] private CurrencyData? _counted;
+
     // At creation (pools make their coins switched off, and a coin's first use in play must not be
     // where its listening is set up), or on the first frame for a coin built in code.
-    protected override void OnCreate() => ListenToLevel();
-    protected override void OnStart() => ListenToLevel();
+    protected override void OnCreate() { ListenToLevel(); Count(); }
+    protected override void OnStart() { ListenToLevel(); Count(); }
+
+    private void Count()
+    {
+        if (_counted != null || _currencyData == null) return;
+        _counted = _currencyData;
+        Host.Local<CoinCensus>().Add(_counted, 1);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_counted == null) return;
+        Host.Local<CoinCensus>().Add(_counted, -1);
+        _counted = null;
+    }
 
     private void ListenToLevel()
     {

@@ -13,7 +13,7 @@ namespace Wormfeed.Game.Economy;
 /// </summary>
 public class CurrencyUI : Component
 {
-    /// <summary>Icons made up front: a worm's payout picked up at once has this many in flight.</summary>
+    /// <summary>Icons made up front; then one for every coin of the currency in the level, as the coins are made.</summary>
     public const int PooledIcons = 32;
     public const float FlightDuration = 0.2f;
     public const float PunchDuration = 0.35f;
@@ -27,6 +27,8 @@ public class CurrencyUI : Component
     internal CurrencyObjectEvent? _onCurrencyObjectPickup;
     [RuntimeOnly] internal int _currentCurrencyValue;
     [RuntimeOnly] private ObjectPooler? _iconTemplatePool;
+    [RuntimeOnly] private CoinCensus? _census;
+    [RuntimeOnly] private int _iconRoom;
     // Made with the counter: the first credit comes in the middle of play.
     [RuntimeOnly] private readonly Action _resetIconScale;
 
@@ -58,6 +60,24 @@ public class CurrencyUI : Component
         // The icon's punch, restarted at every credit: the one it kills keeps its core until the
         // frame's tween pass, so two at once.
         if (_currencyIcon != null) Tweens.Reserve(0, 0, 0, punches: 2);
+    }
+
+    /// <summary>
+    /// An icon for every coin of this currency in the level, made as the coins are (worms make one
+    /// per human of their colour as the crowd arrives): the player sweeping through a pile of
+    /// spat coins puts them all in flight at once, which made icons in the middle of play.
+    /// </summary>
+    protected override void OnUpdate()
+    {
+        var pool = _iconTemplatePool;
+        if (pool == null || _currencyData == null) return;
+        int coins = (_census ??= Host.Local<CoinCensus>()).Count(_currencyData);
+        if (coins <= _iconRoom) return;
+        _iconRoom = coins;
+        if (coins <= pool.Pool.Count) return;
+        pool.EnsureFree(coins - (pool.Pool.Count - pool.FreeCount));
+        Rig(pool);
+        Tweens.Reserve(pool.Pool.Count, 0, 0);   // their flights
     }
 
     // Every icon carries its flight's record from when it is made, not from its first flight.

@@ -117,7 +117,7 @@ public class CurrencyUITests
     }
 
     [Fact]
-    public void Forty_pickups_at_once_all_arrive_and_the_icons_made_ahead_fly_without_allocating()
+    public void Forty_pickups_at_once_all_arrive_and_the_icons_made_with_the_coins_fly_without_allocating()
     {
         using var f = new Fixture();
         f.Host.Step();
@@ -127,11 +127,11 @@ public class CurrencyUITests
         f.Host.Step();
         shown.ForEach(g => g.SetActive(false));
         f.Host.StepSeconds(1f);   // landed
+        // A sweep through all of them: more than the icons made up front, as many as the coins.
         Assert.Equal(0, Allocated.By(() =>
         {
-            for (int i = 0; i < CurrencyUI.PooledIcons; i++) coins[i].Collect();
+            foreach (var c in coins) c.Collect();
         }));
-        for (int i = CurrencyUI.PooledIcons; i < coins.Count; i++) coins[i].Collect();   // more than ever in flight: more icons
         Assert.Equal(40, f.Flying().Count);
         f.Host.StepSeconds(0.25f);
         Assert.Equal(80, f.Coins.ValueVariable!.Value);
