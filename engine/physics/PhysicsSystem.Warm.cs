@@ -1,5 +1,8 @@
+using System.Runtime.CompilerServices;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
+using Tessel.Core;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Tessel.Physics;
@@ -104,9 +107,75 @@ public sealed partial class PhysicsSystem
     {
         _warmPending.Add(j);
         _movingMade++;
+        _backendRoomDue = true;
     }
 
-    private void WarmStatic(JRigidBody j) => _warmStatics.Add(j);
+    private void WarmStatic(JRigidBody j)
+    {
+        _warmStatics.Add(j);
+        _backendRoomDue = true;
+    }
+
+    // Two stores the records cannot reach. Islands are the backend's own pooled objects, handed
+    // from body to body as islands merge and split: the one a human takes on leaving the player's
+    // island may have last held a parked body alone. And with threads, each thread keeps queues of
+    // the contacts and constraints it found locked by another thread, which grow when the player,
+    // pressed by a crowd, is contended more than before. So once a warm-up is done, every island
+    // of the world and of its pool gets room for as many bodies as a moving body has contacts
+    // (~0.8 KB each), and the stepping thread's queues room for a crowd's worth. The backend offers
+    // no capacity for either: they are read through accessors, and a backend whose stores changed
+    // is told once and left without that room (a test fails loudly then).
+    private bool _backendRoomDue, _backendRoomBroken;
+
+    /// <summary>Contacts or constraints a thread may find locked in one batch, kept room for on the stepping thread.</summary>
+    internal const int DeferredRoom = 256;
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    private static extern ref HashSet<JRigidBody> IslandBodies(Island island);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
+    private static extern ref Stack<Island> IslandPool(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "deferredContacts")]
+    private static extern ref ThreadLocal<Queue<int>> DeferredContacts(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "deferredConstraints")]
+    private static extern ref ThreadLocal<Queue<int>> DeferredConstraints(World world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "deferredSmallConstraints")]
+    private static extern ref ThreadLocal<Queue<int>> DeferredSmallConstraints(World world);
+
+    /// <summary>
+    /// Gives every island of the world and of its pool room for <see cref="MovingContactRoom"/>
+    /// bodies, and this thread's queues of locked contacts room for <see cref="DeferredRoom"/>;
+    /// false when the backend's stores cannot be reached.
+    /// </summary>
+    internal static bool RoomInBackend(World w)
+    {
+        try
+        {
+            var islands = w.Islands;
+            for (int i = 0; i < islands.Count; i++) IslandBodies(islands[i]).EnsureCapacity(MovingContactRoom);
+            foreach (var island in IslandPool(w)) IslandBodies(island).EnsureCapacity(MovingContactRoom);
+            DeferredContacts(w).Value!.EnsureCapacity(DeferredRoom);
+            DeferredConstraints(w).Value!.EnsureCapacity(DeferredRoom);
+            DeferredSmallConstraints(w).Value!.EnsureCapacity(DeferredRoom);
+            return true;
+        }
+        catch (MissingMemberException)
+        {
+            return false;
+        }
+    }
+
+    private void BackendRoomAfterWarming()
+    {
+        if (!_backendRoomDue || Warming || _backendRoomBroken) return;
+        _backendRoomDue = false;
+        if (RoomInBackend(_world!)) return;
+        _backendRoomBroken = true;
+        Log.Warning("Physics: the backend's islands and queues are not where this build expects them; they get no room ahead of play.");
+    }
 
     /// <summary>
     /// Makes this step's empty records: moving bodies first, in rounds, then the world's table in a
@@ -163,7 +232,7 @@ public sealed partial class PhysicsSystem
     /// <summary>
     /// Moving bodies are warmed in groups of <see cref="MovingContactRoom"/>: in round r every
     /// member of a group touches its r-th member, so after as many rounds each has touched that many
-    /// bodies at once, and every member's island has held the whole group. The backend drops a
+    /// bodies at once. The backend drops a
     /// round's records in the step that takes in the next round's, after taking them in: the two
     /// centres then hold 32 records for a moment, which their room holds.
     /// </summary>
@@ -186,9 +255,8 @@ public sealed partial class PhysicsSystem
                     if (k < size)
                     {
                         var member = Usable(_warmBatch[start + k]);
-                        // The member first: the backend then folds the centre's island into the
-                        // member's, so every member's own island, not only the centre's, grows
-                        // to the group's size.
+                        // The member first (in a scratch world more of a group's islands grew
+                        // that way); every island gets its room at the end anyway.
                         if (member != null) Record(w, member, centre);
                     }
                     // A group short of members (a body made in play) makes up the rest with the
@@ -228,6 +296,8 @@ public sealed partial class PhysicsSystem
         (_flippedLast, _flippedNow) = (_flippedNow, _flippedLast);
         (_gravityLast, _gravityNow) = (_gravityNow, _gravityLast);
         _recordsLast = _records;
+        // The records are all gone once the warm-up is done: islands are where they will be handed out from.
+        BackendRoomAfterWarming();
     }
 
     /// <summary>

@@ -89,7 +89,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         _warmPending.Clear(); _warmBatch.Clear(); _warmStatics.Clear(); _warmPartners.Clear();
         _flippedNow.Clear(); _flippedLast.Clear(); _gravityNow.Clear(); _gravityLast.Clear();
         _movingMade = _tableRoom = _records = _recordsLast = _recordsPrev = 0;
-        _partnersWarmed = false;
+        _partnersWarmed = _backendRoomDue = _backendRoomBroken = false;
     }
 
     // ---- the step ----
