@@ -146,6 +146,46 @@ public sealed partial class PhysicsSystem
     private static extern ref ThreadLocal<Queue<int>> DeferredSmallConstraints(World world);
 
     /// <summary>
+    /// With threads, contact records are made under one lock per shard of the backend's table, and
+    /// a lock makes its wait event (56 B) the first time a thread has to wait for it: in play, now
+    /// and then, as the shards are contended one by one. Each is made to wait for once here: a
+    /// helper thread holds them all and lets them go one by one, while this thread takes each.
+    /// </summary>
+    internal static bool ContendTableLocks(World w)
+    {
+        const System.Reflection.BindingFlags Own = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic;
+        var table = typeof(World).GetField("arbiters", Own)?.GetValue(w);
+        if (table?.GetType().GetField("locks", Own)?.GetValue(table) is not Lock[] locks) return false;
+        using var held = new ManualResetEventSlim();
+        var holder = new Thread(() =>
+        {
+            int first = 0, end = 0;   // held: [first, end)
+            try
+            {
+                for (; end < locks.Length; end++) locks[end].Enter();
+                held.Set();
+                for (; first < end; first++)
+                {
+                    // Longer than the taker spins before it waits (tens of microseconds).
+                    long until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 2000;
+                    while (System.Diagnostics.Stopwatch.GetTimestamp() < until) Thread.SpinWait(20);
+                    locks[first].Exit();
+                }
+            }
+            finally
+            {
+                for (; first < end; first++) locks[first].Exit();
+                held.Set();
+            }
+        }) { IsBackground = true, Name = "physics lock warm-up" };
+        holder.Start();
+        if (!held.Wait(TimeSpan.FromSeconds(2))) return false;
+        foreach (var l in locks) { l.Enter(); l.Exit(); }
+        holder.Join();
+        return true;
+    }
+
+    /// <summary>
     /// Gives every island of the world and of its pool room for <see cref="MovingContactRoom"/>
     /// bodies, and this thread's queues of locked contacts room for <see cref="DeferredRoom"/>;
     /// false when the backend's stores cannot be reached.
@@ -172,7 +212,7 @@ public sealed partial class PhysicsSystem
     {
         if (!_backendRoomDue || Warming || _backendRoomBroken) return;
         _backendRoomDue = false;
-        if (RoomInBackend(_world!)) return;
+        if (RoomInBackend(_world!) && (!_multithreaded || ContendTableLocks(_world!))) return;
         _backendRoomBroken = true;
         Log.Warning("Physics: the backend's islands and queues are not where this build expects them; they get no room ahead of play.");
     }

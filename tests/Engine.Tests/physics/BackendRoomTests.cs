@@ -123,6 +123,7 @@ public class BackendRoomTests
         Assert.Equal(0, bytes);
         Assert.True(most >= 6, $"the largest island held {most} bodies");
         Assert.True(PhysicsSystem.RoomInBackend(physics.World), "the backend's islands and queues are out of reach: their room is not made");
+        Assert.True(PhysicsSystem.ContendTableLocks(physics.World), "the backend's table locks are out of reach: their wait events are made in play");
     }
 }
 
