@@ -52,7 +52,7 @@ internal sealed class Lifecycle
         if (!c.Created)
         {
             c.Created = true;
-            CountContactListener(c, +1);
+            CountCreated(c, +1);
             _host.RunHook(c, HookKind.Create);
             if (c.Destroyed || c.owner == null || !c.owner.ActiveInHierarchy) return;
         }
@@ -87,10 +87,18 @@ internal sealed class Lifecycle
         c.ReleaseEnabledListeners();
     }
 
-    /// <summary>Contact hooks cost the physics step nothing until some created component listens for them.</summary>
-    private void CountContactListener(Component c, int delta)
+    /// <summary>
+    /// Contact hooks cost the physics step nothing until some created component listens for them.
+    /// The per-step hook lists count the created components with their hook too: pooled copies,
+    /// created at the load and switched off, come on in play and find the room made.
+    /// </summary>
+    private void CountCreated(Component c, int delta)
     {
-        if ((HookCache.Mask(c.GetType()) & HookMask.Contact) == 0 || c.owner == null) return;
+        var mask = HookCache.Mask(c.GetType());
+        if ((mask & HookMask.Fixed) != 0) Fixed.Know(delta);
+        if ((mask & HookMask.Update) != 0) Update.Know(delta);
+        if ((mask & HookMask.Late) != 0) Late.Know(delta);
+        if ((mask & HookMask.Contact) == 0 || c.owner == null) return;
         c.owner.contactListeners += delta;
         _host.ContactListeners += delta;
     }
@@ -172,7 +180,7 @@ internal sealed class Lifecycle
             foreach (var c in _destroyComponentsBatch) if (!c.Destroyed) all.Add(c);
             foreach (var c in all) DisableComponent(c, stopRoutines: true);
             foreach (var c in all)
-                if (c.Created && !c.Destroyed) { c.Destroyed = true; CountContactListener(c, -1); _host.RunHook(c, HookKind.Destroy); c.ReleaseAllListeners(); }
+                if (c.Created && !c.Destroyed) { c.Destroyed = true; CountCreated(c, -1); _host.RunHook(c, HookKind.Destroy); c.ReleaseAllListeners(); }
             foreach (var c in all)
             {
                 c.Destroyed = true;
@@ -191,7 +199,7 @@ internal sealed class Lifecycle
         foreach (var go in roots) CollectAll(go, all);
         foreach (var c in all) DisableComponent(c, stopRoutines: true);
         foreach (var c in all)
-            if (c.Created && !c.Destroyed) { c.Destroyed = true; CountContactListener(c, -1); _host.RunHook(c, HookKind.Destroy); c.ReleaseAllListeners(); }
+            if (c.Created && !c.Destroyed) { c.Destroyed = true; CountCreated(c, -1); _host.RunHook(c, HookKind.Destroy); c.ReleaseAllListeners(); }
         foreach (var c in all) { c.Destroyed = true; _host.Scheduler.Cancel(c, null); }
         foreach (var go in roots.ToArray()) MarkGone(go);
         roots.Clear();
@@ -231,6 +239,7 @@ internal sealed class HookList
     private Component?[] _items = new Component?[64];
     private int _count;
     private int _holes;
+    private int _known;
     private readonly int _slot;
     private bool _iterating;
 
@@ -243,6 +252,16 @@ internal sealed class HookList
         if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
         c.hookSlots[_slot] = _count;
         _items[_count++] = c;
+    }
+
+    /// <summary>Room, in powers of two, for every created component with this hook to be in the list at once.</summary>
+    public void Know(int delta)
+    {
+        _known += delta;
+        if (_known <= _items.Length) return;
+        int n = _items.Length;
+        while (n < _known) n *= 2;
+        Array.Resize(ref _items, n);
     }
 
     public void Remove(Component c)

@@ -116,6 +116,38 @@ public class LifecycleTests
         protected override void OnUpdate() => Victim.Enabled = false;
     }
 
+    private sealed class Ticking : Component
+    {
+        public int Frames;
+        protected override void OnUpdate() => Frames++;
+        protected override void OnFixedUpdate() { }
+        protected override void OnLateUpdate() { }
+    }
+
+    [Fact]
+    public void Pooled_copies_switched_on_in_play_find_room_in_the_hook_lists_and_leave_it_when_destroyed()
+    {
+        using var host = NewHost();
+        // Made at the load and switched off at once, as a pool makes them.
+        var copies = Enumerable.Range(0, 200).Select(i => new GameObject("copy" + i)).ToArray();
+        foreach (var go in copies) { go.AddComponent<Ticking>(); go.SetActive(false); }
+        host.Step();
+        long bytes = Allocated.By(() =>
+        {
+            foreach (var go in copies) go.SetActive(true);
+            host.Step();
+        });
+        Assert.Equal(0L, bytes);
+        Assert.All(copies, go => Assert.Equal(1, go.GetComponent<Ticking>()!.Frames));
+
+        // Destroyed, they leave the count: copies made afterwards run as before.
+        foreach (var go in copies) GameObject.Destroy(go);
+        host.Step();
+        var later = new GameObject("later").AddComponent<Ticking>();
+        host.StepFrames(2);
+        Assert.Equal(2, later.Frames);
+    }
+
     [Fact]
     public void Faulty_hook_is_logged_with_names_and_frame_goes_on()
     {
