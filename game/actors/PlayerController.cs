@@ -108,6 +108,13 @@ public class PlayerController : Component, ICurrencyCollector
         _onSetFollowCamera?.Raise(GameObject);
         _speedTrailVFX?.SetActive(false);
         _startingMovementSpeed = _playerMovementSpeed.Value;
+        // The hit blink's own copy of the material (and its float) now: the first hit of a level
+        // comes in the middle of play.
+        if (_renderer != null)
+        {
+            var m = _renderer.Material;
+            m.SetFloat(_blinkMatParam, m.GetFloat(_blinkMatParam));
+        }
         if (_animator != null)
         {
             _movingId = _animator.ParameterId(_movingAnimParam);
