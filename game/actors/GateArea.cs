@@ -11,6 +11,12 @@ namespace Wormfeed.Game.Actors;
 /// </summary>
 public class GateArea : GizmoArea
 {
+    // The delayed call's delegate, made with the component: a named call's is made by reflection
+    // at its first scheduling, in the middle of play.
+    [RuntimeOnly] private readonly Action _disableArea;
+
+    public GateArea() => _disableArea = DisableArea;
+
     public const string DisableAreaMethod = nameof(DisableArea);
 
     private bool _unlocked;
@@ -63,7 +69,7 @@ public class GateArea : GizmoArea
             if (npc == null) continue;
             npc.FreeNPCFromGate();
         }
-        Schedule(DisableAreaMethod, 0.1f);
+        Schedule(DisableAreaMethod, _disableArea, 0.1f);
     }
 
     public void DisableArea() => GameObject.SetActive(false);

@@ -8,6 +8,12 @@ namespace Wormfeed.Game.Actors;
 /// </summary>
 public class GloveTrap : Trap
 {
+    // The delayed call's delegate, made with the component: a named call's is made by reflection
+    // at its first scheduling, in the middle of play.
+    [RuntimeOnly] private readonly Action _handlePush;
+
+    public GloveTrap() => _handlePush = HandlePush;
+
     internal string _punchAnimParam = "Punch";
     internal float _animationWaitTime = 0.15f;
     internal ParticleSystem? _pushVFX;
@@ -15,7 +21,7 @@ public class GloveTrap : Trap
     public override void Activate()
     {
         _animator?.SetTrigger(_punchAnimParam);
-        Schedule(nameof(HandlePush), _animationWaitTime);
+        Schedule(nameof(HandlePush), _handlePush, _animationWaitTime);
     }
 
     public void HandlePush()

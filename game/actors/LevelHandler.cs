@@ -17,6 +17,12 @@ namespace Wormfeed.Game.Actors;
 /// </summary>
 public class LevelHandler : Component
 {
+    // The delayed call's delegate, made with the component: a named call's is made by reflection
+    // at its first scheduling, in the middle of play.
+    [RuntimeOnly] private readonly Action _calculateProgression;
+
+    public LevelHandler() => _calculateProgression = CalculateProgression;
+
     public const string CalculateProgressionMethod = nameof(CalculateProgression);
     public const float SpawnDelay = 0.1f;
     public const float RecalculationDelay = 0.5f;
@@ -108,7 +114,7 @@ public class LevelHandler : Component
     }
 
     // Each notice schedules its own run, computed from the list as it is when the run comes.
-    private void OnNPCRemoved() => Schedule(CalculateProgressionMethod, RecalculationDelay);
+    private void OnNPCRemoved() => Schedule(CalculateProgressionMethod, _calculateProgression, RecalculationDelay);
 
     private static bool Put(Span<char> line, ref int n, ReadOnlySpan<char> text)
     {

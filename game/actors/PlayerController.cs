@@ -17,6 +17,12 @@ namespace Wormfeed.Game.Actors;
 /// </summary>
 public class PlayerController : Component, ICurrencyCollector
 {
+    // The delayed call's delegate, made with the component: a named call's is made by reflection
+    // at its first scheduling, in the middle of play.
+    [RuntimeOnly] private readonly Action _resetHit;
+
+    public PlayerController() => _resetHit = ResetHitByNPCDetection;
+
     public const string ResetHitMethod = nameof(ResetHitByNPCDetection);
     public const float BlinkFade = 0.1f;
     /// <summary>
@@ -235,7 +241,7 @@ public class PlayerController : Component, ICurrencyCollector
         // No lower bound here: the economy manager turns a negative balance into 0 and stores it.
         var balance = _currencyToLose?.ValueVariable;
         if (balance != null) balance.Value -= lost;
-        Schedule(ResetHitMethod, _hitByNPCDetectionCooldown);
+        Schedule(ResetHitMethod, _resetHit, _hitByNPCDetectionCooldown);
     }
 
     public void ResetHitByNPCDetection() => _hitByNPC = false;

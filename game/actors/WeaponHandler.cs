@@ -15,6 +15,12 @@ namespace Wormfeed.Game.Actors;
 /// </summary>
 public class WeaponHandler : Upgradable
 {
+    // The delayed call's delegate, made with the component: a named call's is made by reflection
+    // at its first scheduling, in the middle of play.
+    [RuntimeOnly] private readonly Action _safeCheck;
+
+    public WeaponHandler() => _safeCheck = ResistanceHitSafeCheck;
+
     public const string SafeCheckMethod = nameof(ResistanceHitSafeCheck);
     public const float SpecialFadeDuration = 0.5f;
     public const float ResistanceFadeDuration = 0.1f;
@@ -268,7 +274,7 @@ public class WeaponHandler : Upgradable
             UpdateResistanceMatValue(1f);
             _resistanceVFX?.Play();
         }
-        Schedule(SafeCheckMethod, SafeCheckDelay);
+        Schedule(SafeCheckMethod, _safeCheck, SafeCheckDelay);
     }
 
     private void OnWeaponPushEnd()

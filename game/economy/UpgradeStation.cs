@@ -10,6 +10,12 @@ namespace Wormfeed.Game.Economy;
 /// </summary>
 public class UpgradeStation : Component
 {
+    // The delayed call's delegate, made with the component: a named call's is made by reflection
+    // at its first scheduling, in the middle of play.
+    [RuntimeOnly] private readonly Action _openUpgradeUI;
+
+    public UpgradeStation() => _openUpgradeUI = OpenUpgradeUI;
+
     internal PanelUIEvent? _onOpenPanelUI;
     internal Animator? _animator;
     internal float _openAnimSpeed;
@@ -32,7 +38,7 @@ public class UpgradeStation : Component
         _playerColliders.Add(other);
         if (_playerColliders.Count > 1) return;
         _animator?.SetBool(_animParam, true);
-        Schedule(nameof(OpenUpgradeUI), _openAnimSpeed);
+        Schedule(nameof(OpenUpgradeUI), _openUpgradeUI, _openAnimSpeed);
     }
 
     protected override void OnTriggerExit(Component other)

@@ -11,6 +11,12 @@ namespace Wormfeed.Game.UI;
 /// </summary>
 public class MessageUI : Component
 {
+    // The delayed call's delegate, made with the component: a named call's is made by reflection
+    // at its first scheduling, in the middle of play.
+    [RuntimeOnly] private readonly Action _hidePanel;
+
+    public MessageUI() => _hidePanel = HidePanel;
+
     public const float ScaleDuration = 0.1f;
 
     internal Text? _messageText;
@@ -33,7 +39,7 @@ public class MessageUI : Component
         }
         if (_messageText != null) _messageText.text = message.MessageText;
         ShowPanel();
-        Schedule(nameof(HidePanel), message.MessageDuration);
+        Schedule(nameof(HidePanel), _hidePanel, message.MessageDuration);
     }
 
     /// <summary>The last entry of the type (a later entry overrides an earlier one), or null.</summary>

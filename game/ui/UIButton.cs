@@ -9,6 +9,12 @@ namespace Wormfeed.Game.UI;
 /// </summary>
 public class UIButton : Component
 {
+    // The delayed call's delegate, made with the component: a named call's is made by reflection
+    // at its first scheduling, in the middle of play.
+    [RuntimeOnly] private readonly Action _callEvent;
+
+    public UIButton() => _callEvent = CallEvent;
+
     /// <summary>Delay of the callback when it does not wait for the punch.</summary>
     public const float QuickCallDelay = 0.1f;
     public const int PunchVibrato = 10;
@@ -48,7 +54,7 @@ public class UIButton : Component
         t.KillTweens(false);
         t.LocalScale = Vector3.One;
         t.TweenPunchScale(new Vector3(_punchScale), _punchDuration, PunchVibrato, PunchElasticity);
-        Schedule(nameof(CallEvent), _callEventAfterAnimation ? _punchDuration : QuickCallDelay);
+        Schedule(nameof(CallEvent), _callEvent, _callEventAfterAnimation ? _punchDuration : QuickCallDelay);
     }
 
     protected virtual void CallEvent() => _event.Invoke();
