@@ -67,6 +67,8 @@ def L(**kw):
 # colours: one per pool kind ("normal": "red", ...). Worms: (colour, x, z, face) with face -1 = towards -Z.
 LEVELS = [
     # ---------------- Meadow: one new thing per level ----------------
+    # Levels 1-4 each keep a crowd behind the start (level 4's in a room): the first move is a
+    # turn and the last humans have the whole yard to cross, not one straight walk to the worms.
     L(title="First push", w=24, d=56, goal=95,
       colours={"normal": "red"},
       worms=[("red", 0, 24, -1)],
