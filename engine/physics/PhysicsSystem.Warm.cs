@@ -145,6 +145,39 @@ public sealed partial class PhysicsSystem
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "deferredSmallConstraints")]
     private static extern ref ThreadLocal<Queue<int>> DeferredSmallConstraints(World world);
 
+    private sealed class WorkerRoom(World world, Barrier barrier)
+    {
+        public readonly World World = world;
+        public readonly Barrier Barrier = barrier;
+    }
+
+    /// <summary>
+    /// With threads, each of the backend's worker threads keeps its own queues of locked contacts
+    /// and its own store for the contact test, made or grown at its first use in play. One task
+    /// for each thread makes them; each waits for the others, so no thread takes two.
+    /// </summary>
+    internal static bool RoomOnWorkers(World w)
+    {
+        var pool = Jitter2.Parallelization.ThreadPool.Instance;
+        int n = pool.ThreadCount;
+        bool paused = pool.IsPaused, met = true;
+        using var barrier = new Barrier(n);
+        var room = new WorkerRoom(w, barrier);
+        for (int i = 0; i < n; i++)
+            pool.AddTask(static (WorkerRoom r) =>
+            {
+                DeferredContacts(r.World).Value!.EnsureCapacity(DeferredRoom);
+                DeferredConstraints(r.World).Value!.EnsureCapacity(DeferredRoom);
+                DeferredSmallConstraints(r.World).Value!.EnsureCapacity(DeferredRoom);
+                WarmContactTest();
+                r.Barrier.SignalAndWait(TimeSpan.FromSeconds(1));
+            }, room);
+        try { pool.Execute(); }
+        catch (MissingMemberException) { met = false; }
+        if (paused) pool.PauseWorkers();
+        return met;
+    }
+
     /// <summary>
     /// With threads, contact records are made under one lock per shard of the backend's table, and
     /// a lock makes its wait event (56 B) the first time a thread has to wait for it: in play, now
@@ -212,7 +245,7 @@ public sealed partial class PhysicsSystem
     {
         if (!_backendRoomDue || Warming || _backendRoomBroken) return;
         _backendRoomDue = false;
-        if (RoomInBackend(_world!) && (!_multithreaded || ContendTableLocks(_world!))) return;
+        if (RoomInBackend(_world!) && (!_multithreaded || (RoomOnWorkers(_world!) && ContendTableLocks(_world!)))) return;
         _backendRoomBroken = true;
         Log.Warning("Physics: the backend's islands and queues are not where this build expects them; they get no room ahead of play.");
     }
