@@ -23,6 +23,8 @@ public class TutorialHandler : Component
 
     [RuntimeOnly] private Action? _triggerEntered;
     [RuntimeOnly] private TutorialSpecialTrigger? _subscribedTrigger;
+    // The fades' routines, kept and re-armed: every special push fades each hint out, in play.
+    [RuntimeOnly] private readonly List<Fader> _faders = new();
 
     protected override void OnStart()
     {
@@ -34,8 +36,16 @@ public class TutorialHandler : Component
         }
         ListenUntilDestroyed(_onJoyStarted, OnJoyStarted);
         ListenUntilDestroyed(_onWeaponSpecialUsed, OnWeaponSpecialUsed);
+        // A fade out of every hint and one in, at once.
+        while (_faders.Count < _messages.Length + 1) _faders.Add(new Fader());
         _onTutorialStart?.Raise();
         if (_tutorialActive != null) _tutorialActive.Value = true;
+    }
+
+    // Deactivation stops the routines for good: their faders are free again.
+    protected override void OnDisable()
+    {
+        if (!GameObject.ActiveInHierarchy) foreach (var f in _faders) f.Running = false;
     }
 
     protected override void OnDestroyed()
@@ -73,24 +83,58 @@ public class TutorialHandler : Component
             if (_messages[i] is { } text) Fade(text, 0f);
     }
 
-    private void Fade(Text text, float target) => StartRoutine(FadeRoutine(text, target));
-
-    // Each frame moves the alpha the elapsed share of the way from where it stands now, so the
-    // frame that reaches the fade time lands exactly on the target. Later fades do not cancel it.
-    private IEnumerator FadeRoutine(Text text, float target)
+    private void Fade(Text text, float target)
     {
-        float start = Time.Now;
-        float elapsed = 0f;
-        while (elapsed < FadeTime)
+        Fader? fader = null;
+        foreach (var f in _faders) if (!f.Running) { fader = f; break; }
+        if (fader == null) _faders.Add(fader = new Fader());
+        RunRoutine(fader.Begin(text, target));
+    }
+
+    /// <summary>
+    /// A fade as a routine. Each frame moves the alpha the elapsed share of the way from where it
+    /// stands now, so the frame that reaches the fade time lands exactly on the target. Later fades
+    /// do not cancel it.
+    /// </summary>
+    private sealed class Fader : IEnumerator
+    {
+        private Text? _text;
+        private float _target, _start, _elapsed;
+        /// <summary>Between <see cref="Begin"/> and the end of the routine running it.</summary>
+        public bool Running;
+
+        public Fader Begin(Text text, float target)
         {
-            elapsed = Time.Now - start;
-            float t = Math.Clamp(elapsed / FadeTime, 0f, 1f);
+            _text = text;
+            _target = target;
+            _start = Time.Now;
+            _elapsed = 0f;
+            Running = true;
+            return this;
+        }
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (!Running) return false;
+            if (_elapsed >= FadeTime)
+            {
+                Running = false;
+                _text = null;
+                return false;
+            }
+            _elapsed = Time.Now - _start;
+            float t = Math.Clamp(_elapsed / FadeTime, 0f, 1f);
+            var text = _text!;
             if (text.IsAlive)
             {
                 var c = text.color;
-                text.color = c with { A = c.A + (target - c.A) * t };
+                text.color = c with { A = c.A + (_target - c.A) * t };
             }
-            yield return null;
+            return true;
         }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -135,8 +135,12 @@ public class TutorialTests
 
         // Every later push hides the hints again; the toast was for the first one only.
         rig.Hints[1].color = rig.Hints[1].color with { A = 1f };
-        rig.Special.Raise();
-        rig.Host.StepSeconds(0.6f);
+        long bytes = Allocated.By(() =>
+        {
+            rig.Special.Raise();
+            rig.Host.StepSeconds(0.6f);
+        });
+        Assert.Equal(0L, bytes);                   // the fades' routines are kept
         Assert.Equal(0f, rig.Alpha(1));
         Assert.Single(rig.Toasts);
     }
