@@ -174,8 +174,7 @@ public sealed class PreferenceStore
         if (length <= 0) return;
         if (!_texts.TryGetValue(Check(key), out var buffer)) _texts[key] = buffer = new TextBuffer();
         if (buffer.Chars.Length < length) buffer.Chars = new char[length];
-        _values.EnsureCapacity(_values.Count + 1);
-        RoomForKeys(_values.Count + 1);
+        RoomForKeys();
         // The JSON writer asks for the worst case of a string's escaping: six bytes a character.
         int need = (_buffer?.WrittenCount ?? 0) + 6 * length + 1024;
         if (_buffer != null && _buffer.Capacity < need)
@@ -342,12 +341,20 @@ public sealed class PreferenceStore
         SaveFailed?.Invoke(reason);
     }
 
-    // The sorted key list of a save holds up to every key: room is made as keys arrive.
-    private void RoomForKeys() => RoomForKeys(_values.Count);
+    // The sorted key list of a save holds up to every key: room is made as keys arrive, counting
+    // the keys reserved for a text and not set yet, so that other keys arriving meanwhile do not
+    // take the room their first setting, in play, finds.
+    private void RoomForKeys()
+    {
+        int count = _values.Count;
+        foreach (var t in _texts) if (!_values.ContainsKey(t.Key)) count++;
+        RoomForKeys(count);
+    }
 
     private void RoomForKeys(int count)
     {
         if (_keys.Capacity < count) _keys.Capacity = Math.Max(16, 2 * count);
+        _values.EnsureCapacity(count);
     }
 
     private ReadOnlySpan<byte> Serialize()

@@ -107,6 +107,8 @@ public sealed class PreferenceStoreTests : IDisposable
             p.ReserveText("PoolSaveData_4", crowd.Length);
             Assert.False(p.HasKey("PoolSaveData_4"));
             Assert.Equal("none", p.GetString("PoolSaveData_4", "none"));
+            // Other keys arrive before it is first set (a save's key list then holds 34 keys).
+            for (int i = 0; i < 33; i++) p.SetInt("k" + i, i);
             if (OperatingSystem.IsLinux())
             {
                 Assert.True(p.Save());
