@@ -11,13 +11,16 @@ public sealed class MeshRenderer : Renderer
     internal override void Collect(RenderQueue queue)
     {
         if (Mesh == null) return;
-        if (_reserved != Mesh)
-        {
-            Unreserve(queue);
-            queue.Reserve(Mesh, 1);
-            _reserved = Mesh;
-        }
+        Reserve(queue);
         queue.Add(Mesh, Transform.LocalToWorld, DrawMaterial(0));
+    }
+
+    internal override void Reserve(RenderQueue queue)
+    {
+        if (_reserved == Mesh) return;
+        Unreserve(queue);
+        if (Mesh != null) queue.Reserve(Mesh, 1);
+        _reserved = Mesh;
     }
 
     internal override void Unreserve(RenderQueue queue)

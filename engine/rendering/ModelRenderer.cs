@@ -77,13 +77,7 @@ public sealed class ModelRenderer : Renderer
         var model = Model;
         if (model == null) return;
         EnsurePose();
-        // Room for this model at either detail level, made once rather than as the crowd comes into view.
-        if (_reserved != model)
-        {
-            Unreserve(queue);
-            ReserveParts(queue, model, 1);
-            _reserved = model;
-        }
+        Reserve(queue);
         var world = Transform.LocalToWorld;
         if (!queue.IsVisible(Vector3.Transform(model.BoundsCenter, world), model.BoundsRadius * MaxScale(Transform.LossyScale) * MaxScale(RootScale) + RootPosition.Length()))
             return;
@@ -97,6 +91,15 @@ public sealed class ModelRenderer : Renderer
             var m = Matrix4x4.CreateScale(_scale[i]) * Matrix4x4.CreateFromQuaternion(_rot[i]) * Matrix4x4.CreateTranslation(_pos[i]) * root;
             queue.AddUnculled(part.Mesh, m, DrawMaterial(part.MaterialSlot));
         }
+    }
+
+    // Room for this model at either detail level, made once rather than as the crowd comes into view.
+    internal override void Reserve(RenderQueue queue)
+    {
+        if (_reserved == Model) return;
+        Unreserve(queue);
+        if (Model != null) ReserveParts(queue, Model, 1);
+        _reserved = Model;
     }
 
     internal override void Unreserve(RenderQueue queue)

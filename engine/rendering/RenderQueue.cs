@@ -37,7 +37,7 @@ internal sealed class MeshBatch
     public float[] Depths = new float[16];
     public int[] Order = new int[16];
     public int Count;
-    /// <summary>Renderers enabled now that may draw into this batch (its arrays hold at least the most there were).</summary>
+    /// <summary>Renderers that may draw into this batch, switched-off ones too until they are destroyed (its arrays hold at least as many).</summary>
     public int Registered;
 
     /// <summary>Grows the arrays to hold <paramref name="count"/> instances (when renderers come into play, not while drawing).</summary>

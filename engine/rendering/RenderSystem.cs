@@ -58,11 +58,34 @@ public sealed class RenderSystem : EngineSystem
     internal void RemoveCamera(Camera c) => Remove(_cameras, c, ordered: true);
     internal void AddLight(Light l) => Add(_lights, l);
     internal void RemoveLight(Light l) => Remove(_lights, l, ordered: true);
-    internal void AddRenderer(Renderer r) => Add(_renderers, r);
-    internal void RemoveRenderer(Renderer r)
+    // A renderer keeps its room in the batches while it is switched off, and gives it back when it
+    // is destroyed: pooled copies (a worm's coins, a crowd put back) switched on in play, more at
+    // once than ever before, then find it made when the pool made them (while the level loads).
+    // Without a window nothing is drawn and no room is made.
+    // The list of renderers gets the same rule as the shadows' below.
+    private int _knownRenderers;
+
+    internal void AddRenderer(Renderer r)
     {
-        Remove(_renderers, r, ordered: false);
+        if (!r.known)
+        {
+            r.known = true;
+            _knownRenderers++;
+            if (_renderers.Capacity < _knownRenderers)
+                _renderers.Capacity = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)_knownRenderers);
+        }
+        Add(_renderers, r);
+        if (Backend != null) r.Reserve(Queue);
+    }
+
+    internal void RemoveRenderer(Renderer r) => Remove(_renderers, r, ordered: false);
+
+    internal void ForgetRenderer(Renderer r)
+    {
         r.Unreserve(Queue);
+        if (!r.known) return;
+        r.known = false;
+        _knownRenderers--;
     }
     // Shadows and particles size the frame's disc list when they come into play. Shadows of pooled
     // copies (a crowd put back, a human landing) come on in play above the most shown at once so

@@ -12,6 +12,7 @@ public abstract class Renderer : Component, IRegistryItem
     private Material[] _sharedMaterials = Array.Empty<Material>();
     [RuntimeOnly] private Material[]? _instances;
     [RuntimeOnly] private int _registryIndex = -1;
+    [RuntimeOnly] internal bool known;   // counted in the render system's room (see RenderSystem.AddRenderer)
     int IRegistryItem.RegistryIndex { get => _registryIndex; set => _registryIndex = value; }
 
     /// <summary>Draw into the window (a disabled renderer is skipped as well).</summary>
@@ -77,10 +78,14 @@ public abstract class Renderer : Component, IRegistryItem
 
     protected override void OnEnable() => Host.GetSystem<RenderSystem>().AddRenderer(this);
     protected override void OnDisable() => Host.GetSystem<RenderSystem>().RemoveRenderer(this);
+    protected override void OnDestroyed() => Host.GetSystem<RenderSystem>().ForgetRenderer(this);
 
     /// <summary>Adds this renderer's draws to the frame (windowed mode only).</summary>
     internal abstract void Collect(RenderQueue queue);
 
-    /// <summary>Gives back the room this renderer holds in the queue's batches (see <see cref="RenderQueue.Reserve"/>).</summary>
+    /// <summary>Makes room in the queue's batches for what this renderer draws now (see <see cref="RenderQueue.Reserve"/>).</summary>
+    internal virtual void Reserve(RenderQueue queue) { }
+
+    /// <summary>Gives back the room this renderer holds in the queue's batches.</summary>
     internal virtual void Unreserve(RenderQueue queue) { }
 }

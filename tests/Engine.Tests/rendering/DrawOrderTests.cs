@@ -147,4 +147,67 @@ public class BatchRoomTests
         Assert.All(rs.Queue.Batches, b => Assert.Contains(near.Lod!.Parts, p => p.Mesh == b.Mesh));
         Assert.Equal(300, rs.Queue.SpriteCount);
     }
+
+    private sealed class NoDrawing : IRenderBackend
+    {
+        public void Draw(RenderSystem system, Camera camera, RenderQueue queue) { }
+        public bool CanDrawBigLast => false;
+        public void Release() { }
+    }
+
+    /// <summary>
+    /// Pooled copies (a worm's coins spat at once, a crowd put back) come on in play, more at once than
+    /// the level ever drew: the batches they draw into made room when the pool made them.
+    /// </summary>
+    [Theory]
+    [InlineData(10)]
+    [InlineData(64)]
+    [InlineData(300)]
+    public void As_many_pooled_copies_again_as_the_level_drew_come_on_and_draw_without_allocating(int level)
+    {
+        using var host = new Host();
+        var rs = host.GetSystem<RenderSystem>();
+        rs.Backend = new NoDrawing();
+        var cam = new GameObject("cam");
+        cam.AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 30, -30);
+        cam.Transform.Rotation = VMath.Euler(45f, 0, 0);
+        var coin = Meshes.Cylinder(0.3f, 0.1f);
+        GameObject Coin(int i)
+        {
+            // Its mesh set before it comes on, as a template's copy has it.
+            var go = new GameObject("coin");
+            go.SetActive(false);
+            go.Transform.Position = new Vector3(i % 40 - 20, 0, i / 40);
+            go.AddComponent<MeshRenderer>().Mesh = coin;
+            go.SetActive(true);
+            return go;
+        }
+        for (int i = 0; i < level; i++) Coin(i);
+        var pool = new List<GameObject>();
+        for (int i = 0; i < level; i++)
+        {
+            // Made on and switched off at once, as a pool makes its copies.
+            var go = Coin(level + i);
+            go.SetActive(false);
+            pool.Add(go);
+        }
+        host.Step();
+        rs.BuildFrame(out _);
+        int before = rs.Queue.Drawn;
+
+        long bytes = Allocated.By(() =>
+        {
+            foreach (var go in pool) go.SetActive(true);
+            host.Step();
+            rs.BuildFrame(out _);
+        });
+        Assert.Equal(0, bytes);
+        Assert.True(rs.Queue.Drawn > before, $"{rs.Queue.Drawn} coins drawn, {before} before");
+
+        // Destroyed copies give their room back: a level after this one does not keep it.
+        foreach (var go in pool) GameObject.Destroy(go);
+        host.Step();
+        Assert.Equal(level, rs.Queue.ReservedInstances);
+    }
 }
