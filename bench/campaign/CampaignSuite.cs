@@ -44,11 +44,12 @@ public sealed class CampaignSuite : IBenchSuite
 
         string played = Start > 0 ? $"levels {Start}-{levels}" : $"tutorial then levels 1-{levels}";
         var table = new Table($"campaign: the autopilot from a fresh data folder, {played}, {seeds} seeds",
-            "level", "name", "crowd", "least s", "median s", "most s", "goal", "fell", "outside", "coins at start (median)");
+            "level", "name", "crowd", "least s", "median s", "most s", "goal", "fell", "outside", "coins at start (median)", "B/frame in play", "alloc frames");
         table.Note("seconds are simulated, from the level's spawn request to its goal; a run that misses the goal counts 6 minutes;");
         table.Note("fell = humans that dropped off the level in all runs, outside = humans outside the walls at the goal in all runs;");
+        table.Note($"B/frame in play = bytes the game allocated per frame from {Wormfeed.Game.Autopilot.CampaignRun.SettleFrames / 60} s after the level's spawn to its goal, all runs (alloc frames: how many of those frames allocated at all);");
         table.Note($"wall time {wall.Elapsed.TotalSeconds:F0} s on {threads} threads");
-        double worstMedian = 0, bestMedian = double.MaxValue, worstRun = 0;
+        double worstMedian = 0, bestMedian = double.MaxValue, worstRun = 0, worstBytes = 0;
         int missed = 0, escaped = 0;
         for (int i = Start; i <= levels; i++)
         {
@@ -60,7 +61,11 @@ public sealed class CampaignSuite : IBenchSuite
             var any = rows.FirstOrDefault(r => r != null);
             double median = Median(secs);
             var coins = rows.Where(r => r != null).Select(r => (double)r!.CoinsAtStart).OrderBy(x => x).ToArray();
-            table.Row(i, any?.Name ?? "", any?.Crowd ?? 0, secs[0], median, secs[^1], $"{reached}/{seeds}", fell, outside, coins.Length > 0 ? Median(coins) : 0);
+            long playBytes = rows.Sum(r => r?.PlayBytes ?? 0), playFrames = rows.Sum(r => (long)(r?.PlayFrames ?? 0));
+            double perFrame = playFrames > 0 ? (double)playBytes / playFrames : 0;
+            worstBytes = Math.Max(worstBytes, perFrame);
+            table.Row(i, any?.Name ?? "", any?.Crowd ?? 0, secs[0], median, secs[^1], $"{reached}/{seeds}", fell, outside, coins.Length > 0 ? Median(coins) : 0,
+                perFrame, rows.Sum(r => r?.AllocFrames ?? 0));
             // The tutorial is a level too: its median counts towards the quickest.
             { worstMedian = Math.Max(worstMedian, median); bestMedian = Math.Min(bestMedian, median); }
             worstRun = Math.Max(worstRun, secs[^1]);
@@ -71,6 +76,7 @@ public sealed class CampaignSuite : IBenchSuite
         table.GoalAtLeast("quickest level's median", bestMedian, 20, " s");
         table.Goal("longest run", worstRun, MaxSeconds, " s");
         table.Goal("runs that missed a goal", missed, 0);
+        table.Goal("bytes per frame in play, worst level", worstBytes, 0, " B");
         table.Goal("humans out of their yard", escaped, 0);
         table.Print(ctx.Out);
     }

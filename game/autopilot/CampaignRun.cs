@@ -22,6 +22,9 @@ public sealed class CampaignRun
         public int Fell;
         public int Outside;
         public int CoinsAtStart, CoinsAtEnd;
+        /// <summary>Bytes this thread allocated in the frames of play after the level's first <see cref="SettleFrames"/>, those frames, and how many of them allocated.</summary>
+        public long PlayBytes;
+        public int PlayFrames, AllocFrames;
         /// <summary>The level and the bot as they were when the run stopped short of the goal.</summary>
         public string Stall = "";
         public override string ToString() =>
@@ -65,6 +68,9 @@ public sealed class CampaignRun
     private readonly Dictionary<NPC, Queue<Seen>> _lastSeen = new();
     private readonly Dictionary<NPC, int> _reported = new();
 
+    /// <summary>Frames after a level's spawn before its bytes are counted: the backend makes its room then.</summary>
+    public const int SettleFrames = 180;
+
     public LevelResult PlayLevel(float maxSeconds)
     {
         var result = new LevelResult { Index = _index.Value };
@@ -73,7 +79,15 @@ public sealed class CampaignRun
         long spawned = -1, limit = (long)(maxSeconds * 60f), f = 0;
         for (; f < limit + 600; f++)
         {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
             _host.Step();
+            if (spawned >= 0 && f - spawned > SettleFrames && !level!.ProgressionReached)
+            {
+                long b = GC.GetAllocatedBytesForCurrentThread() - b0;
+                result.PlayBytes += b;
+                result.PlayFrames++;
+                if (b > 0) result.AllocFrames++;
+            }
             if (level == null)
             {
                 level = Current();
