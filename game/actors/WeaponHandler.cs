@@ -120,12 +120,14 @@ public class WeaponHandler : Upgradable
     protected override void OnUpdate()
     {
         // Every meal starts a fade of the gauge, and the special lets go of everyone on the bar:
-        // room for the whole crowd's, made as it grows.
+        // room for the whole crowd's, made as it grows. Every push start and every safety check's
+        // end starts a blink fade: a crowd of heavy humans swept up at once starts one each.
         int crowd = (_grid ??= Host.Local<CrowdGrid>()).Count;
         if (crowd > _fadeRoom)
         {
             _fadeRoom = crowd;
             _specialFades.Reserve(crowd);
+            _resistanceFades.Reserve(2 * crowd);
             _carried.EnsureCapacity(crowd);
         }
         var m = WeaponMaterial;

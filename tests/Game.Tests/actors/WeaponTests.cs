@@ -302,6 +302,25 @@ public class WeaponTests
 public class WeaponAllocationTests
 {
     [Fact]
+    public void A_crowd_of_heavy_humans_opening_pushes_at_once_and_their_ends_allocate_nothing()
+    {
+        using var f = new WeaponFixture();
+        // A crowd of a hundred, far off and past its first steps.
+        for (int i = 0; i < 100; i++) f.Crowd.Spawn(new Vector3(-25f + 2.5f * (i % 20), 0f, 15f + 2.5f * (i / 20)));
+        f.Seconds(3f);
+        var heavy = new WeaponPushEventData { HitResistance = 5f };
+        // A hundred pushes start in one frame, each a blink fade; their safety checks end them a second later.
+        long bytes = Allocated.By(() =>
+        {
+            for (int i = 0; i < 100; i++) f.Crowd.PushStart.Raise(heavy);
+            f.Seconds(1.2f);
+        });
+        Assert.Equal(0L, bytes);
+        Assert.Equal(100, f.PushStarts);
+        Assert.True(f.PushEnds >= 100);
+    }
+
+    [Fact]
     public void A_special_released_with_more_humans_on_the_bar_than_ever_allocates_nothing()
     {
         using var f = new WeaponFixture(humansNeeded: 3f);
