@@ -9,7 +9,9 @@ namespace Wormfeed.Game.Actors;
 /// </summary>
 public class TrapCollider : Component
 {
-    internal List<NPC> _npcsOnTrap = new();
+    /// <summary>Humans standing on a trap at once: room made with the trap, not as a crowd first fills it.</summary>
+    internal const int Room = 64;
+    internal List<NPC> _npcsOnTrap = new(Room);
     [RuntimeOnly] private Collider? _volume;
 
     public List<NPC> NpcsOnTrap => _npcsOnTrap;
@@ -19,13 +21,22 @@ public class TrapCollider : Component
     protected override void OnTriggerEnter(Component other)
     {
         var npc = other.GetComponent<NPC>();
-        if (npc != null && !_npcsOnTrap.Contains(npc)) _npcsOnTrap.Add(npc);
+        if (npc != null && IndexOf(npc) < 0) _npcsOnTrap.Add(npc);
     }
 
     protected override void OnTriggerExit(Component other)
     {
         var npc = other.GetComponent<NPC>();
-        if (npc != null) _npcsOnTrap.Remove(npc);
+        int i = npc != null ? IndexOf(npc) : -1;
+        if (i >= 0) _npcsOnTrap.RemoveAt(i);
+    }
+
+    // By reference: the list's own search makes the runtime's default comparer at its first use.
+    private int IndexOf(NPC npc)
+    {
+        for (int i = 0; i < _npcsOnTrap.Count; i++)
+            if (ReferenceEquals(_npcsOnTrap[i], npc)) return i;
+        return -1;
     }
 
     /// <summary>Keeps only the humans that are still active, solid and inside the volume.</summary>

@@ -197,4 +197,47 @@ public class TrapTests
         f.Seconds(0.1f);
         Assert.Equal(Vector3.One, trap._trapMesh.LocalScale);
     }
+
+    [Fact]
+    public void A_crowd_walking_onto_a_trap_and_off_again_is_kept_without_allocating()
+    {
+        using var f = new CrowdFixture();
+        var glove = BuildTrap<GloveTrap>(f, Direction.left, "glove");
+        glove.TrapCollider!.GetComponent<BoxCollider>()!.Size = new Vector3(8f, 2f, 8f);
+        glove.Unlock(true);
+        var crowd = new List<NPC>();
+        for (int i = 0; i < 40; i++) crowd.Add(Standing(f, Vector3.Zero));
+        Place(crowd, new Vector3(0f, 0f, 14f));
+        f.Seconds(CrowdFixture.EnableWait + 0.5f);
+        var onTrap = glove.TrapCollider.NpcsOnTrap;
+        Assert.Empty(onTrap);
+
+        // A few on the trap and off again first: what a trap's first guests start is not its list's.
+        for (int i = 0; i < 4; i++) crowd[i].Transform.Position = new Vector3(i * 0.8f, 0f, 0f);
+        f.Frames(3);
+        Place(crowd, new Vector3(0f, 0f, 14f));
+        f.Frames(3);
+
+        int most = 0;
+        long bytes = Allocated.By(() =>
+        {
+            // The whole crowd onto the volume in one step (more than the trap ever held), then off it.
+            Place(crowd, Vector3.Zero);
+            f.Frames(2);
+            most = onTrap.Count;
+            Place(crowd, new Vector3(0f, 0f, 14f));
+            f.Frames(2);
+        });
+        Assert.Equal(crowd.Count, most);
+        Assert.Equal(0, bytes);
+        Assert.Empty(onTrap);
+    }
+
+    /// <summary>The crowd in rows of eight around <paramref name="centre"/>, 0.8 m apart, 1.2 m between rows.</summary>
+    private static void Place(List<NPC> crowd, Vector3 centre)
+    {
+        for (int i = 0; i < crowd.Count; i++)
+            crowd[i].Transform.Position = centre + new Vector3(-2.8f + (i % 8) * 0.8f, 0f, -2.4f + (i / 8) * 1.2f);
+    }
 }
+
