@@ -16,7 +16,12 @@ public class TrapCollider : Component
 
     public List<NPC> NpcsOnTrap => _npcsOnTrap;
 
-    protected override void OnCreate() => _volume = GetComponent<Collider>();
+    protected override void OnCreate()
+    {
+        _volume = GetComponent<Collider>();
+        // A level's copy gets its list from the loader: the room is made here.
+        if (_npcsOnTrap.Capacity < Room) _npcsOnTrap.Capacity = Room;
+    }
 
     protected override void OnTriggerEnter(Component other)
     {

@@ -202,14 +202,18 @@ public class TrapTests
     public void A_crowd_walking_onto_a_trap_and_off_again_is_kept_without_allocating()
     {
         using var f = new CrowdFixture();
-        var glove = BuildTrap<GloveTrap>(f, Direction.left, "glove");
-        glove.TrapCollider!.GetComponent<BoxCollider>()!.Size = new Vector3(8f, 2f, 8f);
+        var built = BuildTrap<GloveTrap>(f, Direction.left, "glove");
+        built.TrapCollider!.GetComponent<BoxCollider>()!.Size = new Vector3(8f, 2f, 8f);
+        // A copy, as a level's trap is one of its template: the copy's lists are made anew.
+        var glove = GameObject.Instantiate(built.GameObject).GetComponent<GloveTrap>()!;
+        GameObject.Destroy(built.GameObject);
+        f.Frames(1);
         glove.Unlock(true);
         var crowd = new List<NPC>();
         for (int i = 0; i < 40; i++) crowd.Add(Standing(f, Vector3.Zero));
         Place(crowd, new Vector3(0f, 0f, 14f));
         f.Seconds(CrowdFixture.EnableWait + 0.5f);
-        var onTrap = glove.TrapCollider.NpcsOnTrap;
+        var onTrap = glove.TrapCollider!.NpcsOnTrap;
         Assert.Empty(onTrap);
 
         // A few on the trap and off again first: what a trap's first guests start is not its list's.
