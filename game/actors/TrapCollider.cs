@@ -13,6 +13,8 @@ public class TrapCollider : Component
     internal const int Room = 64;
     internal List<NPC> _npcsOnTrap = new(Room);
     [RuntimeOnly] private Collider? _volume;
+    [RuntimeOnly] private CrowdGrid? _grid;
+    [RuntimeOnly] private int _room;
 
     public List<NPC> NpcsOnTrap => _npcsOnTrap;
 
@@ -21,6 +23,16 @@ public class TrapCollider : Component
         _volume = GetComponent<Collider>();
         // A level's copy gets its list from the loader: the room is made here.
         if (_npcsOnTrap.Capacity < Room) _npcsOnTrap.Capacity = Room;
+    }
+
+    // Room for the whole crowd on the trap, made as the crowd grows (its spawn), not as more
+    // humans than ever walk onto it.
+    protected override void OnUpdate()
+    {
+        int crowd = (_grid ??= Host.Local<CrowdGrid>()).Count;
+        if (crowd <= _room) return;
+        _room = crowd;
+        _npcsOnTrap.EnsureCapacity(crowd);
     }
 
     protected override void OnTriggerEnter(Component other)

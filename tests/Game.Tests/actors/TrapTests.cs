@@ -111,6 +111,22 @@ public class TrapTests
     }
 
     [Fact]
+    public void A_crowd_walking_onto_a_trap_at_once_finds_its_room_made()
+    {
+        using var f = new CrowdFixture();
+        var glove = BuildTrap<GloveTrap>(f, Direction.right, "glove");
+        var crowd = Enumerable.Range(0, 30).Select(i => Standing(f, new Vector3(-20f + 1.5f * i, 0f, 15f))).ToList();
+        f.Seconds(3f);
+        // The room is made as the crowd arrives: walking on, in play, grows nothing (the backend's
+        // first contacts for the new spots are the physics layer's own, so no byte count here).
+        var list = glove.TrapCollider!.NpcsOnTrap;
+        Assert.True(list.Capacity >= 30, $"room for {list.Capacity}");
+        for (int i = 0; i < crowd.Count; i++) crowd[i].Transform.Position = new Vector3(-1.2f + 0.5f * (i % 6), 0f, -1.2f + 0.5f * (i / 6));
+        f.Frames(3);
+        Assert.Equal(30, list.Count);
+    }
+
+    [Fact]
     public void An_empty_glove_still_punches_but_shows_no_push_effect()
     {
         using var f = new CrowdFixture();
