@@ -461,6 +461,11 @@ public class NPC : Component
     /// <summary><see cref="EnableAI"/> as a callback.</summary>
     public Action EnableAIAction => _enableAIAction;
 
+    // Lists of humans (a worm's waiting list, a trap's, the bar's heavy ones) search with the
+    // type's default comparer, which the runtime makes at its first use: with the first human,
+    // at a level's load, rather than at the first meal.
+    static NPC() => _ = EqualityComparer<NPC>.Default;
+
     public NPC()
     {
         _eatenAction = HandleWormEat;
