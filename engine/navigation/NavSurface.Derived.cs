@@ -147,6 +147,9 @@ public sealed partial class NavSurface
         Array.Resize(ref _cornerX, n);
         Array.Resize(ref _cornerZ, n);
         if (_vis.Length < n * _words) Array.Resize(ref _vis, n * _words);
+        // The query's stores follow the corners now, not one by one at their next use.
+        foreach (var f in _fields) f.Grow(n);
+        if (_candF.Length < n) { _candF = new float[n]; _candC = new int[n]; }
     }
 
     private void GrowWords()

@@ -15,8 +15,17 @@ public sealed partial class NavSurface
         public float Gx, Gz;
         public int Cell, Version = -1;
         public long Stamp;
-        public float[] Dist = Array.Empty<float>();
-        public int[] Next = Array.Empty<int>();
+        // As long as the corner arrays (64 to start), grown with them: a field's first build, or
+        // its first after the corners grew (a gate opened), then makes nothing in play.
+        public float[] Dist = new float[64];
+        public int[] Next = new int[64];
+
+        public void Grow(int corners)
+        {
+            if (Dist.Length >= corners) return;
+            Dist = new float[corners];
+            Next = new int[corners];
+        }
     }
 
     private sealed class ClosestCache

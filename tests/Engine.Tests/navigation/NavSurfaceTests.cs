@@ -240,6 +240,32 @@ public class NavSurfaceTests
     }
 
     [Fact]
+    public void Queries_towards_new_goals_on_a_surface_of_many_corners_make_nothing()
+    {
+        // 36 pillars: 144 corners, more than the stores start with.
+        var pillars = new List<NavBox>();
+        for (int i = 0; i < 6; i++)
+            for (int j = 0; j < 6; j++)
+                pillars.Add(Wall(2 + i * 3, 2 + j * 3, 3 + i * 3, 3 + j * 3));
+        var s = Bake(pillars.ToArray());
+        var path = new NavPath(64);
+        var rng = new RandomGenerator(7);
+        var goals = new Vector3[12];
+        for (int g = 0; g < goals.Length; g++) goals[g] = new Vector3(rng.Range(0.5f, 19.5f), 0, rng.Range(0.5f, 19.5f));
+        // A first query makes the surface's derived stores (its corners and what sees what).
+        s.CalculatePath(new Vector3(0.5f, 0, 0.5f), new Vector3(19.5f, 0, 19.5f), path);
+        long built = s.GoalFieldsBuilt;
+
+        long bytes = Allocated.By(() =>
+        {
+            // Each goal new: every one of the four cached fields is built, and built again.
+            foreach (var to in goals) s.CalculatePath(new Vector3(0.5f, 0, 0.5f), to, path);
+        });
+        Assert.Equal(0, bytes);
+        Assert.True(s.GoalFieldsBuilt - built >= 8, $"{s.GoalFieldsBuilt - built} fields built");
+    }
+
+    [Fact]
     public void Ramp_leads_onto_a_platform_whose_ledges_are_not_crossed()
     {
         var input = new NavBakeInput().AddGround(0, 0, 20, 20);
