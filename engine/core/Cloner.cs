@@ -50,6 +50,14 @@ internal sealed class Cloner
         return go;
     }
 
+    /// <summary>Lets the components of a copy's switched-off parts make their room now (see <see cref="Component.PrepareWhileOff"/>).</summary>
+    public static void PrepareOff(GameObject go, bool on = true)
+    {
+        on &= go.ActiveSelf;
+        if (!on) foreach (var c in go.components) c.PrepareWhileOff();
+        foreach (var child in go.Transform.children) PrepareOff(child.GameObject, on);
+    }
+
     private void CopyAllFields(GameObject src)
     {
         foreach (var c in src.components)

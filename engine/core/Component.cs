@@ -51,6 +51,15 @@ public abstract class Component
 
     internal void SetEnabledQuietly(bool value) => _enabled = value;
 
+    /// <summary>
+    /// An engine component copied in switched off (a template's inactive part) makes what it will
+    /// need when it first comes on, which may be in the middle of play. No hook has run yet.
+    /// </summary>
+    internal virtual void PrepareWhileOff() { }
+
+    /// <summary>The component leaves its host (destroyed or torn down), whether or not it ever came on.</summary>
+    internal virtual void Removed() { }
+
     // ---- hooks ----
     /// <summary>Once, the first time the object is active in the hierarchy; runs even while disabled.</summary>
     protected virtual void OnCreate() { }

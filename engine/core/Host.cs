@@ -248,6 +248,7 @@ public sealed partial class Host : IDisposable
             }
             else { copy.Transform.SetLocalPositionAndRotation(lp, lr); copy.Transform.LocalScale = ls; }
         }
+        Cloner.PrepareOff(copy, parent == null || parent.GameObject.ActiveInHierarchy);
         if (copy.ActiveInHierarchy) Lifecycle.Activate(copy);
         return copy;
     }
@@ -258,6 +259,7 @@ public sealed partial class Host : IDisposable
         var copy = Cloner.Clone(original, null, parent == null ? Scenes.Active : null);
         if (parent != null) copy.Transform.SetParentQuiet(parent);
         copy.Transform.SetPositionAndRotation(position, rotation);
+        Cloner.PrepareOff(copy, parent == null || parent.GameObject.ActiveInHierarchy);
         if (copy.ActiveInHierarchy) Lifecycle.Activate(copy);
         return copy;
     }

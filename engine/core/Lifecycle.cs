@@ -185,6 +185,7 @@ internal sealed class Lifecycle
             {
                 c.Destroyed = true;
                 _host.Scheduler.Cancel(c, null);
+                c.Removed();
                 c.owner?.components.Remove(c);
             }
             foreach (var go in _destroyObjectsBatch) RemoveObject(go);
@@ -200,7 +201,7 @@ internal sealed class Lifecycle
         foreach (var c in all) DisableComponent(c, stopRoutines: true);
         foreach (var c in all)
             if (c.Created && !c.Destroyed) { c.Destroyed = true; CountCreated(c, -1); _host.RunHook(c, HookKind.Destroy); c.ReleaseAllListeners(); }
-        foreach (var c in all) { c.Destroyed = true; _host.Scheduler.Cancel(c, null); }
+        foreach (var c in all) { c.Destroyed = true; _host.Scheduler.Cancel(c, null); c.Removed(); }
         foreach (var go in roots.ToArray()) MarkGone(go);
         roots.Clear();
     }

@@ -29,5 +29,10 @@ public sealed class SceneBuilder
     public void Add(GameObject go, Component c) => go.AttachQuietly(c);
 
     /// <summary>Instantiates a template into the scene without running hooks (they run when the scene starts).</summary>
-    public GameObject Place(GameObject template, Transform? parent = null) => Host.Cloner.Clone(template, parent, Scene);
+    public GameObject Place(GameObject template, Transform? parent = null)
+    {
+        var copy = Host.Cloner.Clone(template, parent, Scene);
+        Cloner.PrepareOff(copy, parent == null || parent.GameObject.ActiveSelf);
+        return copy;
+    }
 }

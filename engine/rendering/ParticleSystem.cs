@@ -49,12 +49,23 @@ public sealed class ParticleSystem : Component, IRegistryItem
     [RuntimeOnly] private float _cycleTime, _emitCarry;
     [RuntimeOnly] private int _registryIndex = -1;
     int IRegistryItem.RegistryIndex { get => _registryIndex; set => _registryIndex = value; }
+    // Counted in the render system's room (see RenderSystem.KnowParticles).
+    [RuntimeOnly] internal bool known;
+    [RuntimeOnly] internal int knownSlots;
 
     /// <summary>True from <see cref="Play"/> until <see cref="Stop"/>, or until a one-shot cycle has ended and its particles have died.</summary>
     public bool IsPlaying => _emitting || (_alive > 0 && !_stopped);
     public bool IsEmitting => _emitting;
     public int ParticleCount => _alive;
     [RuntimeOnly] private bool _stopped = true;
+
+    // Part of a template switched off (a power's trail): its store and the frame's room for its
+    // particles are made with the copy, not when it first comes on in play.
+    internal override void PrepareWhileOff()
+    {
+        EnsurePool();
+        Host.GetSystem<RenderSystem>().KnowParticles(this);
+    }
 
     protected override void OnEnable()
     {
@@ -63,6 +74,8 @@ public sealed class ParticleSystem : Component, IRegistryItem
         Host.GetSystem<RenderSystem>().AddParticles(this);
         if (PlayOnEnable) Play();
     }
+
+    internal override void Removed() => Host.GetSystem<RenderSystem>().ForgetParticles(this);
 
     protected override void OnDisable()
     {

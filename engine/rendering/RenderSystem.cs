@@ -114,15 +114,41 @@ public sealed class RenderSystem : EngineSystem
     }
     internal void AddParticles(ParticleSystem p)
     {
+        KnowParticles(p);
         Add(_particles, p);
         ReserveSprites();
+    }
+
+    // Particle systems made and not destroyed, on or off, and the particles they may show at once:
+    // the list and the frame's sprites have room for all of them.
+    private int _knownParticles, _knownParticleSlots;
+    internal int KnownParticleSlots => _knownParticleSlots;
+
+    internal void KnowParticles(ParticleSystem p)
+    {
+        if (p.known) return;
+        p.known = true;
+        p.knownSlots = Math.Max(1, p.MaxParticles);
+        _knownParticles++;
+        _knownParticleSlots += p.knownSlots;
+        _particles.EnsureCapacity(_knownParticles);
+        ReserveSprites();
+    }
+
+    internal void ForgetParticles(ParticleSystem p)
+    {
+        if (!p.known) return;
+        p.known = false;
+        _knownParticles--;
+        _knownParticleSlots -= p.knownSlots;
     }
 
     private void ReserveSprites()
     {
         int n = Math.Max(_shadows.Count, _knownShadows);
-        for (int i = 0; i < _particles.Count; i++) n += Math.Max(1, _particles[i].MaxParticles);
-        Queue.ReserveSprites(n);
+        int slots = 0;
+        for (int i = 0; i < _particles.Count; i++) slots += Math.Max(1, _particles[i].MaxParticles);
+        Queue.ReserveSprites(n + Math.Max(slots, _knownParticleSlots));
     }
 
     internal void RemoveParticles(ParticleSystem p) => Remove(_particles, p, ordered: false);

@@ -50,3 +50,48 @@ public class ShadowRoomTests
         Assert.True(rs.Queue.SpriteCount > level, $"{rs.Queue.SpriteCount} shadows drawn");
     }
 }
+
+/// <summary>A template's part authored off (a power's trail) first comes on in play.</summary>
+public class ParticleRoomTests
+{
+    [Fact]
+    public void A_particle_system_copied_in_switched_off_comes_on_and_draws_without_allocating()
+    {
+        using var host = new Host();
+        var cam = new GameObject("cam");
+        cam.AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 10, -10);
+        cam.Transform.Rotation = VMath.Euler(45f, 0, 0);
+        var source = new GameObject("player");
+        var trail = new GameObject("trail");
+        trail.Transform.SetParent(source.Transform, false);
+        var fx = trail.AddComponent<ParticleSystem>();
+        fx.Looping = true;
+        fx.EmissionRate = 200f;
+        fx.MaxParticles = 400;
+        trail.SetActive(false);
+        var template = host.MakeTemplate(source);
+        GameObject.Destroy(source);
+        var copy = GameObject.Instantiate(template);
+        host.Step();
+        var rs = host.GetSystem<RenderSystem>();
+        rs.BuildFrame(out _);
+        var copyTrail = copy.Transform.GetChild(0).GameObject;
+
+        long bytes = Allocated.By(() =>
+        {
+            copyTrail.SetActive(true);
+            for (int i = 0; i < 30; i++) { host.Step(); rs.BuildFrame(out _); }
+        });
+        Assert.Equal(0, bytes);
+        Assert.True(rs.Queue.SpriteCount > 50, $"{rs.Queue.SpriteCount} particles drawn");
+
+        // Destroyed, the copies leave the room's count: a level's load does not keep adding to it.
+        GameObject.Destroy(copy);
+        host.Step();
+        var again = GameObject.Instantiate(template);
+        host.Step();
+        Assert.Equal(400, rs.KnownParticleSlots);
+        GameObject.Destroy(again);
+    }
+}
