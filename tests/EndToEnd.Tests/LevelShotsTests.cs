@@ -75,7 +75,7 @@ public class LevelShotsTests
             foreach (var a in new[] { typeof(Boot).Assembly.Location, "--shoot-levels", Path.Combine(dir.FullName, "shots"), "--window", "180x320" }) psi.ArgumentList.Add(a);
             psi.Environment.Remove("DISPLAY");
             using var p = Process.Start(psi)!;
-            _ = p.StandardError.ReadToEndAsync();
+            var said = p.StandardError.ReadToEndAsync();
             int? server = null;
             string seen = "";
             while (server == null && p.StandardOutput.ReadLine() is { } line)
@@ -83,7 +83,7 @@ public class LevelShotsTests
                 seen += line + "\n";
                 server = PrivateServer(line);
             }
-            Assert.True(server != null, "no private X server was reported: " + seen);
+            Assert.True(server != null, "no private X server was reported: " + seen + (p.WaitForExit(10_000) ? $" (exit {p.ExitCode}; stderr: {said.Result})" : ""));
             Assert.False(Processes.Gone(server!.Value));
             Assert.Equal(0, kill(p.Id, signal));
             Assert.True(p.WaitForExit(30_000), "the tool did not stop");
