@@ -177,6 +177,12 @@ public sealed class GameObject
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         results.Clear();
+        AppendComponentsInChildren(results, includeInactive);
+    }
+
+    /// <summary>As <see cref="GetComponentsInChildren{T}(List{T}, bool)"/>, adding to what the list holds.</summary>
+    internal void AppendComponentsInChildren<T>(List<T> results, bool includeInactive) where T : class
+    {
         if (!includeInactive && !ActiveInHierarchy && !IsTemplate) return;
         CollectInChildren(this, results, includeInactive);
     }

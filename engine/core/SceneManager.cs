@@ -102,10 +102,10 @@ public sealed class SceneManager
 
     public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
     {
+        // Straight into the caller's list: a search at a level's goal made a list of its own.
         results.Clear();
-        var tmp = new List<T>();
-        foreach (var root in Active.roots) { root.GetComponentsInChildren(tmp, includeInactive); results.AddRange(tmp); }
-        foreach (var root in Persistent.roots) { root.GetComponentsInChildren(tmp, includeInactive); results.AddRange(tmp); }
+        foreach (var root in Active.roots) root.AppendComponentsInChildren(results, includeInactive);
+        foreach (var root in Persistent.roots) root.AppendComponentsInChildren(results, includeInactive);
     }
 
     internal void TearDownAll()

@@ -55,6 +55,7 @@ public class LevelHandler : Component
     [RuntimeOnly] internal NavMeshObstacle[] _navMeshObstacles = Array.Empty<NavMeshObstacle>();
 
     [RuntimeOnly] private readonly List<CurrencyObject> _coinsFound = new();
+    [RuntimeOnly] private CoinCensus? _census;
 
     public float ProgressionGoal => _progressionGoal;
     public float StartingNpcsCount => _startingNpcsCount;
@@ -103,6 +104,9 @@ public class LevelHandler : Component
     {
         // Development aid: open the end-of-level panel at once (the goal stays unhandled).
         if (Input.WasKeyPressed(Key.P)) HandleProgressionReached();
+        // The goal lists every coin of the level to count those lying: room made as they are made.
+        int coins = (_census ??= Host.Local<CoinCensus>()).Total;
+        if (coins > _coinsFound.Capacity) _coinsFound.Capacity = coins;
     }
 
     /// <summary>Waits, then switches every collected obstacle on or off.</summary>

@@ -12,5 +12,12 @@ internal sealed class CoinCensus
 
     public int Count(CurrencyData currency) => _counts.TryGetValue(currency, out var n) ? n : 0;
 
-    public void Add(CurrencyData currency, int delta) => _counts[currency] = Count(currency) + delta;
+    /// <summary>Coins of every currency.</summary>
+    public int Total { get; private set; }
+
+    public void Add(CurrencyData currency, int delta)
+    {
+        _counts[currency] = Count(currency) + delta;
+        Total += delta;
+    }
 }

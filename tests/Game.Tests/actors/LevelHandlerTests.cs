@@ -215,6 +215,20 @@ public class LevelHandlerTests
         Assert.Equal(19, level.Coins.ValueVariable.Value);
     }
 
+    [Fact]
+    public void The_goal_counts_a_level_full_of_coins_without_allocating()
+    {
+        using var f = new CrowdFixture();
+        var level = new Level(f, 4, goal: 50f);
+        for (int i = 0; i < 60; i++) level.LyingCoin(level.Coins, 1);
+        level.Start();
+        f.Frames(2);
+        int left = 0;
+        long bytes = Allocated.By(() => left = level.Handler.CollectableCoins());
+        Assert.Equal(0L, bytes);
+        Assert.Equal(4 * 2 + 60, left);
+    }
+
     // Coins are paid once: the figure is what is still there at each opening, and what a collect
     // paid for (humans in play, coins lying) leaves play, also from the crowd a restart restores.
     [Fact]
