@@ -24,7 +24,7 @@ os.chdir(ROOT)
 # Not ours: .NET, Jitter2, libX11, Raylib, xUnit, the shell; and files the game writes at run time.
 EXTERNAL = {"HashCode", "MathF", "GC", "Jitter2", "TheoryData", "XOpenDisplay", "XCloseDisplay", "TakeScreenshot",
             "PairHashSet", "DynamicTree", "ExpandEps", "MotionAxes", "CapsuleShape", "Namespace",
-            "HashSet", "Contacts", "Connections", "MinimumSize", "TrimFactor"}
+            "HashSet", "Contacts", "Connections", "MinimumSize", "TrimFactor", "Island", "System"}
 RUNTIME_FILES = {"log.txt", "log.1.txt", "prefs.json", "analytics.jsonl", "levels.md", "content.schema.json",
                  "template.schema.json", "scene.schema.json", "asset.schema.json", "sheet-top.png", "sheet-start.png",
                  "shots/", "NameT.cs", "B/frame"}
