@@ -67,13 +67,7 @@ public sealed class RenderSystem : EngineSystem
 
     internal void AddRenderer(Renderer r)
     {
-        if (!r.known)
-        {
-            r.known = true;
-            _knownRenderers++;
-            if (_renderers.Capacity < _knownRenderers)
-                _renderers.Capacity = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)_knownRenderers);
-        }
+        Know(ref r.known, ref _knownRenderers, _renderers);
         Add(_renderers, r);
         if (Backend != null) r.Reserve(Queue);
     }
@@ -83,9 +77,24 @@ public sealed class RenderSystem : EngineSystem
     internal void ForgetRenderer(Renderer r)
     {
         r.Unreserve(Queue);
-        if (!r.known) return;
-        r.known = false;
-        _knownRenderers--;
+        Forget(ref r.known, ref _knownRenderers);
+    }
+
+    /// <summary>Counts a newcomer once and gives its list room for every one counted, in powers of two; true when it was new.</summary>
+    private static bool Know<T>(ref bool known, ref int count, List<T> list)
+    {
+        if (known) return false;
+        known = true;
+        count++;
+        if (list.Capacity < count) list.Capacity = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)count);
+        return true;
+    }
+
+    private static void Forget(ref bool known, ref int count)
+    {
+        if (!known) return;
+        known = false;
+        count--;
     }
     // Shadows and particles size the frame's disc list when they come into play. Shadows of pooled
     // copies (a crowd put back, a human landing) come on in play above the most shown at once so
@@ -95,23 +104,11 @@ public sealed class RenderSystem : EngineSystem
 
     internal void AddShadow(BlobShadow s)
     {
-        if (!s.known)
-        {
-            s.known = true;
-            _knownShadows++;
-            if (_shadows.Capacity < _knownShadows)
-                _shadows.Capacity = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)_knownShadows);
-            ReserveSprites();
-        }
+        if (Know(ref s.known, ref _knownShadows, _shadows)) ReserveSprites();
         Add(_shadows, s);
     }
     internal void RemoveShadow(BlobShadow s) => Remove(_shadows, s, ordered: false);
-    internal void ForgetShadow(BlobShadow s)
-    {
-        if (!s.known) return;
-        s.known = false;
-        _knownShadows--;
-    }
+    internal void ForgetShadow(BlobShadow s) => Forget(ref s.known, ref _knownShadows);
     internal void AddParticles(ParticleSystem p)
     {
         KnowParticles(p);
