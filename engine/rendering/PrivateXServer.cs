@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net.Sockets;
 using System.Runtime.InteropServices;
 
 namespace Tessel.Rendering;
@@ -53,7 +54,7 @@ public sealed class PrivateXServer : IDisposable
         string? lastProblem = null;
         for (int n = first; n < first + 40; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (InUse(n)) continue;
             var psi = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             // -displayfd: the number is written once the server takes clients.
             foreach (var a in new[] { ":" + n.ToString(CultureInfo.InvariantCulture), "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-terminate" })
@@ -74,6 +75,41 @@ public sealed class PrivateXServer : IDisposable
             p.Dispose();
         }
         throw new InvalidOperationException("Xvfb could not start on a free display" + (lastProblem != null ? $" ({lastProblem})" : ""));
+    }
+
+    /// <summary>
+    /// True when a server holds display <paramref name="n"/>: its lock names a live process, or its
+    /// socket answers. A server killed outright leaves its socket (and maybe its lock) behind, and
+    /// such leftovers once filled most numbers a search tries; Xvfb takes a stale socket over.
+    /// </summary>
+    internal static bool InUse(int n)
+    {
+        string lockFile = $"/tmp/.X{n}-lock", socket = $"/tmp/.X11-unix/X{n}";
+        if (File.Exists(lockFile))
+        {
+            try
+            {
+                if (int.TryParse(File.ReadAllText(lockFile).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int pid)
+                    && pid > 0 && !Directory.Exists($"/proc/{pid}"))
+                    return Answers(socket);
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+            return true;
+        }
+        return File.Exists(socket) && Answers(socket);
+    }
+
+    private static bool Answers(string socket)
+    {
+        if (!File.Exists(socket)) return false;
+        try
+        {
+            using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            s.Connect(new UnixDomainSocketEndPoint(socket));
+            return true;
+        }
+        catch (SocketException) { return false; }
     }
 
     [DllImport("libc", SetLastError = true)]

@@ -28,8 +28,17 @@ public class PrivateXServerTests
             xvfb.WaitForExit(5000);
         }
         server.Dispose();
-        using var d = XDisplay.Open(server.Display, out string? problem);
-        Assert.Null(d);
-        Assert.Contains("does not answer", problem);
+        using (var d = XDisplay.Open(server.Display, out string? problem))
+        {
+            Assert.Null(d);
+            Assert.Contains("does not answer", problem);
+        }
+
+        // Killed outright, it left its socket behind: the number is free again, and taken again
+        // (such leftovers once filled most numbers a search tries, and no server could start).
+        int n = int.Parse(server.Display[1..]);
+        Assert.True(File.Exists("/tmp/.X11-unix/X" + n), "the killed server's socket is left");
+        using var again = PrivateXServer.Start(n);
+        Assert.Equal(server.Display, again.Display);
     }
 }
