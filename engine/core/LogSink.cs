@@ -48,7 +48,7 @@ public sealed partial class LogSink : IDisposable
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         // A link planted in the log's place would have the log truncate whatever it points to.
-        if (new FileInfo(path).LinkTarget != null) File.Delete(path);
+        Tessel.Storage.FileLinks.Drop(path);
         _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read));
     }
 

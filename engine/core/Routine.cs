@@ -59,16 +59,13 @@ internal sealed class RoutineRunner
         return r;
     }
 
-    // Records for reused routines are made in doublings (at least 16), and the pass's lists get room
-    // for all of them to run at once: a burst of more routines than ever grows them in a few steps.
+    // Records for reused routines are made in doublings, and the pass's lists get room for all of
+    // them to run at once.
     private Routine Rent()
     {
-        if (_spare.Count == 0)
+        int more = Spares.Refill(_spare, ref _made);
+        if (more > 0)
         {
-            int more = Math.Max(16, _made);
-            _spare.EnsureCapacity(_made + more);
-            for (int i = 0; i < more; i++) _spare.Push(new Routine());
-            _made += more;
             _active.EnsureCapacity(_active.Count + more);
             _pass.EnsureCapacity(_active.Capacity);
         }

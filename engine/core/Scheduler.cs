@@ -38,13 +38,7 @@ internal sealed class Scheduler
     // that schedules more at once than ever before grows them in a few steps, not call by call.
     private Entry Rent()
     {
-        if (_free.Count == 0)
-        {
-            int more = Math.Max(16, _made);
-            _free.EnsureCapacity(_made + more);
-            for (int i = 0; i < more; i++) _free.Push(new Entry());
-            _made += more;
-        }
+        Spares.Refill(_free, ref _made);
         var e = _free.Pop();
         e.Cancelled = false;
         e.Order = _order++;

@@ -25,17 +25,10 @@ public sealed partial class PhysicsSystem
     // (made on and switched off as it loads) get theirs while it loads.
     private void KnowCollider(Collider c)
     {
-        if (c.known) return;
-        c.known = true;
-        ReserveForColliders(++_knownColliders);
+        if (Known.Add(ref c.known, ref _knownColliders)) ReserveForColliders(_knownColliders);
     }
 
-    private void ForgetCollider(Collider c)
-    {
-        if (!c.known) return;
-        c.known = false;
-        _knownColliders--;
-    }
+    private void ForgetCollider(Collider c) => Known.Remove(ref c.known, ref _knownColliders);
 
     // Whenever the colliders pass a power of two: the sets and lists of trigger pairs and their
     // events get room for that many colliders' pairs.

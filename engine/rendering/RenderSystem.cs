@@ -67,7 +67,7 @@ public sealed class RenderSystem : EngineSystem
 
     internal void AddRenderer(Renderer r)
     {
-        Know(ref r.known, ref _knownRenderers, _renderers);
+        if (Known.Add(ref r.known, ref _knownRenderers)) Known.Room(_renderers, _knownRenderers);
         Add(_renderers, r);
         if (Backend != null) r.Reserve(Queue);
     }
@@ -77,24 +77,7 @@ public sealed class RenderSystem : EngineSystem
     internal void ForgetRenderer(Renderer r)
     {
         r.Unreserve(Queue);
-        Forget(ref r.known, ref _knownRenderers);
-    }
-
-    /// <summary>Counts a newcomer once and gives its list room for every one counted, in powers of two; true when it was new.</summary>
-    private static bool Know<T>(ref bool known, ref int count, List<T> list)
-    {
-        if (known) return false;
-        known = true;
-        count++;
-        if (list.Capacity < count) list.Capacity = (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)count);
-        return true;
-    }
-
-    private static void Forget(ref bool known, ref int count)
-    {
-        if (!known) return;
-        known = false;
-        count--;
+        Known.Remove(ref r.known, ref _knownRenderers);
     }
     // Shadows and particles size the frame's disc list when they come into play. Shadows of pooled
     // copies (a crowd put back, a human landing) come on in play above the most shown at once so
@@ -104,11 +87,15 @@ public sealed class RenderSystem : EngineSystem
 
     internal void AddShadow(BlobShadow s)
     {
-        if (Know(ref s.known, ref _knownShadows, _shadows)) ReserveSprites();
+        if (Known.Add(ref s.known, ref _knownShadows))
+        {
+            Known.Room(_shadows, _knownShadows);
+            ReserveSprites();
+        }
         Add(_shadows, s);
     }
     internal void RemoveShadow(BlobShadow s) => Remove(_shadows, s, ordered: false);
-    internal void ForgetShadow(BlobShadow s) => Forget(ref s.known, ref _knownShadows);
+    internal void ForgetShadow(BlobShadow s) => Known.Remove(ref s.known, ref _knownShadows);
     internal void AddParticles(ParticleSystem p)
     {
         KnowParticles(p);
@@ -123,10 +110,8 @@ public sealed class RenderSystem : EngineSystem
 
     internal void KnowParticles(ParticleSystem p)
     {
-        if (p.known) return;
-        p.known = true;
+        if (!Known.Add(ref p.known, ref _knownParticles)) return;
         p.knownSlots = Math.Max(1, p.MaxParticles);
-        _knownParticles++;
         _knownParticleSlots += p.knownSlots;
         _particles.EnsureCapacity(_knownParticles);
         ReserveSprites();
@@ -134,10 +119,7 @@ public sealed class RenderSystem : EngineSystem
 
     internal void ForgetParticles(ParticleSystem p)
     {
-        if (!p.known) return;
-        p.known = false;
-        _knownParticles--;
-        _knownParticleSlots -= p.knownSlots;
+        if (Known.Remove(ref p.known, ref _knownParticles)) _knownParticleSlots -= p.knownSlots;
     }
 
     private void ReserveSprites()

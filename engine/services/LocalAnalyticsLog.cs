@@ -181,7 +181,7 @@ public sealed class LocalAnalyticsLog : IAnalyticsClient
         if (_stream != null) return _stream;
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
         // Appending through a link planted in the data folder would write into whatever it points to.
-        if (Tessel.Storage.PreferenceStore.IsLink(FilePath)) throw new IOException("it is a link, not the game's own file");
+        if (Tessel.Storage.FileLinks.IsLink(FilePath)) throw new IOException("it is a link, not the game's own file");
         _stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
         return _stream;
     }

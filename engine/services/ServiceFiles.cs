@@ -12,7 +12,7 @@ internal static class ServiceFiles
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             // Appending through a link planted in the data folder would write into whatever it points to.
-            if (Tessel.Storage.PreferenceStore.IsLink(path)) throw new IOException("it is a link, not the game's own file");
+            if (Tessel.Storage.FileLinks.IsLink(path)) throw new IOException("it is a link, not the game's own file");
             File.AppendAllText(path, line + "\n");
             return true;
         }
@@ -30,7 +30,7 @@ internal static class ServiceFiles
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            Tessel.Storage.PreferenceStore.DropLink(temp);
+            Tessel.Storage.FileLinks.Drop(temp);
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             using (var w = new StreamWriter(fs))
             {

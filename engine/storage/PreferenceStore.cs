@@ -304,7 +304,7 @@ public sealed class PreferenceStore
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            DropLink(temp);
+            FileLinks.Drop(temp);
             // One span is written: no stream buffer.
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
@@ -446,7 +446,7 @@ public sealed class PreferenceStore
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            DropLink(probe);
+            FileLinks.Drop(probe);
             using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None)) { }
             File.Delete(probe);
         }
@@ -455,16 +455,6 @@ public sealed class PreferenceStore
             DisableSaving(FileInTheWay(Path.GetDirectoryName(FilePath)!) is { } file ? $"{file} is a file, not a folder" : ex.Message);
         }
     }
-
-    // The temp file is the store's own: a link in its place (planted in a folder others can write
-    // to) would have the write truncate whatever it points to. The link goes, its target stays.
-    internal static void DropLink(string path)
-    {
-        var f = new FileInfo(path);
-        if (f.LinkTarget != null) f.Delete();
-    }
-
-    internal static bool IsLink(string path) => new FileInfo(path).LinkTarget != null;
 
     // The system's own words for a file where a folder should be are "could not find a part of the path".
     private static string? FileInTheWay(string folder)
